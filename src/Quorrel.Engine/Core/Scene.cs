@@ -1,0 +1,194 @@
+namespace Quorrel.Engine;
+
+/// <summary>
+/// The world of the game: its objects, clock, input, screen, services and the frame loop.
+/// One frame, in order: input snapshot; first-frame hooks; fixed steps of 0.02 s (fixed hooks, physics step,
+/// trigger events) as game time allows; per-frame hooks; routines waiting for the next frame, seconds or a
+/// condition; tweens in the order they were started; late hooks; drawing (by the host); end-of-frame routines.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private bool _frameOpen;
+
+    public Scene(int seed = 0)
+    {
+        random = new GameRandom(seed);
+        routines = new RoutineRunner(this);
+        tweens = new TweenManager(this);
+        physics = new PhysicsWorld(this);
+        pools = new PoolManager(this);
+    }
+
+    public GameTime time { get; } = new();
+    public GameInput input { get; } = new();
+    public GameScreen screen { get; } = new();
+    public GameRandom random { get; }
+    public RoutineRunner routines { get; }
+    public TweenManager tweens { get; }
+    public PhysicsWorld physics { get; }
+    public PoolManager pools { get; }
+    public IResourceLoader resources { get; set; } = new MemoryResources();
+    public IPreferences prefs { get; set; } = new MemoryPreferences();
+    /// <summary>The camera the game sees through (set by the scene builder).</summary>
+    public Camera? mainCamera { get; set; }
+    /// <summary>Background colour the host clears to before drawing.</summary>
+    public Color background { get; set; } = new(0.12f, 0.14f, 0.18f);
+    internal bool inEndOfFramePhase { get; private set; }
+
+    public IReadOnlyList<GameObject> roots => _roots;
+    public int componentCount => _components.Count;
+
+    public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var go = new GameObject(this, name);
+        if (!active) go.SetActive(false);
+        if (parent is not null)
+        {
+            go.transform._parent = parent;
+            parent._children.Add(go.transform);
+        }
+        else
+        {
+            _roots.Add(go);
+        }
+        // A new object under an inactive parent wakes only when the parent turns on.
+        if (go.activeInHierarchy) go._awakened = true;
+        return go;
+    }
+
+    /// <summary>A service the host or the game registers once (platform adapters and the like).</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
+
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.name == name && !go.destroyed) return go;
+        foreach (var c in go.transform._children)
+        {
+            var f = FindIn(c.gameObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of a type anywhere in the scene, active or not.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && Component.IsAlive(c)) return t;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && Component.IsAlive(c)) into.Add(t);
+    }
+
+    internal void Register(Component c) => _components.Add(c);
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+    internal void StopRoutinesOf(GameObject go) => routines.StopOwnedBy(go);
+
+    /// <summary>Destroys every object: the scene's singletons and pools are gone afterwards.</summary>
+    public void DestroyAll()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count) _roots[i].Destroy();
+    }
+
+    /// <summary>Runs a whole frame without drawing: what the headless host does.</summary>
+    public void Step(double realDelta)
+    {
+        BeginFrame(realDelta);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    public void BeginFrame(double realDelta)
+    {
+        if (_frameOpen) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
+        _frameOpen = true;
+        time.BeginFrame(realDelta);
+        input.Snapshot();
+        RunStarts();
+
+        while (time.FixedStepDue())
+        {
+            time.AdvanceFixedStep();
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c._hooks.fixedUpdate && c._started && c.isActiveAndEnabled) c.FixedUpdate();
+            }
+            physics.Step(GameTime.FixedStep);
+            physics.DispatchEvents();
+        }
+
+        {
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c._hooks.update && c._started && c.isActiveAndEnabled) c.Update();
+            }
+        }
+        routines.RunFramePhase();
+        tweens.Update();
+        {
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c._hooks.lateUpdate && c._started && c.isActiveAndEnabled) c.LateUpdate();
+            }
+        }
+    }
+
+    /// <summary>After drawing: the end-of-frame routines, then housekeeping.</summary>
+    public void EndFrame()
+    {
+        if (!_frameOpen) throw new InvalidOperationException("EndFrame called without BeginFrame");
+        inEndOfFramePhase = true;
+        routines.RunEndOfFramePhase();
+        inEndOfFramePhase = false;
+        _frameOpen = false;
+        // Destroyed components leave the lists only here, so no list changes under an iteration.
+        bool any = false;
+        foreach (var c in _components) if (c.destroyed) { any = true; break; }
+        if (any) _components.RemoveAll(static c => c.destroyed);
+    }
+
+    // First-frame hooks of everything enabled since the last frame, in the order they were enabled.
+    private void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (!c._started && c.isActiveAndEnabled) c.RunStart();
+        }
+        // Components that were turned off before their first frame stay unstarted until enabled again.
+        _startQueue.Clear();
+    }
+}
