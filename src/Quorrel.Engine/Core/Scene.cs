@@ -39,6 +39,20 @@ public sealed class Scene
     public Color background { get; set; } = new(0.12f, 0.14f, 0.18f);
     internal bool inEndOfFramePhase { get; private set; }
 
+    /// <summary>The app was paused (true) or resumed (false) by the platform.</summary>
+    public event Action<bool>? onApplicationPause;
+    /// <summary>The app's window gained (true) or lost (false) focus.</summary>
+    public event Action<bool>? onApplicationFocus;
+    /// <summary>The app is about to quit.</summary>
+    public event Action? onApplicationQuit;
+    /// <summary>Set when the game asked to quit; the host closes at the end of the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    public void RaiseApplicationPause(bool paused) => onApplicationPause?.Invoke(paused);
+    public void RaiseApplicationFocus(bool focused) => onApplicationFocus?.Invoke(focused);
+    public void RaiseApplicationQuit() => onApplicationQuit?.Invoke();
+    public void RequestQuit() => quitRequested = true;
+
     public IReadOnlyList<GameObject> roots => _roots;
     public int componentCount => _components.Count;
 

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Quorrel.Desktop;
+
+/// <summary>The game's command line: options for players and for automated runs.</summary>
+public sealed class Options
+{
+    public string? dataDir;
+    public int? seed;
+    public int width = 540, height = 960;
+    public int? frames;
+    public string? screenshot;
+    public string? gallery;
+    public bool help;
+}
+
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: quorrel [options]
+               quorrel tables import CSV_DIR ASSET_DIR
+               quorrel tables export ASSET_DIR CSV_DIR
+
+        options:
+          --data-dir DIR     keep progress, settings and logs in DIR
+                             (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)
+          --seed N           seed the game's randomness (a whole number)
+          --size WxH         window size in pixels (default 540x960)
+          --frames N         quit after N frames (game time then advances 1/60 s per frame)
+          --screenshot FILE  at quit, save the game view as an RGB PNG
+          --gallery [PAGE]   show a look-at page instead of the game
+          --help             show this help
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.help = true;
+                    break;
+                case "--data-dir":
+                    o.dataDir = Value();
+                    if (o.dataDir.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    break;
+                case "--seed":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                            throw new UsageException($"--seed wants a whole number, not '{v}'");
+                        o.seed = s;
+                        break;
+                    }
+                case "--size":
+                    {
+                        string v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 90 || h < 160 || w > 16384 || h > 16384)
+                            throw new UsageException($"--size wants WIDTHxHEIGHT between 90x160 and 16384x16384, not '{v}'");
+                        o.width = w;
+                        o.height = h;
+                        break;
+                    }
+                case "--frames":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            throw new UsageException($"--frames wants a positive whole number, not '{v}'");
+                        o.frames = n;
+                        break;
+                    }
+                case "--screenshot":
+                    o.screenshot = Value();
+                    if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--screenshot writes a PNG: '{o.screenshot}' should end in .png");
+                    break;
+                case "--gallery":
+                    o.gallery = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
+                    break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Quorrel.Desktop.Platform;
+using Quorrel.Desktop.Rendering;
+using Quorrel.Desktop.UI;
+using Quorrel.Engine;
+using Quorrel.Game.Scenes;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// The window: a portrait game view (pillarboxed on wide windows) drawn at the window's own pixels,
+/// the mouse as the first finger, Escape as the back key, focus and close as pause and quit.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int ReferenceWidth = 540, ReferenceHeight = 960;
+
+    private readonly Options _options;
+    private readonly Scene _scene;
+    private readonly FilePreferences _prefs;
+    private readonly DesktopDevice _device;
+    private SceneRenderer? _renderer;
+    private UiDrawer? _ui;
+    private RenderTexture2D _view;
+    private bool _viewLoaded;
+    private Rectangle _viewRect;
+    private bool _focused = true;
+
+    public DesktopHost(Options options, string dataFolder, string cacheFolder)
+    {
+        _options = options;
+        this.dataFolder = dataFolder;
+        this.cacheFolder = cacheFolder;
+        _scene = new Scene(options.seed ?? Environment.TickCount);
+        _prefs = new FilePreferences(dataFolder);
+        _scene.prefs = _prefs;
+        _scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _device = new DesktopDevice(_scene);
+        _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+    }
+
+    public string dataFolder { get; }
+    public string cacheFolder { get; }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.width, _options.height, "Quorrel");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        _renderer = new SceneRenderer();
+        _ui = new UiDrawer();
+        LayoutView();
+
+        if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
+        else GameSceneBuilder.Build(_scene);
+        Raylib.SetTargetFPS(_scene.time.targetFrameRate);
+
+        long frame = 0;
+        double fixedFrame = 1.0 / 60.0;
+        bool automated = _options.frames is not null;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.IsWindowResized()) LayoutView();
+            PollFocus();
+            PollInput();
+
+            double dt = automated ? fixedFrame : Raylib.GetFrameTime();
+            _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
+            DrawFrame();
+            _scene.EndFrame();
+            frame++;
+
+            if (_options.frames is { } n && frame >= n) break;
+            if (_scene.quitRequested) break;
+        }
+
+        _scene.RaiseApplicationQuit();
+        _prefs.Save();
+        if (_options.screenshot is { } file) Screenshot.Save(_view.Texture, file);
+        return 0;
+    }
+
+    // The game view keeps the reference aspect and fills the window's height or width, whichever binds.
+    private void LayoutView()
+    {
+        int ww = Math.Max(1, Raylib.GetScreenWidth()), wh = Math.Max(1, Raylib.GetScreenHeight());
+        float scale = MathF.Min(ww / (float)ReferenceWidth, wh / (float)ReferenceHeight);
+        int vw = Math.Max(1, (int)MathF.Round(ReferenceWidth * scale));
+        int vh = Math.Max(1, (int)MathF.Round(ReferenceHeight * scale));
+        _viewRect = new Rectangle((ww - vw) / 2, (wh - vh) / 2, vw, vh);
+        if (_viewLoaded) Raylib.UnloadRenderTexture(_view);
+        _view = Raylib.LoadRenderTexture(vw, vh);
+        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+        _viewLoaded = true;
+        _scene.screen.Resize(vw, vh);
+    }
+
+    private void PollFocus()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused == _focused) return;
+        _focused = focused;
+        _scene.RaiseApplicationFocus(focused);
+        _scene.RaiseApplicationPause(!focused);
+    }
+
+    private void PollInput()
+    {
+        Vector2 m = Raylib.GetMousePosition();
+        // Window pixels (origin top-left) to game-view pixels (origin bottom-left, y up).
+        var p = new Vector2(m.X - _viewRect.X, _viewRect.Height - (m.Y - _viewRect.Y));
+        p = Vector2.Clamp(p, Vector2.Zero, new Vector2(_viewRect.Width, _viewRect.Height));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool inside = m.X >= _viewRect.X && m.X < _viewRect.X + _viewRect.Width && m.Y >= _viewRect.Y && m.Y < _viewRect.Y + _viewRect.Height;
+        // A press outside the view (on the bars) is not a touch; a drag that leaves the view carries on.
+        if (down && Raylib.IsMouseButtonPressed(MouseButton.Left) && !inside) down = false;
+        if (down && !_pointerDown && !Raylib.IsMouseButtonPressed(MouseButton.Left)) down = false;
+        _pointerDown = down;
+        _scene.input.SetPointer(down, p);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _scene.input.PressBack();
+    }
+
+    private bool _pointerDown;
+
+    private void DrawFrame()
+    {
+        Raylib.BeginTextureMode(_view);
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(_scene.background));
+        _renderer!.Draw(_scene);
+        _ui!.Draw(_scene, _viewRect.Height / ReferenceHeight);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(12, 14, 18, 255));
+        Vector2 shake = _device.ShakeOffset(_scene.time.realtimeSinceStartup) * (_viewRect.Height / ReferenceHeight);
+        var src = new Rectangle(0, 0, _view.Texture.Width, -_view.Texture.Height);
+        var dst = new Rectangle(_viewRect.X + shake.X, _viewRect.Y + shake.Y, _viewRect.Width, _viewRect.Height);
+        Raylib.DrawTexturePro(_view.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _renderer?.Dispose();
+        if (_viewLoaded) Raylib.UnloadRenderTexture(_view);
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

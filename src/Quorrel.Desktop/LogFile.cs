@@ -1,0 +1,46 @@
+using Quorrel.Engine;
+
+namespace Quorrel.Desktop;
+
+/// <summary>Writes the game's log to a file in the data folder; warnings and errors also go to stderr.</summary>
+public sealed class LogFile : IDisposable
+{
+    private readonly StreamWriter? _writer;
+    private readonly IDisposable _subscription;
+    private readonly object _gate = new();
+
+    public LogFile(string path)
+    {
+        try { _writer = new StreamWriter(path, append: false) { AutoFlush = true }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
+        _subscription = Log.Listen(Write);
+    }
+
+    private void Write(LogLevel level, string message)
+    {
+        string line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level,-7} {message}";
+        lock (_gate) _writer?.WriteLine(line);
+        if (level != LogLevel.Info) Console.Error.WriteLine(line);
+    }
+
+    public void Dispose()
+    {
+        _subscription.Dispose();
+        lock (_gate) _writer?.Dispose();
+    }
+}
+
+public static class CrashReport
+{
+    public static void Write(string folder, Exception e)
+    {
+        try
+        {
+            string version = typeof(CrashReport).Assembly.GetName().Version?.ToString() ?? "?";
+            File.WriteAllText(Path.Combine(folder, "crash.log"),
+                $"Quorrel {version} crashed at {DateTime.UtcNow:O}\nOS: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n" +
+                $".NET: {Environment.Version}\n\n{e}\n");
+        }
+        catch (Exception) { /* nothing more we can do */ }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using EColor = Quorrel.Engine.Color;
+using EMesh = Quorrel.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Quorrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's meshes with a directional light, ambient light and distance fog.
+/// The game's axes are left-handed (z away from the thrower); raylib's are right-handed, so z is mirrored
+/// here and nowhere else.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 toView = normalize(viewPos - fragPosition);
+            // Two-sided: thin parts are seen from both sides.
+            if (dot(n, toView) < 0.0) n = -n;
+            vec3 l = -normalize(lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + toView);
+            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            vec3 rgb = mix(lit, base.rgb, unlit);
+            float d = length(viewPos - fragPosition);
+            float fog = clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) * (1.0 - unlit);
+            finalColor = vec4(mix(rgb, fogColor, fog * 0.85), base.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<GpuMesh> _uploaded = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private Vector3 _viewPos;
+    private readonly Comparison<MeshRenderer> _farthestFirst;
+
+    private sealed class GpuMesh
+    {
+        public RMesh mesh;
+        public int version;
+    }
+
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogStart = Raylib.GetShaderLocation(_shader, "fogStart");
+        _locFogEnd = Raylib.GetShaderLocation(_shader, "fogEnd");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _farthestFirst = (a, b) =>
+            Vector3.DistanceSquared(ToRaylib(b.transform.position), _viewPos).CompareTo(Vector3.DistanceSquared(ToRaylib(a.transform.position), _viewPos));
+    }
+
+    public static Vector3 ToRaylib(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255f), 0, 255));
+
+    /// <summary>The raylib camera matching a game camera.</summary>
+    public static Camera3D ToRaylib(Quorrel.Engine.Camera cam)
+    {
+        Vector3 pos = cam.transform.position;
+        Vector3 fwd = cam.transform.forward;
+        Vector3 up = cam.transform.up;
+        return new Camera3D
+        {
+            Position = ToRaylib(pos),
+            Target = ToRaylib(pos + fwd),
+            Up = ToRaylib(up),
+            FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
+            Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>The model matrix raylib wants: the game's world matrix, z mirrored, transposed for raylib's layout.</summary>
+    public static Matrix4x4 ModelMatrix(Quorrel.Engine.Transform t)
+    {
+        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+        return Matrix4x4.Transpose(t.localToWorldMatrix * mirror);
+    }
+
+    /// <summary>Draws every active mesh as seen by the scene's main camera (inside the caller's texture mode).</summary>
+    public void Draw(Scene scene, float fogStart = 18f, float fogEnd = 60f)
+    {
+        var cam = scene.mainCamera;
+        if (cam is null || !cam.isActiveAndEnabled) return;
+        var rcam = ToRaylib(cam);
+        _viewPos = rcam.Position;
+
+        _lights.Clear();
+        scene.FindComponents(_lights);
+        Vector3 lightDir = new(0.3f, -0.8f, 0.5f);
+        EColor lightColor = EColor.White, ambient = new(0.35f, 0.36f, 0.4f);
+        foreach (var l in _lights)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            lightDir = ToRaylib(l.direction);
+            lightColor = l.color;
+            ambient = l.ambient;
+            break;
+        }
+        SetVec3(_locLightDir, lightDir);
+        SetVec3(_locLightColor, new Vector3(lightColor.r, lightColor.g, lightColor.b));
+        SetVec3(_locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
+        SetVec3(_locViewPos, _viewPos);
+        var bg = scene.background;
+        SetVec3(_locFogColor, new Vector3(bg.r, bg.g, bg.b));
+        SetFloat(_locFogStart, fogStart);
+        SetFloat(_locFogEnd, fogEnd);
+
+        Raylib.BeginMode3D(rcam);
+        Rlgl.DisableBackfaceCulling();
+        _renderers.Clear();
+        _transparent.Clear();
+        scene.FindComponents(_renderers);
+        foreach (var r in _renderers)
+        {
+            if (r.mesh is null || !r.isActiveAndEnabled) continue;
+            if (r.transparent) { _transparent.Add(r); continue; }
+            DrawOne(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_farthestFirst);
+            Rlgl.DisableDepthMask();
+            foreach (var r in _transparent) DrawOne(r);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawOne(MeshRenderer r)
+    {
+        var gpu = Upload(r.mesh!);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.color);
+        SetFloat(_locUnlit, r.unlit ? 1f : 0f);
+        Raylib.DrawMesh(gpu.mesh, _material, ModelMatrix(r.transform));
+    }
+
+    private GpuMesh Upload(EMesh m)
+    {
+        if (m.hostData is GpuMesh g && g.version == m.version) return g;
+        if (m.hostData is GpuMesh old)
+        {
+            Raylib.UnloadMesh(old.mesh);
+            _uploaded.Remove(old);
+        }
+        if (m.vertices.Length > ushort.MaxValue) throw new InvalidOperationException($"mesh '{m.name}' has more than 65535 vertices");
+        var rm = new RMesh { VertexCount = m.vertices.Length, TriangleCount = m.triangles.Length / 3 };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(m.vertices.Length * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(m.vertices.Length * 3 * sizeof(float)));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(m.vertices.Length * 4));
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(m.triangles.Length * sizeof(ushort)));
+        for (int i = 0; i < m.vertices.Length; i++)
+        {
+            // Vertices stay in the game's local axes; the model matrix carries the mirror.
+            var v = m.vertices[i];
+            var n = m.normals[i];
+            rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+            rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
+            var c = ToRaylib(m.colors?[i] ?? EColor.White);
+            rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+        }
+        for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
+        Raylib.UploadMesh(ref rm, false);
+        var gpu = new GpuMesh { mesh = rm, version = m.version };
+        m.hostData = gpu;
+        _uploaded.Add(gpu);
+        return gpu;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float f) => Raylib.SetShaderValue(_shader, loc, f, ShaderUniformDataType.Float);
+
+    public void Dispose()
+    {
+        foreach (var g in _uploaded) Raylib.UnloadMesh(g.mesh);
+        _uploaded.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,77 @@
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+
+namespace Quorrel.Game.Platform;
+
+/// <summary>The game-services client (achievements, login).</summary>
+public interface IGameServicesClient
+{
+    bool isLoggedIn { get; }
+    void Login(Action<bool> done);
+    void UnlockAchievement(AchievementNames achievement, Action<bool, string?>? done = null);
+    void IncrementAchievement(AchievementNames achievement, int steps, Action<bool, string?>? done = null);
+    void ShowAchievements();
+}
+
+/// <summary>The analytics client.</summary>
+public interface IAnalytics
+{
+    void LogEvent(string eventName);
+    void LogEvent(string eventName, string parameterName, int value);
+}
+
+/// <summary>The analytics client's own predefined event names.</summary>
+public static class AnalyticsEvents
+{
+    public const string TutorialBegin = "tutorial_begin";
+    public const string TutorialComplete = "tutorial_complete";
+}
+
+/// <summary>Device and application services.</summary>
+public interface IDevice
+{
+    /// <summary>The device's default short vibration.</summary>
+    void Vibrate();
+    void Quit();
+    /// <summary>Opens an http(s) address in the player's browser; other schemes are refused.</summary>
+    bool OpenUrl(string url);
+    bool isNetworkReachable { get; }
+}
+
+/// <summary>
+/// Finds the platform services registered on the scene; absent services answer with quiet stand-ins,
+/// so the game runs (and tests run) without them.
+/// </summary>
+public static class Services
+{
+    public static IGameServicesClient GameServices(Scene scene) => scene.GetService<IGameServicesClient>() ?? NoGameServices.Instance;
+    public static IAnalytics Analytics(Scene scene) => scene.GetService<IAnalytics>() ?? LogAnalytics.Instance;
+    public static IDevice Device(Scene scene) => scene.GetService<IDevice>() ?? NoDevice.Instance;
+}
+
+internal sealed class NoGameServices : IGameServicesClient
+{
+    public static readonly NoGameServices Instance = new();
+    public bool isLoggedIn => false;
+    public void Login(Action<bool> done) => done(false);
+    public void UnlockAchievement(AchievementNames achievement, Action<bool, string?>? done = null) => done?.Invoke(false, "no game services");
+    public void IncrementAchievement(AchievementNames achievement, int steps, Action<bool, string?>? done = null) => done?.Invoke(false, "no game services");
+    public void ShowAchievements() { }
+}
+
+/// <summary>Analytics that writes each event to the game's log.</summary>
+public sealed class LogAnalytics : IAnalytics
+{
+    public static readonly LogAnalytics Instance = new();
+    public void LogEvent(string eventName) => Log.Info($"[Analytics] {eventName}");
+    public void LogEvent(string eventName, string parameterName, int value) => Log.Info($"[Analytics] {eventName} {parameterName}={value}");
+}
+
+internal sealed class NoDevice : IDevice
+{
+    public static readonly NoDevice Instance = new();
+    public void Vibrate() { }
+    public void Quit() { }
+    public bool OpenUrl(string url) => false;
+    public bool isNetworkReachable => false;
+}
