@@ -49,9 +49,9 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
@@ -91,6 +91,11 @@ public abstract class Component
     }
 
     internal void RunDestroy() => OnDestroy();
+    internal void RunUpdate() => Update();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunCollisionEnter(Collider other, Vector3 normal) => OnCollisionEnter(other, normal);
 
     /// <summary>Starts a timed routine owned by this component's object; it runs until its first wait now.</summary>
     public Routine StartCoroutine(IEnumerator routine) => gameObject.scene.routines.Start(this, routine);
@@ -104,10 +109,10 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     /// <summary>Called after the physics step for each collider that started to overlap a trigger collider of this object.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
     /// <summary>Called after the physics step when a solid collider of this object starts touching another.</summary>
-    protected internal virtual void OnCollisionEnter(Collider other, Vector3 normal) { }
+    protected virtual void OnCollisionEnter(Collider other, Vector3 normal) { }
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
 }
@@ -126,9 +131,9 @@ internal sealed class ComponentHooks
             if (Cache.TryGetValue(t, out var h)) return h;
             h = new ComponentHooks
             {
-                update = Overrides(t, nameof(Component.Update)),
-                fixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
-                lateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+                update = Overrides(t, "Update"),
+                fixedUpdate = Overrides(t, "FixedUpdate"),
+                lateUpdate = Overrides(t, "LateUpdate"),
             };
             Cache[t] = h;
             return h;

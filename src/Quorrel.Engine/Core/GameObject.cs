@@ -130,7 +130,7 @@ public sealed class GameObject
         bool now = activeInHierarchy;
         if (now == wasActive) return;
         if (now) PropagateActivate();
-        else PropagateDeactivate();
+        else PropagateDeactivate(isRoot: true);
     }
 
     // Every object in the subtree whose own flag allows it becomes active: awake first (once), then enable.
@@ -152,9 +152,11 @@ public sealed class GameObject
             transform._children[i].gameObject.PropagateActivate();
     }
 
-    private void PropagateDeactivate()
+    // The object whose change started this goes through even though its own flag is already off;
+    // below it, objects that were off by themselves were inactive already.
+    private void PropagateDeactivate(bool isRoot = false)
     {
-        if (!_activeSelf) return;
+        if (!_activeSelf && !isRoot) return;
         scene.StopRoutinesOf(this);
         for (int i = 0; i < _components.Count; i++)
         {

@@ -154,7 +154,7 @@ public sealed class Scene
             for (int i = 0; i < n; i++)
             {
                 var c = _components[i];
-                if (c._hooks.fixedUpdate && c._started && c.isActiveAndEnabled) c.FixedUpdate();
+                if (c._hooks.fixedUpdate && c._started && c.isActiveAndEnabled) c.RunFixedUpdate();
             }
             physics.Step(GameTime.FixedStep);
             physics.DispatchEvents();
@@ -165,7 +165,7 @@ public sealed class Scene
             for (int i = 0; i < n; i++)
             {
                 var c = _components[i];
-                if (c._hooks.update && c._started && c.isActiveAndEnabled) c.Update();
+                if (c._hooks.update && c._started && c.isActiveAndEnabled) c.RunUpdate();
             }
         }
         routines.RunFramePhase();
@@ -175,7 +175,7 @@ public sealed class Scene
             for (int i = 0; i < n; i++)
             {
                 var c = _components[i];
-                if (c._hooks.lateUpdate && c._started && c.isActiveAndEnabled) c.LateUpdate();
+                if (c._hooks.lateUpdate && c._started && c.isActiveAndEnabled) c.RunLateUpdate();
             }
         }
     }

@@ -1,0 +1,24 @@
+namespace Quorrel.Bench;
+
+/// <summary>Measurements of the engine and the game, one verb each; run in Release.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string help, Func<string[], int> run)> Verbs = new(StringComparer.Ordinal)
+    {
+        ["frame"] = ("steady-state frame loop: bytes allocated per frame and headless frames per second", FrameBench.Run),
+        ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),
+        ["prefs-writer"] = ("(child of prefs-kill) flushes a rising counter forever in DIR", PrefsKillBench.Writer),
+        ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Verbs.TryGetValue(args[0], out var verb))
+        {
+            Console.Error.WriteLine("usage: Quorrel.Bench VERB [args]");
+            foreach (var (name, (help, _)) in Verbs.OrderBy(v => v.Key)) Console.Error.WriteLine($"  {name,-14} {help}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return verb.run(args[1..]);
+    }
+}

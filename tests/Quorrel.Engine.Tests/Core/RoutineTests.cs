@@ -1,0 +1,130 @@
+using System.Collections;
+using Quorrel.Engine;
+
+namespace Quorrel.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Component { }
+
+    private static (Scene scene, HeadlessHost host, Host owner) Make()
+    {
+        var scene = new Scene();
+        var owner = scene.CreateObject("owner").AddComponent<Host>();
+        return (scene, new HeadlessHost(scene), owner);
+    }
+
+    private static IEnumerator Count(List<long> hits, Scene s, int times)
+    {
+        for (int i = 0; i < times; i++) { hits.Add(s.time.frameCount); yield return null; }
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_then_once_per_frame()
+    {
+        var (scene, host, owner) = Make();
+        var hits = new List<long>();
+        var r = owner.StartCoroutine(Count(hits, scene, 3));
+        Assert.Equal(new long[] { 0 }, hits);
+        host.Step(5);
+        Assert.Equal(new long[] { 0, 1, 2 }, hits);
+        Assert.False(r.isRunning);
+    }
+
+    [Fact]
+    public void Seconds_are_game_seconds_and_a_frozen_clock_holds_them()
+    {
+        var (scene, host, owner) = Make();
+        bool done = false;
+        IEnumerator Wait() { yield return new WaitForSeconds(1f); done = true; }
+        owner.StartCoroutine(Wait());
+        host.Step(59);
+        Assert.False(done);
+        scene.time.timeScale = 0f;
+        host.Step(120);
+        Assert.False(done);
+        scene.time.timeScale = 1f;
+        host.Step();
+        Assert.True(done);
+        Assert.Equal(60, scene.time.frameCount - 120);
+    }
+
+    [Fact]
+    public void A_condition_is_tested_once_per_frame_from_the_next_frame()
+    {
+        var (scene, host, owner) = Make();
+        int tests = 0;
+        bool go = false, resumed = false;
+        IEnumerator Wait() { yield return new WaitUntil(() => { tests++; return go; }); resumed = true; }
+        owner.StartCoroutine(Wait());
+        Assert.Equal(0, tests);
+        host.Step(3);
+        Assert.Equal(3, tests);
+        go = true;
+        host.Step();
+        Assert.True(resumed);
+        Assert.Equal(4, tests);
+    }
+
+    [Fact]
+    public void Waiting_on_another_routine_and_nested_iterators_resume_in_order()
+    {
+        var (scene, host, owner) = Make();
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner done"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("after nested");
+            var other = owner.StartCoroutine(Inner());
+            yield return other;
+            log.Add("after handle");
+        }
+        owner.StartCoroutine(Outer());
+        host.Step(4);
+        Assert.Equal(new[] { "inner", "inner done", "after nested", "inner", "inner done", "after handle" }, log);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void A_routine_ends_when_stopped_or_its_owner_goes_inactive_or_is_destroyed(string how)
+    {
+        var (scene, host, owner) = Make();
+        var hits = new List<long>();
+        var r = owner.StartCoroutine(Count(hits, scene, 100));
+        host.Step(2);
+        switch (how)
+        {
+            case "stop": r.Stop(); break;
+            case "deactivate": owner.gameObject.SetActive(false); break;
+            case "destroy": owner.gameObject.Destroy(); break;
+        }
+        Assert.False(r.isRunning);
+        if (how == "deactivate") owner.gameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(3, hits.Count);
+        r.Stop(); // a second stop is harmless
+    }
+
+    [Fact]
+    public void Starting_a_routine_on_an_inactive_object_is_refused()
+    {
+        var (_, _, owner) = Make();
+        owner.gameObject.SetActive(false);
+        Assert.Throws<InvalidOperationException>(() => owner.StartCoroutine(Count(new(), owner.scene, 1)));
+    }
+
+    [Fact]
+    public void A_failing_routine_logs_an_error_and_stops_without_stopping_the_frame()
+    {
+        var (_, host, owner) = Make();
+        IEnumerator Boom() { yield return null; throw new InvalidOperationException("boom"); }
+        using var log = new LogRecorder();
+        var r = owner.StartCoroutine(Boom());
+        host.Step(2);
+        Assert.False(r.isRunning);
+        Assert.Contains(log.Of(LogLevel.Error), m => m.Contains("boom"));
+    }
+}

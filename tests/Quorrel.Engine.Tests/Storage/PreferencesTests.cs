@@ -1,0 +1,87 @@
+using Quorrel.Engine;
+
+namespace Quorrel.Engine.Tests.Storage;
+
+[Collection("Log")]
+public class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorrel-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Values_survive_a_flush_and_a_reopen()
+    {
+        var p = new FilePreferences(_dir);
+        Assert.Equal(0, p.GetInt("BugCurrency"));
+        Assert.False(p.HasKey("BugCurrency"));
+        p.SetInt("BugCurrency", 42);
+        p.SetInt("Negative", int.MinValue);
+        p.SetString("timeAskedReview", "2026-12-22T10:00:00Z \"quoted\" ü");
+        p.SetInt("3", 1);
+        Assert.True(p.HasKey("BugCurrency"));
+        p.Save();
+
+        var q = new FilePreferences(_dir);
+        Assert.Equal(42, q.GetInt("BugCurrency"));
+        Assert.Equal(int.MinValue, q.GetInt("Negative"));
+        Assert.Equal(1, q.GetInt("3"));
+        Assert.Equal("2026-12-22T10:00:00Z \"quoted\" ü", q.GetString("timeAskedReview"));
+        Assert.False(q.HasKey("bugcurrency")); // keys are case-sensitive
+        q.DeleteKey("3");
+        q.Save();
+        Assert.False(new FilePreferences(_dir).HasKey("3"));
+    }
+
+    [Fact]
+    public void Unflushed_writes_are_not_on_disk_and_a_stale_temporary_file_is_ignored()
+    {
+        var p = new FilePreferences(_dir);
+        p.SetInt("a", 1);
+        p.Save();
+        p.SetInt("a", 2);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json.tmp"), "{ half a file");
+        var q = new FilePreferences(_dir);
+        Assert.Equal(1, q.GetInt("a"));
+        Assert.Null(q.setAsidePath);
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.tmp")));
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"ints\": { \"a\": ")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"version\": 1, \"ints\": { \"a\": 99999999999 } }")]
+    [InlineData("{ \"version\": 7, \"ints\": {} }")]
+    public void A_damaged_file_is_set_aside_with_a_warning_and_never_overwritten(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        string file = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(file, content);
+        using var log = new LogRecorder();
+
+        var p = new FilePreferences(_dir);
+
+        Assert.Equal(0, p.GetInt("a"));
+        Assert.NotNull(p.setAsidePath);
+        Assert.StartsWith(file + ".damaged-", p.setAsidePath);
+        Assert.Equal(content, File.ReadAllText(p.setAsidePath!));
+        Assert.Contains(log.Of(LogLevel.Warning), m => m.Contains("could not be read") && m.Contains(p.setAsidePath!));
+        p.SetInt("a", 5);
+        p.Save();
+        Assert.Equal(content, File.ReadAllText(p.setAsidePath!));
+        Assert.Equal(5, new FilePreferences(_dir).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_killed_writer_always_leaves_a_store_that_opens_with_its_last_flush()
+    {
+        string dll = typeof(Quorrel.Bench.PrefsKillBench).Assembly.Location;
+        var (passed, failure) = Quorrel.Bench.PrefsKillBench.Trials(12, _dir, dll, seed: 7);
+        Assert.True(failure is null, failure);
+        Assert.Equal(12, passed);
+    }
+}
