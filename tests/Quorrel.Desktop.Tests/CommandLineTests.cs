@@ -1,0 +1,71 @@
+namespace Quorrel.Desktop.Tests;
+
+public class CommandLineTests : IDisposable
+{
+    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_tmp)) Directory.Delete(_tmp, true);
+    }
+
+    [Fact]
+    public void Options_are_read()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--seed", "-12", "--size", "720x1280", "--frames", "30", "--screenshot", "a.png", "--gallery", "knives"]);
+        Assert.Equal(("/tmp/d", -12, 720, 1280, 30, "a.png", "knives"), (o.dataDir, o.seed, o.width, o.height, o.frames, o.screenshot, o.gallery));
+        Assert.Equal("", CommandLine.Parse(["--gallery"]).gallery);
+        Assert.True(CommandLine.Parse(["--help"]).help);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("--seed wants a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("--seed wants a whole number, not '1.5'", "--seed", "1.5")]
+    [InlineData("option --seed needs a value", "--seed")]
+    [InlineData("--size wants WIDTHxHEIGHT", "--size", "540")]
+    [InlineData("--size wants WIDTHxHEIGHT", "--size", "10x10")]
+    [InlineData("--frames wants a positive whole number, not '0'", "--frames", "0")]
+    [InlineData("should end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("unexpected argument 'play'", "play")]
+    public void Bad_options_are_named(string message, params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Bad_input_exits_with_2_a_one_line_message_and_the_usage_writing_nothing()
+    {
+        Directory.CreateDirectory(_tmp);
+        string data = Path.Combine(_tmp, "data");
+        string blocker = Path.Combine(_tmp, "a-file");
+        File.WriteAllText(blocker, "");
+        var cases = new (string[] args, string message)[]
+        {
+            (["--data-dir", data, "--bogus"], "quorrel: unknown option --bogus"),
+            (["--data-dir", data, "--seed", "twelve"], "quorrel: --seed wants a whole number, not 'twelve'"),
+            (["--data-dir", Path.Combine(blocker, "inside")], "quorrel: cannot write the data folder"),
+            (["--data-dir", data, "--gallery", "nope"], "quorrel: no gallery page 'nope'"),
+        };
+        foreach (var (args, message) in cases)
+        {
+            var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(60), args);
+            Assert.Equal(2, code);
+            var lines = stderr.Split('\n');
+            Assert.StartsWith(message, lines[0]);
+            Assert.Contains("usage: quorrel", stderr);
+            Assert.Equal("", stdout);
+            Assert.False(Directory.Exists(data), $"{string.Join(' ', args)} wrote the data folder");
+        }
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var (code, stdout, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "--help");
+        Assert.Equal(0, code);
+        foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--help", "tables import", "tables export" })
+            Assert.Contains(opt, stdout);
+    }
+}

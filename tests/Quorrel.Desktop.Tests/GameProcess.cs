@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Quorrel.Desktop.Tests;
+
+/// <summary>Runs the game's executable as a player's shell would.</summary>
+public static class GameProcess
+{
+    public static (int exitCode, string stdout, string stderr) Run(TimeSpan timeout, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "quorrel.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"quorrel {string.Join(' ', args)} did not finish in {timeout}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // A null sound device, so sound code really runs on machines without audio.
+    private static string AlsaNullConfig()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "quorrel-alsa-null.conf");
+        if (!File.Exists(path)) File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        return path;
+    }
+}
