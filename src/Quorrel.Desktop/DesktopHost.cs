@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private RenderTexture2D _view;
     private bool _viewLoaded;
     private Rectangle _viewRect;
+    private ViewLayout _layout;
     private bool _focused = true;
 
     public DesktopHost(Options options, string dataFolder, string cacheFolder)
@@ -90,11 +91,9 @@ public sealed class DesktopHost : IDisposable
     // The game view keeps the reference aspect and fills the window's height or width, whichever binds.
     private void LayoutView()
     {
-        int ww = Math.Max(1, Raylib.GetScreenWidth()), wh = Math.Max(1, Raylib.GetScreenHeight());
-        float scale = MathF.Min(ww / (float)ReferenceWidth, wh / (float)ReferenceHeight);
-        int vw = Math.Max(1, (int)MathF.Round(ReferenceWidth * scale));
-        int vh = Math.Max(1, (int)MathF.Round(ReferenceHeight * scale));
-        _viewRect = new Rectangle((ww - vw) / 2, (wh - vh) / 2, vw, vh);
+        _layout = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
+        int vw = _layout.width, vh = _layout.height;
+        _viewRect = new Rectangle(_layout.x, _layout.y, vw, vh);
         if (_viewLoaded) Raylib.UnloadRenderTexture(_view);
         _view = Raylib.LoadRenderTexture(vw, vh);
         Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
@@ -114,11 +113,9 @@ public sealed class DesktopHost : IDisposable
     private void PollInput()
     {
         Vector2 m = Raylib.GetMousePosition();
-        // Window pixels (origin top-left) to game-view pixels (origin bottom-left, y up).
-        var p = new Vector2(m.X - _viewRect.X, _viewRect.Height - (m.Y - _viewRect.Y));
-        p = Vector2.Clamp(p, Vector2.Zero, new Vector2(_viewRect.Width, _viewRect.Height));
+        Vector2 p = _layout.ToGame(m);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool inside = m.X >= _viewRect.X && m.X < _viewRect.X + _viewRect.Width && m.Y >= _viewRect.Y && m.Y < _viewRect.Y + _viewRect.Height;
+        bool inside = _layout.Contains(m);
         // A press outside the view (on the bars) is not a touch; a drag that leaves the view carries on.
         if (down && Raylib.IsMouseButtonPressed(MouseButton.Left) && !inside) down = false;
         if (down && !_pointerDown && !Raylib.IsMouseButtonPressed(MouseButton.Left)) down = false;

@@ -69,3 +69,25 @@ public class CommandLineTests : IDisposable
             Assert.Contains(opt, stdout);
     }
 }
+
+public class ViewLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    [InlineData(1000, 600, 331, 0, 338, 600)]   // wide: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)]   // tall: bars above and below
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]
+    public void The_view_keeps_the_portrait_aspect_centred(int ww, int wh, int x, int y, int w, int h) =>
+        Assert.Equal(new ViewLayout(x, y, w, h), ViewLayout.Fit(ww, wh, 540, 960));
+
+    [Fact]
+    public void Window_pixels_map_to_game_pixels_with_the_origin_bottom_left()
+    {
+        var v = ViewLayout.Fit(1000, 600, 540, 960);
+        Assert.Equal(new System.Numerics.Vector2(0, 600), v.ToGame(new(331, 0)));
+        Assert.Equal(new System.Numerics.Vector2(169, 300), v.ToGame(new(500, 300)));
+        Assert.Equal(new System.Numerics.Vector2(0, 0), v.ToGame(new(10, 700))); // outside: clamped
+        Assert.False(v.Contains(new(10, 300)));
+        Assert.True(v.Contains(new(500, 300)));
+    }
+}
