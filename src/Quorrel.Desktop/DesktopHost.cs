@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private Rectangle _viewRect;
     private ViewLayout _layout;
     private bool _focused = true;
+    private int _targetFps;
 
     public DesktopHost(Options options, string dataFolder, string cacheFolder)
     {
@@ -60,7 +61,7 @@ public sealed class DesktopHost : IDisposable
 
         if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
         else GameSceneBuilder.Build(_scene);
-        Raylib.SetTargetFPS(_scene.time.targetFrameRate);
+        Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
 
         long frame = 0;
         double fixedFrame = 1.0 / 60.0;
@@ -78,6 +79,7 @@ public sealed class DesktopHost : IDisposable
             _scene.EndFrame();
             frame++;
 
+            if (_scene.time.targetFrameRate != _targetFps) Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
             if (_options.frames is { } n && frame >= n) break;
             if (_scene.quitRequested) break;
         }
