@@ -1,13 +1,128 @@
 namespace Quorrel.Game.Config;
 
-/// <summary>Table authoring from the command line (import CSV to JSON assets, export back).</summary>
+/// <summary>
+/// The table authoring verbs of the desktop executable:
+/// "import CSV_DIR ASSET_DIR" turns the eight CSV files into the JSON assets the game loads,
+/// "export ASSET_DIR CSV_DIR" writes the assets back as CSV.
+/// Nothing is written unless every table reads cleanly.
+/// </summary>
 public static class TableCommand
 {
+    public const string Usage =
+        "usage: quorrel tables import CSV_DIR ASSET_DIR   (CSV files -> JSON assets)\n" +
+        "       quorrel tables export ASSET_DIR CSV_DIR   (JSON assets -> CSV files)";
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        _ = args;
-        _ = stdout;
-        stderr.WriteLine("quorrel tables: not available in this build");
+        if (args.Length == 3 && args[0] == "import") return Import(args[1], args[2], stdout, stderr);
+        if (args.Length == 3 && args[0] == "export") return Export(args[1], args[2], stdout, stderr);
+        stderr.WriteLine(Usage);
         return 2;
+    }
+
+    private static int Import(string csvDir, string assetDir, TextWriter stdout, TextWriter stderr)
+    {
+        var outputs = new List<(string file, string text, int count)>();
+        bool failed = false;
+        foreach (var info in ConfigTables.all)
+        {
+            string csvFile = Path.Combine(csvDir, info.name + ".csv");
+            string? csv = ReadText(csvFile, stderr);
+            if (csv is null) { failed = true; continue; }
+            var table = info.create();
+            try
+            {
+                table.CreateBinaryFile(csv);
+            }
+            catch (ConfigImportException e)
+            {
+                stderr.WriteLine($"{csvFile}:{e.line}:{e.column}: {e.problem}");
+                failed = true;
+                continue;
+            }
+            outputs.Add((Path.Combine(assetDir, info.name + ".json"), ConfigTables.AssetText(table), table.recordCount));
+        }
+        if (failed) return 1;
+        if (!WriteAll(assetDir, outputs, stderr)) return 1;
+        foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} records");
+        return 0;
+    }
+
+    private static int Export(string assetDir, string csvDir, TextWriter stdout, TextWriter stderr)
+    {
+        var outputs = new List<(string file, string text, int count)>();
+        bool failed = false;
+        foreach (var info in ConfigTables.all)
+        {
+            string assetFile = Path.Combine(assetDir, info.name + ".json");
+            string? json = ReadText(assetFile, stderr);
+            if (json is null) { failed = true; continue; }
+            DataBaseConfig table;
+            try
+            {
+                table = info.fromJson(json);
+            }
+            catch (ConfigFormatException e)
+            {
+                stderr.WriteLine($"{assetFile}: {e.Message}");
+                failed = true;
+                continue;
+            }
+            string csv = table.GetCsvData();
+            // The CSV form quotes nothing, so a text with a comma or a line break would come back as other
+            // records; refuse rather than write a file that imports differently.
+            var again = info.create();
+            string? problem = null;
+            try { again.CreateBinaryFile(csv); }
+            catch (ConfigImportException e) { problem = $"line {e.line}, column {e.column}: {e.problem}"; }
+            table.SortRecordsByKey();
+            if (problem is null && again.GetJsonData() != table.GetJsonData())
+                problem = "a value cannot be written as CSV without changing (a comma, quote or line break in a text)";
+            if (problem is not null)
+            {
+                stderr.WriteLine($"{assetFile}: {problem}");
+                failed = true;
+                continue;
+            }
+            outputs.Add((Path.Combine(csvDir, info.name + ".csv"), csv, table.recordCount));
+        }
+        if (failed) return 1;
+        if (!WriteAll(csvDir, outputs, stderr)) return 1;
+        foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} records");
+        return 0;
+    }
+
+    private static string? ReadText(string file, TextWriter stderr)
+    {
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{file}: cannot read: {e.Message}");
+            return null;
+        }
+    }
+
+    // Each file is written beside its target and moved over it, so a failed run never leaves half a file.
+    private static bool WriteAll(string dir, List<(string file, string text, int count)> outputs, TextWriter stderr)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            foreach (var o in outputs)
+            {
+                string temp = o.file + ".tmp";
+                File.WriteAllText(temp, o.text);
+                File.Move(temp, o.file, overwrite: true);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{dir}: cannot write: {e.Message}");
+            return false;
+        }
     }
 }
