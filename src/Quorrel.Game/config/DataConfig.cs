@@ -65,12 +65,16 @@ public class DataConfig<T> : DataBaseConfig where T : class, IConfigRecord<T>, n
     {
         if (icompare is null) AddKeySort();
         var rows = SplitCSVFile(csvText);
+        var lines = csvText.Split('\n');
         var fields = T.fields;
         var imported = new List<T>(rows.Count);
         var json = new StringBuilder(256);
         for (int i = 1; i < rows.Count; i++)
         {
             var row = rows[i];
+            // A Windows line ending reads as one more empty cell; without this, "3," would be dropped
+            // under line feeds yet kept under CR LF.
+            if (lines[i].EndsWith('\r') && row.Count > 0 && row[^1].Length == 0) row.RemoveAt(row.Count - 1);
             if (row.Count < 2) continue;
             json.Clear().Append('{');
             for (int j = 0; j < fields.Count; j++)

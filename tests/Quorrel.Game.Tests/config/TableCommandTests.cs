@@ -1,0 +1,89 @@
+using Quorrel.Game.Config;
+
+namespace Quorrel.Game.Tests.Config;
+
+public sealed class TableCommandTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("quorrel-tables-").FullName;
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string Dir(string name) => Path.Combine(_root, name);
+
+    private int Run(params string[] args) => TableCommand.Run(args, _out, _err);
+
+    private void WriteCsvs(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var info in ConfigTables.all)
+            File.WriteAllText(Path.Combine(dir, info.name + ".csv"), info.name switch
+            {
+                "ConfigShop" => "id,price,isKnife,templateName,isAvailable\n2,10,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n",
+                "ConfigStatisticTitle" => "id,highScore,title\r\n0,0,Rookie\r\n",
+                "ConfigInitialObstacle" => "h\n0,true,false\n",
+                "ConfigGameData" => "a,b\n2,3",
+                _ => "h\n0,1,2\n",
+            });
+    }
+
+    [Fact]
+    public void Import_writes_all_eight_assets_and_export_brings_them_back_as_csv()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        Assert.Equal(ConfigTables.all.Select(t => t.name + ".json").Order(), Directory.GetFiles(Dir("assets")).Select(Path.GetFileName).Order());
+
+        var shop = new ConfigShop();
+        shop.LoadJsonData(File.ReadAllText(Path.Combine(Dir("assets"), "ConfigShop.json")));
+        Assert.Equal(new[] { 1, 2 }, shop.records.Select(r => r.id));
+
+        Assert.Equal(0, Run("export", Dir("assets"), Dir("back")));
+        Assert.Equal("id,price,isKnife,templateName,isAvailable\n1,-1,1,Knife_Classic,1\n2,10,1,Knife_Hunter,1", File.ReadAllText(Path.Combine(Dir("back"), "ConfigShop.csv")));
+        Assert.Equal("id,highScore,title\n0,0,Rookie", File.ReadAllText(Path.Combine(Dir("back"), "ConfigStatisticTitle.csv")));
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void A_bad_csv_names_file_line_and_column_and_writes_no_asset()
+    {
+        WriteCsvs(Dir("csv"));
+        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigKnife.csv"), "id,throwPower,maxKnifeAngle\n0,4,75\n1,4,steep\n");
+        Directory.CreateDirectory(Dir("assets"));
+        File.WriteAllText(Path.Combine(Dir("assets"), "ConfigShop.json"), "old");
+
+        Assert.NotEqual(0, Run("import", Dir("csv"), Dir("assets")));
+        Assert.StartsWith(Path.Combine(Dir("csv"), "ConfigKnife.csv") + ":3:3: ", _err.ToString());
+        Assert.Contains("steep", _err.ToString());
+        Assert.Equal(new[] { "ConfigShop.json" }, Directory.GetFiles(Dir("assets")).Select(Path.GetFileName));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Dir("assets"), "ConfigShop.json")));
+    }
+
+    [Fact]
+    public void A_missing_csv_fails_and_bad_arguments_print_the_usage()
+    {
+        WriteCsvs(Dir("csv"));
+        File.Delete(Path.Combine(Dir("csv"), "ConfigGameData.csv"));
+        Assert.NotEqual(0, Run("import", Dir("csv"), Dir("assets")));
+        Assert.Contains("ConfigGameData.csv", _err.ToString());
+        Assert.False(Directory.Exists(Dir("assets")));
+
+        Assert.Equal(2, Run("import", Dir("csv")));
+        Assert.Equal(2, Run("convert", "a", "b"));
+        Assert.Contains("tables import CSV_DIR ASSET_DIR", _err.ToString());
+    }
+
+    [Fact]
+    public void Export_refuses_a_text_that_the_unquoted_csv_would_split()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        var titles = new ConfigStatisticTitle();
+        titles.records.Add(new ConfigStatisticTitleRecord { id = 0, title = "Sharp, Quick" });
+        File.WriteAllText(Path.Combine(Dir("assets"), "ConfigStatisticTitle.json"), titles.GetJsonData());
+
+        Assert.NotEqual(0, Run("export", Dir("assets"), Dir("back")));
+        Assert.Contains("ConfigStatisticTitle.json", _err.ToString());
+        Assert.False(Directory.Exists(Dir("back")));
+    }
+}
