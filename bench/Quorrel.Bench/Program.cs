@@ -8,6 +8,7 @@ public static class Program
         ["frame"] = ("steady-state frame loop: bytes allocated per frame and headless frames per second", FrameBench.Run),
         ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),
         ["prefs-writer"] = ("(child of prefs-kill) flushes a rising counter forever in DIR", PrefsKillBench.Writer),
+        ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };
 
