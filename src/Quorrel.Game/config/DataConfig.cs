@@ -206,7 +206,7 @@ public class DataConfig<T> : DataBaseConfig where T : class, IConfigRecord<T>, n
     // Members set the field of the same name; a member the record type does not have means a wrong asset.
     private T ReadRecord(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType != JsonTokenType.StartObject) throw Bad($"a record is not a JSON object");
+        if (reader.TokenType != JsonTokenType.StartObject) throw Bad("a record is not a JSON object");
         var record = new T();
         var fields = T.fields;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
