@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Scenes;
@@ -23,6 +24,9 @@ public static class GameSceneBuilder
         var light = scene.CreateObject("Sun");
         light.transform.eulerAngles = SceneLayout.LightEuler;
         light.AddComponent<DirectionalLight>();
+
+        // The tables load one per frame from the first frame on; the game waits for them.
+        scene.CreateObject("ConfigManager").AddComponent<ConfigManager>();
 
         var gmObj = scene.CreateObject("GameManager");
         var gm = gmObj.AddComponent<GameManager>();
