@@ -97,10 +97,11 @@ public class DataConfig<T> : DataBaseConfig where T : class, IConfigRecord<T>, n
                 throw new ConfigImportException(tableName, i + 1, 1, e.Message);
             }
         }
+        // Sorted before the table is touched, so a failure anywhere leaves the old rows in place.
+        var sorted = imported.OrderBy(r => r, icompare!).ToList();
         records ??= new List<T>();
         records.Clear();
-        records.AddRange(imported);
-        SortRecordsByKey();
+        records.AddRange(sorted);
     }
 
     public override int recordCount => records.Count;
