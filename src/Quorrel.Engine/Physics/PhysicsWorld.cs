@@ -428,7 +428,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var comp = list[i];
-            if (comp.isActiveAndEnabled) comp.OnTriggerEnter(other);
+            if (comp.isActiveAndEnabled) comp.RunTriggerEnter(other);
         }
     }
 
@@ -440,7 +440,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var comp = list[i];
-            if (comp.isActiveAndEnabled) comp.OnCollisionEnter(other, normal);
+            if (comp.isActiveAndEnabled) comp.RunCollisionEnter(other, normal);
         }
     }
 

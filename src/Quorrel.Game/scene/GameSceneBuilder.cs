@@ -32,29 +32,9 @@ public static class GameSceneBuilder
         var gm = gmObj.AddComponent<GameManager>();
         gm.SwipeCamera = cam;
 
-        BuildPlaceholders(scene);
+        ThrowingScene.Build(scene, gm);
+        // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
+        ThrowingScene.SpawnFirstKnife(gm);
         return gm;
-    }
-
-    // A plain board and knife so the scene has something to look at until the real ones arrive.
-    private static void BuildPlaceholders(Scene scene)
-    {
-        var board = scene.CreateObject("Board");
-        board.transform.position = SceneLayout.BoardPosition;
-        board.transform.eulerAngles = new Vector3(-90f, 0f, 0f);
-        board.AddComponent<MeshRenderer>().mesh = MeshFactory.Cylinder("board", 2.2f, 0.4f, 48, Color.FromHex("#B07B46"), Color.FromHex("#D9A566"));
-
-        var knife = scene.CreateObject("Knife");
-        knife.transform.position = SceneLayout.KnifeStartPosition;
-        var blade = scene.CreateObject("Blade", knife.transform);
-        blade.transform.localPosition = new Vector3(0, 0.55f, 0);
-        blade.AddComponent<MeshRenderer>().mesh = MeshFactory.Box("blade", new Vector3(0.16f, 0.9f, 0.03f), Color.FromHex("#D8DEE6"));
-        var handle = scene.CreateObject("Handle", knife.transform);
-        handle.transform.localPosition = new Vector3(0, -0.15f, 0);
-        handle.AddComponent<MeshRenderer>().mesh = MeshFactory.Box("handle", new Vector3(0.12f, 0.5f, 0.08f), Color.FromHex("#3B2A20"));
-
-        var floor = scene.CreateObject("Floor");
-        floor.transform.position = new Vector3(0, -1.5f, 12f);
-        floor.AddComponent<MeshRenderer>().mesh = MeshFactory.Box("floor", new Vector3(60f, 0.2f, 60f), Color.FromHex("#5B7A4A"));
     }
 }

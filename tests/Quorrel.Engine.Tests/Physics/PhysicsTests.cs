@@ -9,9 +9,9 @@ internal sealed class Probe : Component
     public readonly List<Collider> entered = new();
     public readonly List<(Collider other, Vector3 normal)> collided = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => entered.Add(other);
+    protected override void OnTriggerEnter(Collider other) => entered.Add(other);
 
-    protected internal override void OnCollisionEnter(Collider other, Vector3 normal) => collided.Add((other, normal));
+    protected override void OnCollisionEnter(Collider other, Vector3 normal) => collided.Add((other, normal));
 }
 
 public class PhysicsTests

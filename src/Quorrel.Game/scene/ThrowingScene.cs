@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+using Quorrel.Game.Throwing;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>The throwing part of the game's scene: swipe camera, knives, target, dead zone and backdrop.</summary>
+public static class ThrowingScene
+{
+    public const string DefaultKnife = "Knife_Classic";
+
+    public static void Build(Scene scene, GameManager gm)
+    {
+        var swipeObj = scene.CreateObject("Swipe Camera");
+        swipeObj.transform.position = ThrowingLayout.SwipeCameraPosition;
+        var swipeCam = swipeObj.AddComponent<Camera>();
+        swipeCam.orthographic = true;
+        swipeCam.orthographicSize = ThrowingLayout.SwipeCameraOrthographicSize;
+        swipeCam.nearClipPlane = ThrowingLayout.SwipeCameraNearClip;
+        gm.SwipeCamera = swipeCam;
+
+        BuildBackdrop(scene);
+        gm.Obstacle = BuildTarget(scene);
+        BuildDeadZone(scene);
+        KnifeModels.RegisterTemplates(scene);
+    }
+
+    /// <summary>Puts the first knife out: used until the play flow's configuration wait does it.</summary>
+    public static void SpawnFirstKnife(GameManager gm, string templateName = DefaultKnife)
+    {
+        gm.nameKnife = templateName;
+        gm.SpawnKnifeObject(templateName);
+    }
+
+    public static TargetDisc BuildTarget(Scene scene)
+    {
+        var go = scene.CreateObject("Target");
+        go.transform.position = SceneLayout.BoardPosition;
+        // Upright: its up axis (the face normal) points back at the thrower.
+        go.transform.eulerAngles = new Vector3(-90f, 0f, 0f);
+        var col = go.AddComponent<CylinderCollider>();
+        col.radius = ThrowingLayout.TargetRadius;
+        col.height = ThrowingLayout.TargetThickness;
+        col.isTrigger = true;
+        go.AddComponent<MeshRenderer>().mesh = TargetMesh();
+        var disc = go.AddComponent<TargetDisc>();
+        disc._collider = col;
+        return disc;
+    }
+
+    private static Mesh TargetMesh()
+    {
+        var b = new MeshBuilder("target");
+        var wood = Color.FromHex("#B07B46");
+        b.Append(MeshFactory.Cylinder("t", ThrowingLayout.TargetRadius, ThrowingLayout.TargetThickness, 48, wood, Color.FromHex("#D9A566")), Matrix4x4.Identity);
+        // Rings on the face (the +y cap, toward the thrower), each a thin disc a hair proud of the last.
+        Color[] rings = [Color.FromHex("#F4EBDD"), Color.FromHex("#C23B2E"), Color.FromHex("#F4EBDD"), Color.FromHex("#C23B2E")];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            float r = ThrowingLayout.TargetRadius * (0.85f - i * 0.2f);
+            var ring = MeshFactory.Cylinder("r", r, 0.01f, 40, rings[i]);
+            b.Append(ring, Matrix4x4.CreateTranslation(0, ThrowingLayout.TargetThickness * 0.5f + 0.004f * (i + 1), 0));
+        }
+        return b.Build(null);
+    }
+
+    /// <summary>One dead zone with two volumes (ground and back wall), so a single report arms and disarms it.</summary>
+    public static DeadZone BuildDeadZone(Scene scene)
+    {
+        var zone = scene.CreateObject("DeadZone");
+        var ground = zone.AddComponent<BoxCollider>();
+        ground.center = ThrowingLayout.DeadZoneFloorCenter;
+        ground.size = ThrowingLayout.DeadZoneFloorSize;
+        ground.isTrigger = true;
+        var wall = zone.AddComponent<BoxCollider>();
+        wall.center = ThrowingLayout.DeadZoneWallCenter;
+        wall.size = ThrowingLayout.DeadZoneWallSize;
+        wall.isTrigger = true;
+        return zone.AddComponent<DeadZone>();
+    }
+
+    public static void BuildBackdrop(Scene scene)
+    {
+        var floor = scene.CreateObject("Floor");
+        floor.transform.position = ThrowingLayout.FloorCenter;
+        floor.AddComponent<MeshRenderer>().mesh = FloorMesh();
+
+        // The sky: a tall gradient wall far behind everything, unlit so fog and light leave it alone.
+        var sky = scene.CreateObject("Sky");
+        sky.transform.position = new Vector3(0f, 30f, 90f);
+        var sr = sky.AddComponent<MeshRenderer>();
+        sr.mesh = MeshFactory.QuadXY("sky", 400f, 70f, ThrowingLayout.SkyHorizon, ThrowingLayout.SkyTop);
+        sr.unlit = true;
+
+        // A few posts marking distance, so depth reads at a glance.
+        var postMesh = MeshFactory.Box("post", new Vector3(0.25f, 1.6f, 0.25f), Color.FromHex("#6E5238"));
+        for (int i = 0; i < 6; i++)
+        {
+            foreach (float x in new[] { -6f, 6f })
+            {
+                var post = scene.CreateObject("Post", floor.transform);
+                post.transform.position = new Vector3(x, -0.65f, 2f + i * 6f);
+                post.AddComponent<MeshRenderer>().mesh = postMesh;
+            }
+        }
+    }
+
+    // Ground with stripes every few units: near and far are easy to tell apart.
+    private static Mesh FloorMesh()
+    {
+        var b = new MeshBuilder("floor");
+        float w = ThrowingLayout.FloorSize.X * 0.5f;
+        float z0 = ThrowingLayout.FloorCenter.Z - ThrowingLayout.FloorSize.Z * 0.5f;
+        int strips = 30;
+        float dz = ThrowingLayout.FloorSize.Z / strips;
+        float y = ThrowingLayout.FloorSize.Y * 0.5f;
+        for (int i = 0; i < strips; i++)
+        {
+            float za = z0 + i * dz - ThrowingLayout.FloorCenter.Z, zb = za + dz;
+            var c = i % 2 == 0 ? ThrowingLayout.FloorColor : Color.Lerp(ThrowingLayout.FloorColor, ThrowingLayout.FloorFarColor, 0.35f);
+            b.Quad(new(-w, y, za), new(-w, y, zb), new(w, y, zb), new(w, y, za), Vector3.UnitY, c);
+        }
+        return b.Build(null);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Throwing;
+
+namespace Quorrel.Game.Tests.Throwing;
+
+/// <summary>The game's scene on the headless host, with the knife in play at hand.</summary>
+internal sealed class ThrowFixture : IDisposable
+{
+    public readonly Scene scene;
+    public readonly HeadlessHost host;
+    public readonly GameManager gm;
+    public readonly MemoryPreferences prefs = new();
+
+    public ThrowFixture(int seed = 1, bool tutorialDone = true)
+    {
+        GameManager.Instance = null;
+        scene = new Scene(seed) { prefs = prefs };
+        if (tutorialDone) prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
+        gm = GameSceneBuilder.Build(scene);
+        host = new HeadlessHost(scene);
+        host.Step();
+    }
+
+    public KnifeThrowBehavior knife => (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
+    public Vector2 center => new(scene.screen.width * 0.5f, scene.screen.height * 0.15f);
+
+    /// <summary>A straight swipe up by a share of the screen height, angled by dx pixels.</summary>
+    public void Flick(float heightShare, float dx = 0f, int moveFrames = 6)
+    {
+        var from = center;
+        var to = from + new Vector2(dx, heightShare * scene.screen.height);
+        host.Swipe(from, to, moveFrames);
+    }
+
+    public void Dispose()
+    {
+        scene.DestroyAll();
+        GameManager.Instance = null;
+    }
+}
