@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FilePreferences _prefs;
     private readonly DesktopDevice _device;
     private SceneRenderer? _renderer;
+    private readonly EffectsRenderer _effects = new();
     private UiDrawer? _ui;
     private RenderTexture2D _view;
     private bool _viewLoaded;
@@ -133,6 +134,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(_view);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(_scene.background));
         _renderer!.Draw(_scene);
+        _effects.Draw(_scene);
         _ui!.Draw(_scene, _viewRect.Height / ReferenceHeight);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();

@@ -19,7 +19,7 @@ public sealed class TrailRenderer : Component
     private float _fadeStart = -1f;
     private float _fadeDuration;
 
-    /// <summary>The other edge of the ribbon; without one the ribbon is <see cref="width"/> wide around the tip's path.</summary>
+    /// <summary>The other edge of the ribbon; without one the ribbon is <see cref="width"/> wide across the object's right axis.</summary>
     public Transform? basePoint { get; set; }
     /// <summary>Seconds a sample stays visible.</summary>
     public float lifetime { get; set; } = 0.18f;
@@ -87,8 +87,18 @@ public sealed class TrailRenderer : Component
         if (_fadeStart >= 0f && fade <= 0f) { Clear(); return; }
         if (!emitting) return;
         _head = (_head + 1) % Capacity;
-        _tips[_head] = transform.position;
-        _bases[_head] = basePoint is { } b ? b.position : transform.position;
+        Vector3 p = transform.position;
+        if (basePoint is { } b)
+        {
+            _tips[_head] = p;
+            _bases[_head] = b.position;
+        }
+        else
+        {
+            Vector3 half = transform.right * (width * 0.5f);
+            _tips[_head] = p + half;
+            _bases[_head] = p - half;
+        }
         _times[_head] = now;
         if (_count < Capacity) _count++;
     }

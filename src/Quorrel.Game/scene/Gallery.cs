@@ -8,6 +8,7 @@ public static class Gallery
     private static readonly Dictionary<string, Action<Scene>> Pages = new(StringComparer.Ordinal)
     {
         ["scene"] = s => GameSceneBuilder.Build(s),
+        ["knives"] = KnifeGallery.Build,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>

@@ -117,8 +117,6 @@ public static class KnifeModels
         end.transform.localPosition = ThrowingLayout.KnifeTip;
         var bladeEnd = scene.CreateObject("endOfBlade", root.transform);
         bladeEnd.transform.localPosition = ThrowingLayout.KnifeTip;
-        var bladeBase = scene.CreateObject("bladeTrailBase", root.transform);
-        bladeBase.transform.localPosition = new Vector3(0f, Tip * 0.45f, 0f);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = ThrowingLayout.KnifeMass;
@@ -136,10 +134,11 @@ public static class KnifeModels
         stickCol.size = new Vector3(0.14f, 0.4f, 0.08f);
         stickCol.isTrigger = true;
 
+        // A band across the blade near its tip: the flip is seen edge-on from behind, so the band gives it width.
         var trail = bladeEnd.AddComponent<TrailRenderer>();
-        trail.basePoint = bladeBase.transform;
-        trail.lifetime = 0.16f;
-        trail.color = new Color(0.92f, 0.96f, 1f, 0.55f);
+        trail.width = 0.22f;
+        trail.lifetime = 0.25f;
+        trail.color = new Color(0.92f, 0.96f, 1f, 0.6f);
 
         var speedBonus = scene.CreateObject("speedBonusSFX", root.transform, active: false);
         speedBonus.transform.localPosition = new Vector3(0f, Tip * 0.5f, 0f);

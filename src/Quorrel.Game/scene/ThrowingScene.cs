@@ -59,8 +59,8 @@ public static class ThrowingScene
         for (int i = 0; i < rings.Length; i++)
         {
             float r = ThrowingLayout.TargetRadius * (0.85f - i * 0.2f);
-            var ring = MeshFactory.Cylinder("r", r, 0.01f, 40, rings[i]);
-            b.Append(ring, Matrix4x4.CreateTranslation(0, ThrowingLayout.TargetThickness * 0.5f + 0.004f * (i + 1), 0));
+            var ring = MeshFactory.Cylinder("r", r, 0.004f, 40, rings[i]);
+            b.Append(ring, Matrix4x4.CreateTranslation(0, ThrowingLayout.TargetThickness * 0.5f + 0.012f * (i + 1), 0));
         }
         return b.Build(null);
     }
@@ -82,6 +82,8 @@ public static class ThrowingScene
 
     public static void BuildBackdrop(Scene scene)
     {
+        // Distance fades toward the horizon's colour, so the ground melts into the sky.
+        scene.background = ThrowingLayout.SkyHorizon;
         var floor = scene.CreateObject("Floor");
         floor.transform.position = ThrowingLayout.FloorCenter;
         floor.AddComponent<MeshRenderer>().mesh = FloorMesh();

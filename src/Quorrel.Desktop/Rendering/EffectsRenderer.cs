@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Raylib_cs;
+using EColor = Quorrel.Engine.Color;
+
+namespace Quorrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the effects the scene's meshes cannot show: blade trails as fading ribbons and particles as small
+/// camera-facing quads, blended over the lit scene without writing depth. Only reads the effects' state.
+/// </summary>
+public sealed class EffectsRenderer
+{
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleEffect> _effects = new();
+
+    public void Draw(Scene scene)
+    {
+        var cam = scene.mainCamera;
+        if (cam is null || !cam.isActiveAndEnabled) return;
+        _trails.Clear();
+        _effects.Clear();
+        scene.FindComponents(_trails);
+        scene.FindComponents(_effects);
+
+        Raylib.BeginMode3D(SceneRenderer.ToRaylib(cam));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (var t in _trails)
+            if (t.isActiveAndEnabled && t.sampleCount > 1) DrawTrail(t);
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Vector3 right = SceneRenderer.ToRaylib(cam.transform.right);
+        Vector3 up = SceneRenderer.ToRaylib(cam.transform.up);
+        foreach (var e in _effects)
+            if (e.isActiveAndEnabled && e.aliveCount > 0) DrawParticles(e, right, up);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private static void DrawTrail(TrailRenderer t)
+    {
+        float fade = t.fade;
+        if (fade <= 0f) return;
+        EColor c = t.color;
+        Rlgl.Begin(DrawMode.Triangles);
+        t.GetSample(0, out var tip0, out var base0, out float age0);
+        for (int i = 1; i < t.sampleCount; i++)
+        {
+            t.GetSample(i, out var tip1, out var base1, out float age1);
+            float a0 = c.a * fade * Math.Clamp(1f - age0 / t.lifetime, 0f, 1f);
+            float a1 = c.a * fade * Math.Clamp(1f - age1 / t.lifetime, 0f, 1f);
+            Vector3 p0 = SceneRenderer.ToRaylib(tip0), q0 = SceneRenderer.ToRaylib(base0);
+            Vector3 p1 = SceneRenderer.ToRaylib(tip1), q1 = SceneRenderer.ToRaylib(base1);
+            Vertex(p0, c, a0); Vertex(q0, c, a0); Vertex(q1, c, a1);
+            Vertex(p0, c, a0); Vertex(q1, c, a1); Vertex(p1, c, a1);
+            tip0 = tip1; base0 = base1; age0 = age1;
+        }
+        Rlgl.End();
+    }
+
+    private static void DrawParticles(ParticleEffect e, Vector3 right, Vector3 up)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        var particles = e.particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.alive) continue;
+            e.Look(p, out float size, out EColor c);
+            Vector3 o = SceneRenderer.ToRaylib(p.position);
+            Vector3 r = right * size, u = up * size;
+            Vector3 a = o - r - u, b = o + r - u, cc = o + r + u, d = o - r + u;
+            Vertex(a, c, c.a); Vertex(b, c, c.a); Vertex(cc, c, c.a);
+            Vertex(a, c, c.a); Vertex(cc, c, c.a); Vertex(d, c, c.a);
+        }
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, EColor c, float alpha)
+    {
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(alpha));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>The "knives" gallery page: every knife model side by side, blade toward the viewer.</summary>
+public static class KnifeGallery
+{
+    private const int Columns = 3;
+    private const float Spacing = 1.5f;
+    private const float RowSpacing = 2.3f;
+
+    public static void Build(Scene scene)
+    {
+        scene.background = Color.FromHex("#2B3A55");
+        var camObj = scene.CreateObject("Gallery Camera");
+        camObj.transform.position = new Vector3(0f, 0f, -7.2f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        scene.mainCamera = cam;
+        var light = scene.CreateObject("Sun");
+        light.transform.eulerAngles = new Vector3(35f, -25f, 0f);
+        light.AddComponent<DirectionalLight>();
+
+        var designs = KnifeModels.Designs;
+        int rows = (designs.Length + Columns - 1) / Columns;
+        for (int i = 0; i < designs.Length; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var model = KnifeModels.BuildModel(scene, designs[i]);
+            model.transform.position = new Vector3((col - (Columns - 1) * 0.5f) * Spacing, ((rows - 1) * 0.5f - row) * RowSpacing - 0.2f, 0f);
+            // A slight turn shows the blade's thickness and the handle's roundness.
+            model.transform.eulerAngles = new Vector3(0f, 25f, -12f);
+        }
+    }
+}
