@@ -1,0 +1,122 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+
+namespace Quorrel.Game.Tests.Throwing;
+
+[Collection("Game")]
+public class SwipeTests
+{
+    [Fact]
+    public void A_flick_of_about_a_quarter_to_a_third_of_the_screen_sticks_in_the_target_and_is_counted()
+    {
+        foreach (float share in new[] { 0.25f, 0.28f, 0.33f })
+        {
+            using var f = new ThrowFixture();
+            var knife = f.knife;
+            f.Flick(share);
+            Assert.True(knife.canRotate, $"a {share} flick should throw");
+            Assert.True(f.host.StepUntil(() => knife.isStatic, 120), $"a {share} flick should stick");
+            Assert.Equal(1, f.gm.countTotalKnifeThrow);
+            Assert.Equal(1, f.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)));
+            Assert.Same(f.gm.Obstacle!.gameObject.transform, knife.transform.parent);
+        }
+    }
+
+    [Fact]
+    public void Too_short_too_long_and_sideways_flicks_miss_into_the_dead_zone()
+    {
+        foreach (var (share, dx) in new[] { (0.17f, 0f), (0.45f, 0f), (0.28f, 120f), (0.28f, -120f) })
+        {
+            using var f = new ThrowFixture();
+            var knife = f.knife;
+            f.Flick(share, dx);
+            Assert.True(knife.canRotate);
+            float x0 = knife.directionKnife.X;
+            Assert.Equal(MathF.Sign(dx), MathF.Sign(x0)); // sideways swipes aim sideways
+            // A free miss at score 0: the same pooled knife comes back ready, one more try counted.
+            Assert.True(f.host.StepUntil(() => f.gm.timeTried == 1, 300), $"{share}/{dx} should fall into the dead zone");
+            Assert.False(knife.isStatic);
+            Assert.True(knife.canControl);
+        }
+    }
+
+    [Fact]
+    public void Popups_block_touches_and_drop_a_swipe_in_progress_keeping_the_last_preview()
+    {
+        using var f = new ThrowFixture();
+        var popups = new Popups { openCount = 1 };
+        f.scene.SetService<IOpenPopups>(popups);
+        var knife = f.knife;
+        f.Flick(0.28f);
+        Assert.False(knife.canRotate);
+
+        popups.openCount = 0;
+        var from = f.center;
+        f.host.Press(from);
+        f.host.Step();
+        f.host.MoveTo(from + new Vector2(0, 120));
+        f.host.Step();
+        var previewed = knife.transform.rotation;
+        Assert.NotEqual(Quaternion.Identity, previewed);
+        popups.openCount = 1;
+        f.host.MoveTo(from + new Vector2(40, 200));
+        f.host.Step();
+        Assert.Equal(previewed, knife.transform.rotation);
+        popups.openCount = 0;
+        f.host.Release(from + new Vector2(0, 260));
+        f.host.Step();
+        Assert.False(knife.canRotate);
+        Assert.Equal(Vector3.Zero, knife.KnifeThrowSwipe!._startPos);
+    }
+
+    [Fact]
+    public void Preview_follows_an_upward_drag_only_beyond_ten_pixels()
+    {
+        using var f = new ThrowFixture();
+        var knife = f.knife;
+        var rest = knife.transform.rotation;
+        var from = f.center;
+        f.host.Press(from);
+        f.host.Step();
+        f.host.MoveTo(from + new Vector2(3, 9));   // under 10 pixels
+        f.host.Step();
+        Assert.Equal(rest, knife.transform.rotation);
+        f.host.MoveTo(from + new Vector2(0, -80)); // below the start
+        f.host.Step();
+        Assert.Equal(rest, knife.transform.rotation);
+        f.host.Release(from + new Vector2(0, -80));
+        f.host.Step();
+        Assert.False(knife.canRotate); // a downward swipe is rejected by the throw
+
+        f.host.Press(from);
+        f.host.Step();
+        f.host.MoveTo(from + new Vector2(-60, 200)); // up and to the left: positive yaw
+        f.host.Step();
+        var e = knife.transform.eulerAngles;
+        float swipe = 200f / f.scene.screen.height * 64f * MathF.Sqrt(1f + 0.09f);
+        Assert.Equal(Math.Clamp(75f - swipe * 0.5f, 55f, 75f), e.X, 2);
+        Assert.InRange(e.Z, 1f, 89f);
+    }
+
+    [Fact]
+    public void Touches_in_flight_after_sticking_and_from_the_corner_are_ignored()
+    {
+        using var f = new ThrowFixture();
+        var knife = f.knife;
+        var corner = Vector2.Zero;
+        f.host.Swipe(corner, corner + new Vector2(0, 300));
+        Assert.False(knife.canRotate); // a start at pixel (0, 0) is no start
+
+        f.Flick(0.28f);
+        var aim = knife.directionKnife;
+        f.Flick(0.4f, 50f);
+        Assert.Equal(aim, knife.directionKnife);
+        Assert.Equal(1, f.gm.countTotalKnifeThrow);
+        Assert.True(f.host.StepUntil(() => knife.isStatic, 120));
+        var stuckAt = knife.transform.position;
+        f.Flick(0.28f);
+        Assert.Equal(stuckAt, knife.transform.position);
+        Assert.Equal(1, f.gm.countTotalKnifeThrow);
+    }
+}
