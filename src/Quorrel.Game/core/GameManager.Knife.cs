@@ -22,7 +22,7 @@ public partial class GameManager
             if (KnifeThrowBehavior is { } knife)
             {
                 knife.SetSpeedBonus(countStreak > 2);
-                knife.Init();
+                (knife as IFlyingKnife)?.Init();
             }
         }
         if (prefs.GetInt(Keys.Of(LocalData.Tutorial)) != 0)
@@ -55,7 +55,7 @@ public partial class GameManager
     /// </summary>
     public void OnDeadZoneTrigger(Action acknowledge)
     {
-        if (KnifeThrowBehavior is not { } knife || !GameObject.IsAlive(knife.gameObject) || knife.isTriggerDeadZone || life < 1) return;
+        if (KnifeThrowBehavior is not IFlyingKnife knife || !GameObject.IsAlive(knife.gameObject) || knife.isTriggerDeadZone || life < 1) return;
         acknowledge();
         timeTried += 1;
         if (!infinityLifeForAdmin && !infinityLifeForUser) life -= 1;

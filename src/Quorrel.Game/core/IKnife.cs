@@ -9,7 +9,11 @@ public interface IKnife
 
     /// <summary>Shows or hides the knife's speed-bonus effect (on while a streak is long).</summary>
     void SetSpeedBonus(bool on);
+}
 
+/// <summary>The rest of what the play flow needs of a knife: readying it, and its flight flags.</summary>
+public interface IFlyingKnife : IKnife
+{
     /// <summary>Readies the knife for aiming, right after it leaves the pool.</summary>
     void Init();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 
 namespace Quorrel.Game.Throwing;
 
@@ -7,7 +8,7 @@ namespace Quorrel.Game.Throwing;
 internal static class AimMath
 {
     /// <summary>A longer swipe lowers the pitch from the largest angle toward the smallest.</summary>
-    public static float Pitch(float swipeLength, KnifeTuning t) =>
+    public static float Pitch(float swipeLength, ConfigKnifeRecord t) =>
         Math.Clamp(t.maxKnifeAngle - swipeLength * t.multiplyOfDistanswipeForAngle, t.minKnifeAngle, t.maxKnifeAngle);
 
     /// <summary>Degrees between the swipe and straight up; negative when the finger moved right.</summary>

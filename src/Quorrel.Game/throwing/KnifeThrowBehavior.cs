@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 using Quorrel.Game.Platform;
 
@@ -10,7 +11,7 @@ namespace Quorrel.Game.Throwing;
 /// points, spun end over end in the physics step, frozen by the board (<see cref="Static"/>) or marked as fallen
 /// (<see cref="TriggerDeadZone"/>). The flight itself is the physics body's, after one push at release.
 /// </summary>
-public sealed class KnifeThrowBehavior : Component, IKnife
+public sealed class KnifeThrowBehavior : Component, IFlyingKnife
 {
     // Scene settings: the template sets these.
     public KnifeThrowSwipe? KnifeThrowSwipe;
@@ -33,7 +34,7 @@ public sealed class KnifeThrowBehavior : Component, IKnife
     public bool canRotate { get; set; }
     public float _angleRemain;
     public Vector3 directionKnife;
-    public KnifeTuning? config;
+    public ConfigKnifeRecord? config;
     public float angleSPend;
     public float timeForHit;
 
@@ -58,7 +59,7 @@ public sealed class KnifeThrowBehavior : Component, IKnife
 
     public void Init()
     {
-        config = KnifeTunings.For(scene);
+        config = KnifeTuning.For(scene);
         if (knifeRigid is { } rb)
         {
             rb.isKinematic = true;
@@ -95,7 +96,7 @@ public sealed class KnifeThrowBehavior : Component, IKnife
         }
         scene.GetService<IThrowSound>()?.PlaySFXThrow();
 
-        var tuning = config ??= KnifeTunings.For(scene);
+        var tuning = config ??= KnifeTuning.For(scene);
         float pitch = AimMath.Pitch(d, tuning);
         float yaw = AimMath.Yaw(s, e);
         _angleRemain -= pitch - 60f;

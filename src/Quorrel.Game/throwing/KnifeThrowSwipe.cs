@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Throwing;
@@ -14,7 +15,7 @@ public sealed class KnifeThrowSwipe : Component
     public Vector3 _startPos;
     public Vector3 _endPos;
     public Vector3 cacheTouchPos;
-    public KnifeTuning? config;
+    public ConfigKnifeRecord? config;
 
     /// <summary>Preview under this many pixels of drag changes nothing.</summary>
     public const float MinPreviewPixels = 10f;
@@ -24,7 +25,8 @@ public sealed class KnifeThrowSwipe : Component
         _knifeThrowBehavior ??= GetComponent<KnifeThrowBehavior>();
     }
 
-    protected override void Start() => config = KnifeTunings.For(scene);
+    // Taken on the first frame; while the tables are still loading the shipped values stand in until they arrive.
+    protected override void Start() => config = KnifeTuning.Loaded();
 
     public void ResetSwipeData()
     {
@@ -79,7 +81,8 @@ public sealed class KnifeThrowSwipe : Component
         Vector3 b = cam.ScreenToWorldPoint(new Vector3(cacheTouchPos.X, cacheTouchPos.Y, cam.nearClipPlane));
         float d = Vec.DistanceXY(a, b);
         if (v.Length() < MinPreviewPixels) return;
-        var tuning = config ??= KnifeTunings.For(scene);
+        var tuning = config ??= KnifeTuning.Loaded();
+        tuning ??= KnifeTuning.Default;
         float pitch = AimMath.Pitch(d, tuning);
         float yaw = AimMath.Yaw(_startPos, cacheTouchPos);
         if (knife.knifeObj is { } model) model.transform.eulerAngles = new Vector3(pitch, 0f, yaw);
