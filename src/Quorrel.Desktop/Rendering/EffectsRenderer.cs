@@ -72,12 +72,24 @@ public sealed class EffectsRenderer
             if (!p.alive) continue;
             e.Look(p, out float size, out EColor c);
             Vector3 o = SceneRenderer.ToRaylib(p.position);
-            Vector3 r = right * size, u = up * size;
-            Vector3 a = o - r - u, b = o + r - u, cc = o + r + u, d = o - r + u;
-            Vertex(a, c, c.a); Vertex(b, c, c.a); Vertex(cc, c, c.a);
-            Vertex(a, c, c.a); Vertex(cc, c, c.a); Vertex(d, c, c.a);
+            // A small hexagon: round enough to read as a spark, bright in the middle, fading at the rim.
+            for (int k = 0; k < 6; k++)
+            {
+                Vector3 a = o + (right * Hex[k].X + up * Hex[k].Y) * size;
+                Vector3 b = o + (right * Hex[k + 1].X + up * Hex[k + 1].Y) * size;
+                Vertex(o, c, c.a); Vertex(a, c, c.a * 0.25f); Vertex(b, c, c.a * 0.25f);
+            }
         }
         Rlgl.End();
+    }
+
+    private static readonly Vector2[] Hex = BuildHex();
+
+    private static Vector2[] BuildHex()
+    {
+        var h = new Vector2[7];
+        for (int k = 0; k <= 6; k++) h[k] = new Vector2(MathF.Cos(k * MathF.Tau / 6f), MathF.Sin(k * MathF.Tau / 6f));
+        return h;
     }
 
     private static void Vertex(Vector3 p, EColor c, float alpha)

@@ -9,6 +9,7 @@ public static class Gallery
     {
         ["scene"] = s => GameSceneBuilder.Build(s),
         ["knives"] = KnifeGallery.Build,
+        ["knife-effects"] = KnifeGallery.BuildEffects,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>

@@ -10,7 +10,21 @@ public static class KnifeGallery
     private const float Spacing = 1.5f;
     private const float RowSpacing = 2.3f;
 
-    public static void Build(Scene scene)
+    /// <summary>The "knife-effects" page: a knife with its speed-bonus glow on, and one showing its hit burst.</summary>
+    public static void BuildEffects(Scene scene)
+    {
+        Setup(scene);
+        var glowing = KnifeModels.Build(scene, KnifeModels.Designs[0]);
+        glowing.SetActive(true);
+        glowing.transform.position = new Vector3(-0.9f, 0f, 0f);
+        glowing.GetComponent<Throwing.KnifeThrowBehavior>()!.SetSpeedBonus(true);
+        var hit = KnifeModels.Build(scene, KnifeModels.Designs[3]);
+        hit.SetActive(true);
+        hit.transform.position = new Vector3(0.9f, -0.4f, 0f);
+        hit.GetComponent<Throwing.KnifeThrowBehavior>()!.hitSFX!.gameObject.SetActive(true);
+    }
+
+    private static void Setup(Scene scene)
     {
         scene.background = Color.FromHex("#2B3A55");
         var camObj = scene.CreateObject("Gallery Camera");
@@ -21,7 +35,11 @@ public static class KnifeGallery
         var light = scene.CreateObject("Sun");
         light.transform.eulerAngles = new Vector3(35f, -25f, 0f);
         light.AddComponent<DirectionalLight>();
+    }
 
+    public static void Build(Scene scene)
+    {
+        Setup(scene);
         var designs = KnifeModels.Designs;
         int rows = (designs.Length + Columns - 1) / Columns;
         for (int i = 0; i < designs.Length; i++)
