@@ -25,7 +25,8 @@ public static class ThrowingLayout
 
     /// <summary>
     /// Model points of every knife, in its own axes (+y toward the tip). All knives keep the same span, so
-    /// every knife throws alike: the push is the pointing vector times the swipe's strength.
+    /// every knife throws alike: the push is the pointing vector times the swipe's strength. The span is 1.3
+    /// units, so a swipe unit here is worth 1.3 of the knife table's 1-unit-knife swipe units in push.
     /// </summary>
     public static readonly Vector3 KnifeHandleEnd = new(0f, -0.45f, 0f);
     public static readonly Vector3 KnifeTip = new(0f, 0.85f, 0f);

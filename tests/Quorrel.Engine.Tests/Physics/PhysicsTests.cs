@@ -47,14 +47,22 @@ public class PhysicsTests
         for (int i = 0; i < n; i++) s.Step(GameTime.FixedStep);
     }
 
-    [Fact]
-    public void Trigger_reports_each_entry_once_to_its_own_object_and_stops_nothing()
+    public static TheoryData<string> Shapes() => new() { "box", "sphere", "capsule", "cylinder" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Trigger_reports_each_entry_once_to_its_own_object_and_stops_nothing(string shape)
     {
         var s = new Scene();
         var zone = s.CreateObject("zone");
         zone.transform.position = new Vector3(0, -2, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.size = new Vector3(4, 1, 4);
+        Collider box = shape switch
+        {
+            "box" => zone.AddComponent<BoxCollider>(),
+            "sphere" => zone.AddComponent<SphereCollider>(),
+            "capsule" => zone.AddComponent<CapsuleCollider>(),
+            _ => zone.AddComponent<CylinderCollider>(),
+        };
         box.isTrigger = true;
         var zoneProbe = zone.AddComponent<Probe>();
 
@@ -155,6 +163,23 @@ public class PhysicsTests
         Steps(s, 1);
         Assert.Equal(10f, rb.velocity.Z, 4);
         Assert.Equal(10f * GameTime.FixedStep, go.transform.position.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeRotationY, 0f, 3f, false)]
+    [InlineData(RigidbodyConstraints.FreezeRotationY, 3f, 0f, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, 3f, 0f, false)]
+    [InlineData(RigidbodyConstraints.None, 0f, 3f, true)]
+    public void Rotation_locks_hold_the_locked_axes(RigidbodyConstraints locks, float wx, float wy, bool turns)
+    {
+        var s = new Scene();
+        var (go, rb, _) = Knife(s, Vector3.Zero);
+        rb.constraints = locks;
+        Steps(s, 1);
+        rb.angularVelocity = new Vector3(wx, wy, 0);
+        Steps(s, 10);
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(go.transform.rotation.W), 0f, 1f)) * Deg.FromRad;
+        Assert.Equal(turns, angle > 1f);
     }
 
     [Fact]
