@@ -112,6 +112,19 @@ public class KnifeFlightTests
     }
 
     [Fact]
+    public void Without_a_board_the_knife_flies_but_does_not_spin_backwards()
+    {
+        using var f = new ThrowFixture();
+        f.gm.Obstacle = null;
+        var k = f.knife;
+        k.Throw(S, Up(30));
+        Assert.True(k.canRotate);
+        Assert.Equal(0f, k.timeForHit); // (0 - 4) / push would be negative: the spin would run the wrong way
+        f.host.Step(10);
+        Assert.Equal(0f, k.angleSPend);
+    }
+
+    [Fact]
     public void Tutorial_begin_is_logged_once_on_the_first_throw_of_a_store_without_the_key()
     {
         using var f = new ThrowFixture(tutorialDone: false);
