@@ -180,7 +180,7 @@ public sealed class PhysicsWorld
         {
             if (c._rigidbody is null && c._implicit is not null && c.GetComponentInParent<Rigidbody>() == rb)
             {
-                c._implicit.Detach(c);
+                c._implicit.Detach(c, ref _nextParkSlot);
                 _implicit.Remove(c._implicit);
                 c._implicit = null;
                 c._shape = null;
@@ -498,13 +498,12 @@ internal sealed class ImplicitBody
         body.Position = new JVector(slot++ * 10f, -100000f, 50f);
     }
 
-    public void Detach(Collider c)
+    /// <summary>The collider moves to a rigid body that woke after it: this stand-in empties and parks.</summary>
+    public void Detach(Collider c, ref int slot)
     {
         if (c._shape is not null) body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
-        Sleep(ref _dummySlot);
+        Sleep(ref slot);
     }
-
-    private static int _dummySlot = 100000;
 
     public void Follow()
     {

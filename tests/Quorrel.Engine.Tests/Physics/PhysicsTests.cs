@@ -256,6 +256,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_moves_onto_a_body_that_wakes_after_it()
+    {
+        var s = new Scene();
+        var (_, _, probe) = Board(s, new Vector3(0, 0, 5));
+        var go = s.CreateObject("late");
+        var col = go.AddComponent<SphereCollider>();
+        col.radius = 0.1f;
+        Steps(s, 1); // bound to a stand-in that follows the object
+        Assert.Null(col.attachedRigidbody);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.continuous = true;
+        rb.velocity = new Vector3(0, 0, 30);
+        Steps(s, 1);
+        Assert.Same(rb, col.attachedRigidbody);
+        Steps(s, 20);
+        Assert.Equal([col], probe.entered);
+    }
+
+    [Fact]
     public void Inactive_colliders_take_no_part()
     {
         var s = new Scene();
