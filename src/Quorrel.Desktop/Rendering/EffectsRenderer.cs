@@ -51,8 +51,9 @@ public sealed class EffectsRenderer
         for (int i = 1; i < t.sampleCount; i++)
         {
             t.GetSample(i, out var tip1, out var base1, out float age1);
-            float a0 = c.a * fade * Math.Clamp(1f - age0 / t.lifetime, 0f, 1f);
-            float a1 = c.a * fade * Math.Clamp(1f - age1 / t.lifetime, 0f, 1f);
+            // Bright at the blade, thinning quickly toward the tail.
+            float a0 = c.a * fade * Tail(age0 / t.lifetime);
+            float a1 = c.a * fade * Tail(age1 / t.lifetime);
             Vector3 p0 = SceneRenderer.ToRaylib(tip0), q0 = SceneRenderer.ToRaylib(base0);
             Vector3 p1 = SceneRenderer.ToRaylib(tip1), q1 = SceneRenderer.ToRaylib(base1);
             Vertex(p0, c, a0); Vertex(q0, c, a0); Vertex(q1, c, a1);
@@ -60,6 +61,12 @@ public sealed class EffectsRenderer
             tip0 = tip1; base0 = base1; age0 = age1;
         }
         Rlgl.End();
+    }
+
+    private static float Tail(float ageShare)
+    {
+        float x = Math.Clamp(1f - ageShare, 0f, 1f);
+        return x * x;
     }
 
     private static void DrawParticles(ParticleEffect e, Vector3 right, Vector3 up)
