@@ -19,6 +19,7 @@ public sealed class GameTime
     public float deltaTime { get; private set; }
     /// <summary>Real seconds since the scene started, unaffected by the time scale.</summary>
     public float realtimeSinceStartup => (float)_realTime;
+    public double realtimeExact => _realTime;
     public float unscaledDeltaTime { get; private set; }
     public float fixedDeltaTime => FixedStep;
     /// <summary>Game time of the fixed step being run, or of the last one.</summary>
