@@ -51,7 +51,7 @@ public sealed class Canvas : Component
     protected override void OnDestroy() => UiEvents.For(scene).Unregister(this);
 
     // The first canvas to update in a frame runs the touch handling for all of them.
-    protected internal override void Update() => UiEvents.For(scene).Process();
+    protected override void Update() => UiEvents.For(scene).Process();
 }
 
 /// <summary>

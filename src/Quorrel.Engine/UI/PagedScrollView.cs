@@ -146,7 +146,7 @@ public sealed class PagedScrollView : Component, IDragHandler
     }
 
     // A new screen size changes the page width: lay out again and stand on the current page.
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (pageWidth == _laidOutWidth || _dragging) return;
         Layout();

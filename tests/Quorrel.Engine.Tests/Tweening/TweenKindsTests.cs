@@ -1,0 +1,116 @@
+using System.Numerics;
+using Quorrel.Engine;
+
+namespace Quorrel.Engine.Tests.Tweening;
+
+public class TweenKindsTests
+{
+    [Fact]
+    public void Punch_scale_swings_out_and_returns_exactly_to_its_start()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("score").transform;
+        t.localScale = new Vector3(1.3f);
+        bool done = false;
+        Tween.PunchScale(t, new Vector3(0.5f, 0.5f, 1f), 0.3f, 1, 1).OnComplete(() => done = true);
+        float max = 0;
+        for (int i = 0; i < 17; i++) { host.Step(); max = MathF.Max(max, t.localScale.X); }
+        Assert.True(max > 1.5f, $"peak {max}");
+        Assert.False(done);
+        host.Step();
+        Assert.True(done);
+        Assert.Equal(new Vector3(1.3f), t.localScale);
+    }
+
+    [Fact]
+    public void Position_shake_moves_along_the_strength_axes_only_and_returns_exactly()
+    {
+        var scene = new Scene(3);
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("pivot").transform;
+        var start = new Vector3(0.25f, 1.5f, 7f);
+        t.localPosition = start;
+        Tween.ShakePosition(t, 0.2f, new Vector3(0, 2, 0), 50, 90, false, true);
+        float maxDy = 0;
+        for (int i = 0; i < 11; i++)
+        {
+            host.Step();
+            Assert.Equal(start.X, t.localPosition.X);
+            Assert.Equal(start.Z, t.localPosition.Z);
+            maxDy = MathF.Max(maxDy, MathF.Abs(t.localPosition.Y - start.Y));
+        }
+        Assert.True(maxDy > 0.1f && maxDy <= 2f, $"largest swing {maxDy}");
+        host.Step();
+        Assert.Equal(start, t.localPosition);
+        Assert.Equal(0, scene.tweens.count);
+    }
+
+    [Fact]
+    public void Snapped_shakes_land_on_whole_units()
+    {
+        var scene = new Scene(9);
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("pivot").transform;
+        Tween.ShakePosition(t, 1f, new Vector3(20, 20, 0), 10, 90, snapping: true);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.Equal(MathF.Round(t.localPosition.X), t.localPosition.X);
+            Assert.Equal(MathF.Round(t.localPosition.Y), t.localPosition.Y);
+        }
+    }
+
+    [Fact]
+    public void Rotation_goes_the_short_way_across_zero()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("wheel").transform;
+        t.eulerAngles = new Vector3(0, 0, 340);
+        Tween.Rotate(t, new Vector3(0, 0, 20), 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        float z = t.eulerAngles.Z;
+        Assert.True(z < 0.01f || z > 359.99f, $"half way at {z}");
+        host.Step(30);
+        Assert.Equal(20f, t.eulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void Fades_change_alpha_only_and_fill_and_group_tweens_reach_their_ends()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        var img = Ui.CreateImage(canvas.transform, "img", new Vector2(0.5f), Vector2.Zero, new Vector2(10), new Color(0.2f, 0.4f, 0.6f, 1f));
+        var label = Ui.CreateLabel(canvas.transform, "label", "hi", new Vector2(0.5f), Vector2.Zero, new Vector2(10));
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        img.fillAmount = 0f;
+        Tween.Fade(img, 0.25f, 0.5f);
+        Tween.Fade(label, 0f, 0.5f);
+        Tween.Fade(group, 0.5f, 0.5f);
+        Tween.Fill(img, 1f, 0.5f).SetEase(Ease.Linear);
+        host.Step(15);
+        Assert.Equal(0.5f, img.fillAmount, 3);
+        host.Step(15);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), img.color);
+        Assert.Equal(0f, label.alpha);
+        Assert.Equal(0.5f, group.alpha);
+        Assert.Equal(1f, img.fillAmount);
+    }
+
+    [Fact]
+    public void Anchored_moves_are_killed_with_their_element()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        var rt = Ui.CreateRect(canvas.transform, "panel", new Vector2(0.5f), Vector2.Zero, new Vector2(100));
+        Tween.AnchorPos(rt, new Vector2(640, 0), 0.5f).SetEase(Ease.Linear);
+        host.Step(15);
+        Assert.Equal(320f, rt.anchoredPosition.X, 2);
+        Assert.Equal(1, Tween.Kill(rt));
+        host.Step(30);
+        Assert.Equal(320f, rt.anchoredPosition.X, 2);
+    }
+}

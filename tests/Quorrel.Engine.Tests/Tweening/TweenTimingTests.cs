@@ -1,0 +1,225 @@
+using System.Numerics;
+using Quorrel.Engine;
+
+namespace Quorrel.Engine.Tests.Tweening;
+
+public class TweenTimingTests
+{
+    private static (Scene scene, HeadlessHost host, Transform t) Make()
+    {
+        var scene = new Scene(5);
+        var t = scene.CreateObject("mover").transform;
+        return (scene, new HeadlessHost(scene), t);
+    }
+
+    [Fact]
+    public void A_delayed_move_starts_at_its_delay_and_ends_exactly_at_delay_plus_duration()
+    {
+        var (scene, host, t) = Make();
+        int completions = 0;
+        double completedAt = -1;
+        Tween.MoveLocal(t, new Vector3(10, 0, 0), 0.5f).SetDelay(0.3f).SetEase(Ease.Linear)
+            .OnComplete(() => { completions++; completedAt = scene.time.timeExact; });
+
+        host.Step(18); // 0.3 s: the delay has just run out, nothing has moved yet
+        Assert.Equal(0f, t.localPosition.X);
+        host.Step(15); // 0.55 s: half way
+        Assert.Equal(5f, t.localPosition.X, 3);
+        host.Step(14); // 0.7833 s
+        Assert.True(t.localPosition.X < 10f);
+        Assert.Equal(0, completions);
+        host.Step(1); // 0.8 s
+        Assert.Equal(new Vector3(10, 0, 0), t.localPosition);
+        Assert.Equal(1, completions);
+        Assert.Equal(0.8, completedAt, 6);
+        host.Step(30);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, scene.tweens.count);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InQuad)]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.InBack)]
+    [InlineData(Ease.OutBack)]
+    public void Eases_match_their_closed_forms(Ease ease)
+    {
+        const double s = 1.70158;
+        Func<double, double> f = ease switch
+        {
+            Ease.Linear => x => x,
+            Ease.InQuad => x => x * x,
+            Ease.OutQuad => x => 1 - (1 - x) * (1 - x),
+            Ease.InBack => x => (s + 1) * x * x * x - s * x * x,
+            _ => x => 1 + (s + 1) * Math.Pow(x - 1, 3) + s * Math.Pow(x - 1, 2),
+        };
+        foreach (double x in new[] { 0, 0.25, 0.5, 0.75, 1 })
+            Assert.Equal(f(x), Easing.Evaluate(ease, (float)x), 5);
+    }
+
+    [Fact]
+    public void Back_eases_overshoot_and_wind_up_through_a_running_tween()
+    {
+        var (_, host, t) = Make();
+        var tween = Tween.MoveLocalX(t, 100f, 1f).SetEase(Ease.OutBack);
+        float max = 0;
+        for (int i = 0; i < 60; i++) { host.Step(); max = MathF.Max(max, t.localPosition.X); }
+        Assert.True(max > 105f, $"out-back peaked at {max}");
+        Assert.Equal(100f, t.localPosition.X);
+        Assert.True(tween.isComplete);
+
+        Tween.MoveLocalX(t, 0f, 1f).SetEase(Ease.InBack);
+        host.Step(15);
+        Assert.True(t.localPosition.X > 100f, "in-back first moves away from its goal");
+    }
+
+    [Fact]
+    public void A_curve_ease_maps_time_to_progress_through_its_keys()
+    {
+        var curve = new EaseCurve(new EaseKey(0, 0, 0, 0), new EaseKey(0.5f, 1, 0, 0), new EaseKey(1, 0.5f, 0, 0));
+        Assert.Equal(1f, curve.Evaluate(0.5f), 5);
+        Assert.Equal(0.5f, curve.Evaluate(0.25f), 5); // flat tangents: the Hermite midpoint
+        Assert.Equal(0.5f, curve.Evaluate(2f));
+
+        var (_, host, t) = Make();
+        Tween.MoveLocalX(t, 10f, 1f).SetEase(curve);
+        host.Step(30);
+        Assert.Equal(10f, t.localPosition.X, 3);
+        host.Step(30);
+        Assert.Equal(5f, t.localPosition.X, 3); // a curve that ends at 0.5 leaves the target half way
+    }
+
+    [Fact]
+    public void Endless_yoyo_turns_at_each_duration_and_never_completes()
+    {
+        var (_, host, t) = Make();
+        bool completed = false;
+        Tween.MoveLocalX(t, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completed = true);
+        var samples = new List<float>();
+        for (int i = 0; i < 8; i++) { host.Step(30); samples.Add(t.localPosition.X); }
+        // there (0.5, 1), back (0.5, 0), there again ...
+        float[] expected = [0.5f, 1f, 0.5f, 0f, 0.5f, 1f, 0.5f, 0f];
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], samples[i], 3);
+        Assert.False(completed);
+    }
+
+    [Fact]
+    public void Yoyo_runs_its_ease_backwards_on_the_way_back()
+    {
+        var (_, host, t) = Make();
+        Tween.MoveLocalX(t, 1f, 1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo);
+        host.Step(15);
+        Assert.Equal(0.0625f, t.localPosition.X, 3);
+        host.Step(60); // 1.25 s: a quarter of the way back
+        Assert.Equal(0.5625f, t.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void Real_time_tweens_ignore_a_frozen_game_clock()
+    {
+        var (scene, host, t) = Make();
+        var other = scene.CreateObject("other").transform;
+        scene.time.timeScale = 0f;
+        bool realDone = false, gameDone = false;
+        Tween.MoveLocalX(t, 1f, 0.5f).SetUpdate(true).OnComplete(() => realDone = true);
+        Tween.MoveLocalX(other, 1f, 0.5f).OnComplete(() => gameDone = true);
+        host.Step(30);
+        Assert.True(realDone);
+        Assert.Equal(1f, t.localPosition.X);
+        Assert.False(gameDone);
+        Assert.Equal(0f, other.localPosition.X);
+    }
+
+    [Fact]
+    public void Pause_holds_a_tween_and_play_carries_on_from_there()
+    {
+        var (_, host, t) = Make();
+        var tw = Tween.MoveLocalX(t, 1f, 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        tw.Pause();
+        host.Step(60);
+        Assert.Equal(0.5f, t.localPosition.X, 3);
+        tw.Play();
+        host.Step(30);
+        Assert.Equal(1f, t.localPosition.X);
+        Assert.True(tw.isComplete);
+    }
+
+    [Fact]
+    public void A_killed_tween_stops_where_it_is_and_never_calls_back()
+    {
+        var (scene, host, t) = Make();
+        bool called = false;
+        var tw = Tween.MoveLocalX(t, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => called = true);
+        host.Step(30);
+        tw.Kill();
+        host.Step(60);
+        Assert.Equal(0.5f, t.localPosition.X, 3);
+        Assert.False(called);
+        Assert.False(tw.isActive);
+        Assert.False(tw.isComplete);
+
+        // Killing by target takes every tween on it and none of another target's.
+        var other = scene.CreateObject("other").transform;
+        bool otherDone = false;
+        Tween.Scale(t, 2f, 1f).OnComplete(() => called = true);
+        Tween.MoveLocalY(t, 2f, 1f).OnComplete(() => called = true);
+        Tween.Scale(other, 2f, 0.1f).OnComplete(() => otherDone = true);
+        Assert.Equal(2, Tween.Kill(t));
+        host.Step(60);
+        Assert.False(called);
+        Assert.True(otherDone);
+    }
+
+    [Fact]
+    public void The_later_started_tween_wins_a_shared_property()
+    {
+        var (_, host, t) = Make();
+        Tween.MoveLocalX(t, 10f, 1f).SetEase(Ease.Linear);
+        Tween.MoveLocalX(t, -10f, 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        // The second took its start after the first wrote its first frame (10/60), then overwrote it.
+        float start = 10f / 60f;
+        Assert.Equal(start + (-10f - start) * 0.5f, t.localPosition.X, 3);
+        host.Step(30);
+        Assert.Equal(-10f, t.localPosition.X);
+    }
+
+    [Fact]
+    public void A_tween_takes_its_start_value_when_its_delay_ends()
+    {
+        var (_, host, t) = Make();
+        Tween.MoveLocalX(t, 10f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);
+        host.Step(6);
+        t.localPosition = new Vector3(4, 0, 0);
+        host.Step(24 + 15);
+        Assert.Equal(7f, t.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_tween_on_a_destroyed_object_is_dropped_silently()
+    {
+        var (scene, host, t) = Make();
+        bool called = false;
+        Tween.MoveLocalX(t, 1f, 0.5f).OnComplete(() => called = true);
+        host.Step(5);
+        t.gameObject.Destroy();
+        host.Step(60);
+        Assert.False(called);
+        Assert.Equal(0, scene.tweens.count);
+    }
+
+    [Fact]
+    public void A_tween_started_from_a_callback_runs_from_the_next_frame()
+    {
+        var (_, host, t) = Make();
+        Tween.MoveLocalX(t, 1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => Tween.MoveLocalX(t, 0f, 0.5f).SetEase(Ease.Linear));
+        host.Step(30);
+        Assert.Equal(1f, t.localPosition.X);
+        host.Step(15);
+        Assert.Equal(0.5f, t.localPosition.X, 3);
+        host.Step(15);
+        Assert.Equal(0f, t.localPosition.X);
+    }
+}
