@@ -38,6 +38,8 @@ public sealed class RoutineRunner
     private readonly List<Routine> _active = new();
     private int _iterating;
 
+    private const double WaitSlack = 1e-6;
+
     internal RoutineRunner(Scene scene) => _scene = scene;
 
     public int count => _active.Count;
@@ -89,8 +91,9 @@ public sealed class RoutineRunner
             {
                 case Routine.WaitKind.EndOfFrame: resume = endOfFrame; break;
                 case Routine.WaitKind.NextFrame: resume = !endOfFrame; break;
-                case Routine.WaitKind.GameTime: resume = !endOfFrame && _scene.time.timeExact + 1e-9 >= r._resumeAt; break;
-                case Routine.WaitKind.RealTime: resume = !endOfFrame && _scene.time.realtimeSinceStartup + 1e-9 >= r._resumeAt; break;
+                // Waits are given in float seconds (0.8f is a hair above 0.8): a microsecond of slack keeps them on their frame.
+                case Routine.WaitKind.GameTime: resume = !endOfFrame && _scene.time.timeExact + WaitSlack >= r._resumeAt; break;
+                case Routine.WaitKind.RealTime: resume = !endOfFrame && _scene.time.realtimeExact + WaitSlack >= r._resumeAt; break;
                 case Routine.WaitKind.Until: resume = !endOfFrame && r._condition!(); break;
                 case Routine.WaitKind.While: resume = !endOfFrame && !r._condition!(); break;
                 case Routine.WaitKind.Other: resume = !endOfFrame && (r._awaited is null || !r._awaited.isRunning); break;
@@ -151,7 +154,7 @@ public sealed class RoutineRunner
                     return;
                 case WaitForSecondsRealtime s:
                     r._wait = Routine.WaitKind.RealTime;
-                    r._resumeAt = _scene.time.realtimeSinceStartup + s.seconds;
+                    r._resumeAt = _scene.time.realtimeExact + s.seconds;
                     r._readyFrame = frame + 1;
                     return;
                 case WaitUntil u:
