@@ -1,16 +1,366 @@
+using System.Numerics;
 using Quorrel.Engine;
+using Raylib_cs;
+using EColor = Quorrel.Engine.Color;
+using EImage = Quorrel.Engine.Image;
+using RColor = Raylib_cs.Color;
 
 namespace Quorrel.Desktop.UI;
 
-/// <summary>Draws the scene's screen-space UI layer over the 3D view.</summary>
-public sealed class UiDrawer : IDisposable
+/// <summary>
+/// Draws the scene's screen-space UI layer over the 3D view: canvases by sorting order, elements in child order,
+/// images (plain, nine-sliced, filled, radially filled) as textured triangles, labels with outlines.
+/// The game view's pixels are the scene's screen pixels, so canvas units map through each canvas's scale factor alone.
+/// </summary>
+public sealed unsafe class UiDrawer : IDisposable
 {
-    /// <summary>Called inside the game view's texture mode, after the 3D pass; pixelScale = view pixels per reference pixel.</summary>
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Texture2D> _textures = new();
+    private UiFonts? _fonts;
+    private Scene _scene = null!;
+    private float _scale;
+    private float _height;
+    private bool _scissor;
+    private UiRect _scissorRect;
+
+    /// <summary>Called inside the game view's texture mode, after the 3D pass.</summary>
     public void Draw(Scene scene, float pixelScale)
     {
-        _ = scene;
-        _ = pixelScale;
+        _ = pixelScale; // the canvas scalers already work in the view's own pixels
+        _fonts ??= new UiFonts();
+        _scene = scene;
+        _height = scene.screen.height;
+        PollKeyboard(scene);
+
+        UiEvents.For(scene).SortedCanvases(_canvases, topFirst: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in _canvases)
+        {
+            _scale = canvas.scaleFactor;
+            var v = new DrawVisitor(this);
+            UiLayout.Walk(canvas, ref v);
+            SetClip(false, default);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
     }
 
-    public void Dispose() { }
+    private readonly struct DrawVisitor(UiDrawer drawer) : IUiVisitor
+    {
+        public void Visit(in UiNode node) => drawer.DrawNode(node);
+    }
+
+    private void DrawNode(in UiNode node)
+    {
+        if (node.alpha <= 0f) return;
+        var comps = node.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not Graphic g || !g.enabled || g.destroyed) continue;
+            SetClip(node.clipped, node.clip);
+            EColor tint = TintOf(node.gameObject, g);
+            if (g is EImage img) DrawImage(node, img, tint);
+            else if (g is Label label) DrawLabel(node, label, tint);
+        }
+    }
+
+    private static EColor TintOf(GameObject go, Graphic g)
+    {
+        foreach (var c in go.components)
+            if (c is Selectable s && s.targetGraphic == g && !s.destroyed) return s.currentTint;
+        return EColor.White;
+    }
+
+    // Canvas units (y up) to view pixels (y down).
+    private Vector2 ToScreen(in Matrix3x2 m, float x, float y)
+    {
+        Vector2 p = Vector2.Transform(new Vector2(x, y), m);
+        return new Vector2(p.X * _scale, _height - p.Y * _scale);
+    }
+
+    private void SetClip(bool clipped, UiRect clip)
+    {
+        if (clipped == _scissor && (!clipped || clip == _scissorRect)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = clipped;
+        _scissorRect = clip;
+        if (!clipped) return;
+        int x = (int)MathF.Floor(clip.x * _scale), w = (int)MathF.Ceiling(clip.width * _scale);
+        int top = (int)MathF.Floor(_height - clip.yMax * _scale), h = (int)MathF.Ceiling(clip.height * _scale);
+        Raylib.BeginScissorMode(x, top, w, h);
+    }
+
+    private static RColor ToRaylib(EColor c, float alpha) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * alpha * 255f + 0.5f, 0f, 255f));
+
+    // ---- images ----
+
+    private void DrawImage(in UiNode node, EImage img, EColor tint)
+    {
+        var color = ToRaylib(img.color * tint, node.alpha);
+        if (color.A == 0) return;
+        var r = node.rect;
+        if (r.width == 0 || r.height == 0) return;
+        uint tex = TextureOf(img.sprite);
+        var m = node.matrix;
+        if (img.preserveAspect && img.sprite is { } sp) r = FitAspect(r, sp.width / (float)sp.height);
+
+        if (img.type == ImageType.Filled)
+        {
+            if (img.fillAmount <= 0f) return;
+            if (img.fillMethod == FillMethod.Radial360) { DrawRadial(m, r, img, tex, color); return; }
+            float f = img.fillAmount;
+            float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+            var cut = r;
+            if (img.fillMethod == FillMethod.Horizontal)
+            {
+                if (img.fillOrigin == 1) { cut = r with { x = r.xMax - r.width * f, width = r.width * f }; u0 = 1 - f; }
+                else { cut = r with { width = r.width * f }; u1 = f; }
+            }
+            else
+            {
+                if (img.fillOrigin == 1) { cut = r with { y = r.yMax - r.height * f, height = r.height * f }; v0 = 1 - f; }
+                else { cut = r with { height = r.height * f }; v1 = f; }
+            }
+            Quad(m, cut.x, cut.y, cut.xMax, cut.yMax, u0, v0, u1, v1, tex, color);
+            return;
+        }
+
+        if (img.type == ImageType.Sliced && img.sprite is { hasBorder: true } s)
+        {
+            DrawSliced(m, r, s, img.pixelsPerUnitMultiplier, tex, color);
+            return;
+        }
+        Quad(m, r.x, r.y, r.xMax, r.yMax, 0, 0, 1, 1, tex, color);
+    }
+
+    private static UiRect FitAspect(UiRect r, float aspect)
+    {
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return r with { x = r.x + (r.width - w) * 0.5f, width = w };
+        }
+        float h = r.width / aspect;
+        return r with { y = r.y + (r.height - h) * 0.5f, height = h };
+    }
+
+    // Corners keep their size; the edges and the middle stretch. Texture v runs down from the sprite's top.
+    private void DrawSliced(in Matrix3x2 m, UiRect r, Sprite s, float ppuMul, uint tex, RColor color)
+    {
+        float unit = 1f / MathF.Max(0.0001f, s.pixelsPerUnit * ppuMul);
+        var b = s.border; // left, bottom, right, top in sprite pixels
+        float l = b.X * unit, bo = b.Y * unit, ri = b.Z * unit, t = b.W * unit;
+        // A rectangle smaller than its corners shrinks them evenly.
+        float kx = l + ri > r.width ? r.width / (l + ri) : 1f;
+        float ky = bo + t > r.height ? r.height / (bo + t) : 1f;
+        float k = MathF.Min(kx, ky);
+        l *= k; ri *= k; bo *= k; t *= k;
+        Span<float> xs = [r.x, r.x + l, r.xMax - ri, r.xMax];
+        Span<float> ys = [r.y, r.y + bo, r.yMax - t, r.yMax];
+        Span<float> us = [0, b.X / s.width, 1 - b.Z / s.width, 1];
+        Span<float> vs = [1, 1 - b.Y / s.height, b.W / s.height, 0]; // bottom to top
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+            QuadUv(m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], tex, color);
+        }
+    }
+
+    // uv with v measured from the bottom of the picture (0) to its top (1).
+    private void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, uint tex, RColor c) =>
+        QuadUv(m, x0, y0, x1, y1, u0, 1 - v1, u1, 1 - v0, tex, c);
+
+    // uv in texture terms: vTop for the rectangle's top edge, vBottom for its bottom edge.
+    private void QuadUv(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, uint tex, RColor c)
+    {
+        Vector2 tl = ToScreen(m, x0, y1), bl = ToScreen(m, x0, y0), br = ToScreen(m, x1, y0), tr = ToScreen(m, x1, y1);
+        Rlgl.CheckRenderBatchLimit(4);
+        // Texture after Begin: a change of draw mode resets the batch's texture.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // A pie of the picture from the origin side, sweeping fillAmount of a full turn.
+    private void DrawRadial(in Matrix3x2 m, UiRect r, EImage img, uint tex, RColor color)
+    {
+        float start = img.fillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
+        float sweep = 360f * img.fillAmount * (img.fillClockwise ? -1f : 1f);
+        Span<float> angles = stackalloc float[96];
+        int n = 0;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / 5f));
+        for (int i = 0; i <= steps; i++) angles[n++] = start + sweep * i / steps;
+        // The rectangle's corners must be on the outline or the pie cuts them off.
+        float hw = r.width * 0.5f, hh = r.height * 0.5f;
+        float ca = MathF.Atan2(hh, hw) * Deg.FromRad;
+        Span<float> corners = [ca, 180 - ca, 180 + ca, 360 - ca];
+        float lo = MathF.Min(start, start + sweep), hi = MathF.Max(start, start + sweep);
+        foreach (float c0 in corners)
+            for (float c = c0 - 720; c <= hi; c += 360)
+                if (c > lo && c < hi && n < angles.Length) angles[n++] = c;
+        angles[..n].Sort();
+        Vector2 centre = r.center;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vector2 a = Edge(angles[i]), b = Edge(angles[i + 1]);
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(tex);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(m, r, centre);
+            // Counter-clockwise on screen either way round; culling is off for the UI.
+            Vertex(m, r, a);
+            Vertex(m, r, b);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+
+        Vector2 Edge(float deg)
+        {
+            float rad = deg * Deg.ToRad;
+            Vector2 d = new(MathF.Cos(rad), MathF.Sin(rad));
+            float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
+            float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
+            return centre + d * MathF.Min(tx, ty);
+        }
+    }
+
+    private void Vertex(in Matrix3x2 m, UiRect r, Vector2 local)
+    {
+        Rlgl.TexCoord2f((local.X - r.x) / r.width, 1f - (local.Y - r.y) / r.height);
+        Vector2 s = ToScreen(m, local.X, local.Y);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    private uint TextureOf(Sprite? sprite)
+    {
+        if (sprite is null) return Rlgl.GetTextureIdDefault();
+        if (sprite.hostData is SpriteTexture st && st.version == sprite.version) return st.texture.Id;
+        if (sprite.hostData is SpriteTexture old) Raylib.UnloadTexture(old.texture);
+        Texture2D tex;
+        fixed (byte* p = sprite.rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures.Add(tex);
+        sprite.hostData = new SpriteTexture(tex, sprite.version);
+        return tex.Id;
+    }
+
+    private sealed record SpriteTexture(Texture2D texture, int version);
+
+    // ---- labels ----
+
+    private void DrawLabel(in UiNode node, Label label, EColor tint)
+    {
+        if (label.text.Length == 0) return;
+        var fill = ToRaylib(label.effectiveColor * tint, node.alpha);
+        if (fill.A == 0) return;
+        var m = node.matrix;
+        // The element's own scale and turn, read off its matrix.
+        Vector2 ax = new(m.M11, m.M12), ay = new(m.M21, m.M22);
+        float sx = ax.Length(), sy = ay.Length();
+        if (sx < 1e-4f || sy < 1e-4f) return;
+        float angle = MathF.Atan2(ax.Y, ax.X) * Deg.FromRad;
+
+        float basePx = label.fontSize * _scale;
+        var weight = label.font.weight;
+        var cache = label.hostData as TextCache;
+        if (cache is null) label.hostData = cache = new TextCache();
+        var r = node.rect;
+        if (!cache.IsCurrent(label, r.width, basePx))
+            cache.Rebuild(label, _fonts!.Pick(weight, basePx), basePx, label.letterSpacing * _scale, r.width * _scale);
+
+        float px = basePx * sy;
+        Font font = _fonts!.Pick(weight, px);
+        float spacing = label.letterSpacing * _scale * sy;
+        float lineH = basePx * 1.15f; // in base pixels
+        float blockH = lineH * cache.lines.Count;
+        // Work in the element's space scaled to base pixels (y up), then map each line's top-left corner to the view.
+        float toLocal = 1f / _scale;
+        int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+        float top = row switch
+        {
+            0 => r.yMax,
+            1 => r.y + r.height * 0.5f + blockH * 0.5f * toLocal,
+            _ => r.y + blockH * toLocal,
+        };
+        float ow = label.effectiveOutlineWidth * _scale * sy;
+        var outline = ToRaylib(label.effectiveOutlineColor, node.alpha * label.color.a);
+        for (int i = 0; i < cache.lines.Count; i++)
+        {
+            var (start, w) = cache.lines[i];
+            float lw = w * toLocal;
+            float left = col switch { 0 => r.x, 1 => r.x + (r.width - lw) * 0.5f, _ => r.xMax - lw };
+            float lineTop = top - i * lineH * toLocal;
+            // Glyphs sit a little low in their line box; centre the cap height instead.
+            Vector2 pos = ToScreen(m, left, lineTop - (lineH - basePx) * 0.5f * toLocal);
+            fixed (byte* p = &cache.bytes[start])
+            {
+                if (ow > 0.01f && outline.A > 0)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
+                        Raylib.DrawTextPro(font, (sbyte*)p, pos + off, Vector2.Zero, -angle, px, spacing, outline);
+                    }
+                }
+                Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, fill);
+            }
+        }
+        if (label.GetComponentInParent<InputField>() is { isFocused: true } field && field.textComponent == label)
+            DrawCaret(m, r, label, cache, toLocal, top, lineH, col);
+    }
+
+    private void DrawCaret(in Matrix3x2 m, UiRect r, Label label, TextCache cache, float toLocal, float top, float lineH, int col)
+    {
+        if (((int)(_scene.time.realtimeSinceStartup * 2f) & 1) == 1) return;
+        var (_, w) = cache.lines.Count > 0 ? cache.lines[^1] : (0, 0f);
+        float lw = w * toLocal;
+        float left = col switch { 0 => r.x, 1 => r.x + (r.width - lw) * 0.5f, _ => r.xMax - lw };
+        float x = left + lw + 2f * toLocal;
+        float y1 = top - (cache.lines.Count - 1) * lineH * toLocal, y0 = y1 - lineH * toLocal;
+        Quad(m, x, y0, x + MathF.Max(2f, label.fontSize * 0.06f), y1, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), ToRaylib(label.color, 1f));
+    }
+
+    private static void PollKeyboard(Scene scene)
+    {
+        var events = UiEvents.For(scene);
+        if (events.focusedInput is null)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) events.QueueCharacter((char)c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.QueueKey(UiKey.Backspace);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) events.QueueKey(UiKey.Enter);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _fonts?.Dispose();
+        _fonts = null;
+    }
 }

@@ -10,6 +10,8 @@ public static class Gallery
         ["scene"] = s => GameSceneBuilder.Build(s),
         ["knives"] = KnifeGallery.Build,
         ["knife-effects"] = KnifeGallery.BuildEffects,
+        ["ui"] = UiGallery.Build,
+        ["effects"] = EffectsGallery.Build,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>

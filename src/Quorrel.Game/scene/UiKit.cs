@@ -1,0 +1,34 @@
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>The UI's shared look: sprites made in code, font assets and colours, used by the screens and the galleries.</summary>
+public static class UiKit
+{
+    public static readonly System.Numerics.Vector2 ReferenceResolution = new(1080, 1920);
+
+    public static readonly Sprite Rounded = Sprite.RoundedRect("Rounded", 28);
+    public static readonly Sprite RoundedSmall = Sprite.RoundedRect("RoundedSmall", 12);
+    public static readonly Sprite Circle = Sprite.Circle("Circle", 128);
+    public static readonly Sprite Ring = Sprite.Ring("Ring", 256, 30);
+
+    public static readonly FontAsset Title = new("Title", FontWeight.Bold) { outlineColor = Color.FromHex("#1B2233"), outlineWidth = 4 };
+    public static readonly FontAsset Text = FontAsset.DefaultRegular;
+    public static readonly FontAsset Number = new("Number", FontWeight.Bold) { outlineColor = Color.FromHex("#1B2233"), outlineWidth = 5 };
+
+    /// <summary>Four ever hotter looks for the score during a streak.</summary>
+    public static readonly FontAsset[] Streak =
+    [
+        new("Streak0", FontWeight.Bold) { faceColor = Color.FromHex("#FFF3A0"), outlineColor = Color.FromHex("#B86B00"), outlineWidth = 5 },
+        new("Streak1", FontWeight.Bold) { faceColor = Color.FromHex("#FFD24A"), outlineColor = Color.FromHex("#A33C00"), outlineWidth = 6 },
+        new("Streak2", FontWeight.Bold) { faceColor = Color.FromHex("#FF9A3C"), outlineColor = Color.FromHex("#7A1200"), outlineWidth = 7 },
+        new("Streak3", FontWeight.Bold) { faceColor = Color.FromHex("#FF5A5A"), outlineColor = Color.FromHex("#3D0010"), outlineWidth = 8 },
+    ];
+
+    public static readonly Color Panel = Color.FromHex("#1E2840");
+    public static readonly Color PanelLight = Color.FromHex("#34446A");
+    public static readonly Color Accent = Color.FromHex("#3FC37A");
+    public static readonly Color Warm = Color.FromHex("#F4A534");
+    public static readonly Color Cool = Color.FromHex("#4FA3F7");
+    public static readonly Color Muted = Color.FromHex("#8C97B2");
+}
