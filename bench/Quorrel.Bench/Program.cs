@@ -10,6 +10,8 @@ public static class Program
         ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),
         ["prefs-writer"] = ("(child of prefs-kill) flushes a rising counter forever in DIR", PrefsKillBench.Writer),
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
+        ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
+        ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };
 

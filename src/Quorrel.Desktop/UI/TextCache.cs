@@ -18,11 +18,12 @@ internal sealed unsafe class TextCache
 
     public bool IsCurrent(Label label, float boxWidth, float px) => version == label.version && width == boxWidth && pixelSize == px;
 
-    /// <summary>Splits at new lines and, when wrapping, at spaces so each line fits the box (widths in pixels).</summary>
-    public void Rebuild(Label label, Font font, float px, float spacing, float boxWidth)
+    /// <summary>Splits at new lines and, when wrapping, at spaces so each line fits the box (line widths in pixels).</summary>
+    public void Rebuild(Label label, Font font, float px, float spacing, float boxWidthUnits, float pixelsPerUnit)
     {
         version = label.version;
-        width = boxWidth;
+        width = boxWidthUnits;
+        float boxWidth = boxWidthUnits * pixelsPerUnit;
         pixelSize = px;
         lines.Clear();
         int len = 0;

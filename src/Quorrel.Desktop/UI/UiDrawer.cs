@@ -70,8 +70,9 @@ public sealed unsafe class UiDrawer : IDisposable
 
     private static EColor TintOf(GameObject go, Graphic g)
     {
-        foreach (var c in go.components)
-            if (c is Selectable s && s.targetGraphic == g && !s.destroyed) return s.currentTint;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.targetGraphic == g && !s.destroyed) return s.currentTint;
         return EColor.White;
     }
 
@@ -287,7 +288,7 @@ public sealed unsafe class UiDrawer : IDisposable
         if (cache is null) label.hostData = cache = new TextCache();
         var r = node.rect;
         if (!cache.IsCurrent(label, r.width, basePx))
-            cache.Rebuild(label, _fonts!.Pick(weight, basePx), basePx, label.letterSpacing * _scale, r.width * _scale);
+            cache.Rebuild(label, _fonts!.Pick(weight, basePx), basePx, label.letterSpacing * _scale, r.width, _scale);
 
         float px = basePx * sy;
         Font font = _fonts!.Pick(weight, px);

@@ -69,7 +69,7 @@ public sealed class UiEvents
     public void SortedCanvases(List<Canvas> into, bool topFirst)
     {
         into.Clear();
-        foreach (var c in _canvases) if (Component.IsAlive(c)) into.Add(c);
+        for (int i = 0; i < _canvases.Count; i++) if (Component.IsAlive(_canvases[i])) into.Add(_canvases[i]);
         // Insertion sort: stable, allocation-free, and there are only a few canvases.
         for (int i = 1; i < into.Count; i++)
         {
@@ -87,8 +87,9 @@ public sealed class UiEvents
     public Graphic? Raycast(Vector2 screenPoint)
     {
         SortedCanvases(_sorted, topFirst: true);
-        foreach (var canvas in _sorted)
+        for (int ci = 0; ci < _sorted.Count; ci++)
         {
+            var canvas = _sorted[ci];
             var v = new RaycastVisitor(canvas.ScreenToCanvas(screenPoint));
             UiLayout.Walk(canvas, ref v);
             if (v.hit is not null) return v.hit;
@@ -119,8 +120,9 @@ public sealed class UiEvents
     {
         for (var t = g?.transform; t is not null; t = t.parent)
         {
-            foreach (var c in t.gameObject.components)
-                if (c is T x && !c.destroyed && c.isActiveAndEnabled) return x;
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T x && !comps[i].destroyed && comps[i].isActiveAndEnabled) return x;
         }
         return null;
     }
