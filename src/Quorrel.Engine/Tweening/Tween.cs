@@ -105,31 +105,38 @@ public abstract partial class Tween
         _lastClock = manager.Clock(realTime);
     }
 
-    /// <summary>Advances on the tween's clock and writes the target; false once it is done.</summary>
-    internal bool Advance()
+    // A small tolerance so a frame that lands on the end in exact arithmetic is not pushed a frame later.
+    private const double Tolerance = 1e-7;
+
+    /// <summary>
+    /// First pass of a frame: advances the tween's clock and, when its delay has just run out, takes the start value.
+    /// Every tween takes its start before any tween writes this frame, so tweens started together start from the same value.
+    /// </summary>
+    internal void Tick()
     {
-        if (!isActive) return false;
+        if (!isActive) return;
         if (!TargetAlive())
         {
             Kill();
-            return false;
+            return;
         }
         double now = _manager!.Clock(realTime);
         double delta = now - _lastClock;
         _lastClock = now;
         if (!isPaused && delta > 0) _elapsed += delta;
-        if (isPaused && !hasStarted) return true;
-
-        double active = _elapsed - delay;
-        // A small tolerance so a frame that lands on the end in exact arithmetic is not pushed a frame later.
-        const double Tolerance = 1e-7;
-        if (active < -Tolerance) return true;
-        if (!hasStarted)
+        if (!hasStarted && !isPaused && _elapsed - delay >= -Tolerance)
         {
             hasStarted = true;
             OnStart();
         }
-        if (isPaused) return true;
+    }
+
+    /// <summary>Second pass: writes the target; false once the tween is done.</summary>
+    internal bool Advance()
+    {
+        if (!isActive) return false;
+        if (!hasStarted || isPaused) return true;
+        double active = _elapsed - delay;
 
         bool finished = false;
         float progress;

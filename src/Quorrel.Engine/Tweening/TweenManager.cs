@@ -62,6 +62,7 @@ public sealed class TweenManager
     {
         int n = _running.Count;
         bool anyDone = false;
+        for (int i = 0; i < n; i++) _running[i].Tick();
         for (int i = 0; i < n; i++)
         {
             if (!_running[i].Advance()) anyDone = true;

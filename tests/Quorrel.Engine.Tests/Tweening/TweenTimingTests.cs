@@ -179,9 +179,8 @@ public class TweenTimingTests
         Tween.MoveLocalX(t, 10f, 1f).SetEase(Ease.Linear);
         Tween.MoveLocalX(t, -10f, 1f).SetEase(Ease.Linear);
         host.Step(30);
-        // The second took its start after the first wrote its first frame (10/60), then overwrote it.
-        float start = 10f / 60f;
-        Assert.Equal(start + (-10f - start) * 0.5f, t.localPosition.X, 3);
+        // Both took their start (0) before either wrote; the second writes last.
+        Assert.Equal(-5f, t.localPosition.X, 3);
         host.Step(30);
         Assert.Equal(-10f, t.localPosition.X);
     }
