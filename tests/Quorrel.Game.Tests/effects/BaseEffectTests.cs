@@ -220,4 +220,18 @@ public class BaseEffectTests
         Assert.True(called);
         Assert.False(v.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Hiding_a_view_that_is_already_off_neither_throws_nor_calls_back()
+    {
+        var (_, host, v) = Make();
+        host.Step();
+        v.gameObject.SetActive(false);
+        bool called = false;
+        v.HideEffect(_ => called = true);
+        host.Step(60);
+        Assert.False(called);
+        Assert.False(v.gameObject.activeSelf);
+        Assert.False(v.IsShow);
+    }
 }

@@ -1,0 +1,49 @@
+using Quorrel.Engine;
+
+namespace Quorrel.Engine.Tests.UI;
+
+public class UiElementTests
+{
+    [Fact]
+    public void A_label_bumps_its_version_only_when_its_glyphs_change()
+    {
+        // The host redraws cached glyphs until the version moves, so a missed bump would show stale text.
+        var scene = new Scene();
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        var label = Ui.CreateRichLabel(canvas.transform, "score", "0", new(0.5f), default, new(100, 50));
+        int v = label.version;
+        label.text = "0";
+        label.color = Color.Black;
+        label.alpha = 0.5f;
+        Assert.Equal(v, label.version);
+        label.text = "1";
+        Assert.NotEqual(v, v = label.version);
+        label.fontSize = 80;
+        Assert.NotEqual(v, v = label.version);
+        label.fontAsset = FontAsset.DefaultBold;
+        Assert.NotEqual(v, v = label.version);
+        label.UpdateFontAsset();
+        Assert.NotEqual(v, label.version);
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_clamped_and_sprites_check_their_pixels()
+    {
+        var scene = new Scene();
+        var img = Ui.CreateImage(Ui.CreateCanvas(scene, "ui").transform, "ring", new(0.5f), default, new(10, 10), Color.White);
+        img.fillAmount = 1.5f;
+        Assert.Equal(1f, img.fillAmount);
+        img.fillAmount = -1f;
+        Assert.Equal(0f, img.fillAmount);
+        var group = img.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 2f;
+        Assert.Equal(1f, group.alpha);
+        var e = Assert.Throws<ArgumentException>(() => new Sprite("icon", 4, 4, new byte[10]));
+        Assert.Contains("icon", e.Message);
+
+        var rounded = Sprite.RoundedRect("panel", 8);
+        Assert.Equal(new System.Numerics.Vector4(8), rounded.border);
+        Assert.Equal(0, rounded.rgba[3]); // the corner pixel lies outside the rounding
+        Assert.Equal(255, rounded.rgba[(9 * rounded.width + 9) * 4 + 3]); // the middle is solid
+    }
+}
