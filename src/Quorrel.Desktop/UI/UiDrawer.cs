@@ -17,6 +17,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<Texture2D> _textures = new();
     private UiFonts? _fonts;
+    private RaylibTextLayout? _layout;
     private Scene _scene = null!;
     private float _scale;
     private float _height;
@@ -27,7 +28,13 @@ public sealed unsafe class UiDrawer : IDisposable
     public void Draw(Scene scene, float pixelScale)
     {
         _ = pixelScale; // the canvas scalers already work in the view's own pixels
-        _fonts ??= new UiFonts();
+        if (_fonts is null)
+        {
+            _fonts = new UiFonts();
+            _layout = new RaylibTextLayout(_fonts);
+        }
+        // Letter effects lay text out with the real font once the window draws.
+        if (scene.GetService<ITextLayout>() is null) scene.SetService<ITextLayout>(_layout!);
         _scene = scene;
         _height = scene.screen.height;
         PollKeyboard(scene);
@@ -284,6 +291,11 @@ public sealed unsafe class UiDrawer : IDisposable
 
         float basePx = label.fontSize * _scale;
         var weight = label.font.weight;
+        if (label.meshEdited)
+        {
+            DrawMesh(node, label, tint, basePx * sy);
+            return;
+        }
         var cache = label.hostData as TextCache;
         if (cache is null) label.hostData = cache = new TextCache();
         var r = node.rect;
@@ -330,6 +342,55 @@ public sealed unsafe class UiDrawer : IDisposable
         }
         if (label.GetComponentInParent<InputField>() is { isFocused: true } field && field.textComponent == label)
             DrawCaret(m, r, label, cache, toLocal, top, lineH, col);
+    }
+
+    // Each letter's quad as the label's effect left it, with its own colours; the outline follows the moved letters.
+    private void DrawMesh(in UiNode node, Label label, EColor tint, float px)
+    {
+        var mesh = label.textMesh;
+        Font font = _fonts!.Pick(label.font.weight, px);
+        var m = node.matrix;
+        float ow = label.effectiveOutlineWidth;
+        var outline = ToRaylib(label.effectiveOutlineColor, node.alpha * label.color.a);
+        float tw = font.Texture.Width, th = font.Texture.Height, pad = font.GlyphPadding;
+        int passes = ow > 0.01f && outline.A > 0 ? 9 : 1;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            Vector2 off = Vector2.Zero;
+            if (pass < passes - 1)
+            {
+                float a = pass * MathF.PI / 4f;
+                off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
+            }
+            for (int ch = 0; ch < mesh.characterCount; ch++)
+            {
+                char c = mesh.text[ch];
+                if (c == ' ' || c == '\n') continue;
+                Rectangle r = font.Recs[Raylib.GetGlyphIndex(font, c)];
+                float u0 = (r.X - pad) / tw, u1 = (r.X + r.Width + pad) / tw;
+                float vTop = (r.Y - pad) / th, vBottom = (r.Y + r.Height + pad) / th;
+                int v = ch * 4;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(font.Texture.Id);
+                // Raylib's corner order: top-left, bottom-left, bottom-right, top-right.
+                MeshVertex(m, mesh, v + 1, off, u0, vTop, pass < passes - 1 ? outline : ToRaylib(mesh.colors[v + 1] * tint, node.alpha));
+                MeshVertex(m, mesh, v, off, u0, vBottom, pass < passes - 1 ? outline : ToRaylib(mesh.colors[v] * tint, node.alpha));
+                MeshVertex(m, mesh, v + 3, off, u1, vBottom, pass < passes - 1 ? outline : ToRaylib(mesh.colors[v + 3] * tint, node.alpha));
+                MeshVertex(m, mesh, v + 2, off, u1, vTop, pass < passes - 1 ? outline : ToRaylib(mesh.colors[v + 2] * tint, node.alpha));
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+    }
+
+    private void MeshVertex(in Matrix3x2 m, TextMesh mesh, int i, Vector2 offset, float u, float v, RColor c)
+    {
+        var p = mesh.vertices[i];
+        Vector2 s = ToScreen(m, p.X + offset.X, p.Y + offset.Y);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(s.X, s.Y);
     }
 
     private void DrawCaret(in Matrix3x2 m, UiRect r, Label label, TextCache cache, float toLocal, float top, float lineH, int col)

@@ -88,6 +88,23 @@ public class Label : Graphic
     /// <summary>Slot for the host's cached glyph data.</summary>
     public object? hostData { get; set; }
 
+    /// <summary>The glyph quads, filled by <see cref="ForceMeshUpdate"/>.</summary>
+    public TextMesh textMesh { get; } = new();
+    /// <summary>Drawn from <see cref="textMesh"/> (as edited) rather than from the text, until the next <see cref="ForceMeshUpdate"/>.</summary>
+    public bool meshEdited { get; private set; }
+
+    /// <summary>Lays the text out into <see cref="textMesh"/> afresh and goes back to drawing the plain text.</summary>
+    public void ForceMeshUpdate()
+    {
+        var layout = scene.GetService<ITextLayout>() ?? MonospaceTextLayout.Instance;
+        var rt = gameObject.GetComponent<RectTransform>();
+        layout.Build(this, rt?.rect ?? default, textMesh);
+        meshEdited = false;
+    }
+
+    /// <summary>Draws the label from its edited mesh from now on (letters moved or recoloured).</summary>
+    public void UpdateVertexData() => meshEdited = true;
+
     public float effectiveOutlineWidth => outlineWidth > 0 ? outlineWidth : font.outlineWidth;
     public Color effectiveOutlineColor => outlineWidth > 0 ? outlineColor : font.outlineColor;
     public Color effectiveColor => color * font.faceColor;
@@ -104,7 +121,4 @@ public sealed class RichLabel : Label
 
     /// <summary>Rebuilds the drawn glyphs for the current font asset, even when nothing else changed.</summary>
     public void UpdateFontAsset() => version++;
-
-    /// <summary>Same as <see cref="UpdateFontAsset"/>: the next draw rebuilds the text.</summary>
-    public void ForceMeshUpdate() => version++;
 }

@@ -45,8 +45,10 @@ public static class UiGallery
         rich.gameObject.AddComponent<FontCycler>().label = rich;
         var para = Ui.CreateLabel(root, "Paragraph",
             "A wrapped paragraph breaks at spaces to fit its box, and every line keeps the alignment it was given.",
-            Top, new Vector2(0, -730), new Vector2(960, 130), 34, UiKit.Text, UiKit.Muted);
+            Top, new Vector2(0, -762), new Vector2(960, 90), 34, UiKit.Text, UiKit.Muted);
         para.wrap = true;
+        var wobble = Ui.CreateLabel(root, "Wobble", "letters on their own", TopLeft, new Vector2(800, -678), new Vector2(460, 60), 40, UiKit.Title);
+        wobble.gameObject.AddComponent<LetterWave>().label = wobble;
 
         // Buttons and toggles.
         Section(root, "Buttons and toggles", -830);
@@ -104,6 +106,39 @@ public static class UiGallery
     {
         Ui.CreateImage(root, title + "Rule", Top, new Vector2(0, y - 34), new Vector2(1000, 3), UiKit.PanelLight);
         Ui.CreateLabel(root, title + "Title", title.ToUpperInvariant(), TopLeft, new Vector2(290, y), new Vector2(520, 50), 32, UiKit.Title, UiKit.Muted, TextAlignment.Left);
+    }
+
+    /// <summary>Bobs each letter of a label and runs a rainbow through it, through the label's editable glyph quads.</summary>
+    private sealed class LetterWave : Component
+    {
+        public Label label = null!;
+
+        protected override void Update()
+        {
+            label.ForceMeshUpdate();
+            var mesh = label.textMesh;
+            float t = time.time;
+            for (int ch = 0; ch < mesh.characterCount; ch++)
+            {
+                float dy = MathF.Sin(t * 4f + ch * 0.6f) * 6f;
+                float hue = (t * 0.3f + ch * 0.04f) % 1f;
+                var c = Hue(hue);
+                for (int v = TextMesh.VertexIndexOf(ch), e = v + 4; v < e; v++)
+                {
+                    mesh.vertices[v].Y += dy;
+                    mesh.colors[v] = c;
+                }
+            }
+            label.UpdateVertexData();
+        }
+
+        private static Color Hue(float h)
+        {
+            float r = Math.Clamp(MathF.Abs(h * 6f - 3f) - 1f, 0f, 1f);
+            float g = Math.Clamp(2f - MathF.Abs(h * 6f - 2f), 0f, 1f);
+            float b = Math.Clamp(2f - MathF.Abs(h * 6f - 4f), 0f, 1f);
+            return new Color(0.5f + r * 0.5f, 0.5f + g * 0.5f, 0.5f + b * 0.5f);
+        }
     }
 
     /// <summary>Swaps the score label's font asset through the streak looks, one a second.</summary>

@@ -47,3 +47,34 @@ public class UiElementTests
         Assert.Equal(255, rounded.rgba[(9 * rounded.width + 9) * 4 + 3]); // the middle is solid
     }
 }
+
+public class TextMeshTests
+{
+    [Fact]
+    public void Each_letter_owns_four_vertices_in_reading_order_and_edits_last_until_the_next_rebuild()
+    {
+        var scene = new Scene();
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        var label = Ui.CreateLabel(canvas.transform, "combo", "AB C", new(0.5f), default, new(400, 100), 40);
+        label.ForceMeshUpdate();
+        var mesh = label.textMesh;
+        Assert.Equal(4, mesh.characterCount);
+        Assert.Equal(16, mesh.vertices.Length);
+        // Centred: the line's middle sits on the pivot.
+        float left = mesh.vertices[0].X, right = mesh.vertices[TextMesh.VertexIndexOf(3) + 2].X;
+        Assert.Equal(0f, (left + right) * 0.5f, 3);
+        Assert.True(mesh.vertices[4].X > mesh.vertices[0].X);
+        int space = TextMesh.VertexIndexOf(2);
+        Assert.Equal(mesh.vertices[space].X, mesh.vertices[space + 2].X); // a space has no width to draw
+
+        float laidOut = mesh.vertices[0].Y;
+        mesh.vertices[0].Y += 10;
+        label.UpdateVertexData();
+        Assert.True(label.meshEdited);
+        var arrays = mesh.vertices;
+        label.ForceMeshUpdate();
+        Assert.False(label.meshEdited);
+        Assert.Same(arrays, mesh.vertices); // same length: rebuilt in place, nothing allocated
+        Assert.Equal(laidOut, mesh.vertices[0].Y);
+    }
+}
