@@ -416,6 +416,7 @@ public sealed unsafe class UiDrawer : IDisposable
             if (c < 0x10000) events.QueueCharacter((char)c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.QueueKey(UiKey.Backspace);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) events.QueueKey(UiKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) events.QueueKey(UiKey.Escape);
     }
 
     public void Dispose()
