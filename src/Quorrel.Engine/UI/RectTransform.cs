@@ -63,7 +63,7 @@ public sealed class RectTransform : Component
             for (var t = transform.parent; t is not null; t = t.parent)
             {
                 var canvas = t.gameObject.GetComponent<Canvas>();
-                if (canvas is not null && canvas.transform.parent is null) return canvas.rootRect;
+                if (canvas is not null) return canvas.rootRect;
                 var rt = t.gameObject.GetComponent<RectTransform>();
                 if (rt is not null) return rt.rect;
             }
@@ -77,7 +77,7 @@ public sealed class RectTransform : Component
         get
         {
             var canvas = gameObject.GetComponent<Canvas>();
-            if (canvas is not null && transform.parent is null) return canvas.rootRect;
+            if (canvas is not null) return canvas.rootRect;
             return UiLayout.LocalRect(this, parentRect, out _);
         }
     }

@@ -82,15 +82,15 @@ public static class UiLayout
         return MathF.Atan2(x.Y, x.X);
     }
 
+    /// <summary>The canvas an element draws on: the nearest one at or above it.</summary>
     public static Canvas? RootCanvas(Transform t)
     {
-        Canvas? found = null;
         for (var p = t; p is not null; p = p.parent)
         {
             var c = p.gameObject.GetComponent<Canvas>();
-            if (c is not null) found = c;
+            if (c is not null) return c;
         }
-        return found;
+        return null;
     }
 
     /// <summary>Element space to canvas units for any object under a canvas.</summary>
@@ -98,9 +98,10 @@ public static class UiLayout
 
     public static Matrix3x2 CanvasMatrix(Transform t, out UiRect rect)
     {
-        if (t.parent is null)
+        // A canvas is a screen of its own, wherever it hangs in the scene.
+        var canvas = t.gameObject.GetComponent<Canvas>();
+        if (t.parent is null || canvas is not null)
         {
-            var canvas = t.gameObject.GetComponent<Canvas>();
             rect = canvas?.rootRect ?? default;
             return Matrix3x2.Identity;
         }
@@ -133,6 +134,7 @@ public static class UiLayout
     private static void Visit<TVisitor>(GameObject go, in UiNode parent, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
     {
         if (!go.activeSelf || go.destroyed) return;
+        if (go.GetComponent<Canvas>() is not null) return; // drawn as a canvas of its own
         var rt = go.GetComponent<RectTransform>();
         Matrix3x2 m;
         UiRect rect;

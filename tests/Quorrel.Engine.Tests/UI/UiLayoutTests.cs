@@ -57,6 +57,23 @@ public class UiLayoutTests
         Assert.Equal(456f, p.Y, 3);
     }
 
+    [Fact]
+    public void A_canvas_hung_under_another_object_is_still_a_whole_screen()
+    {
+        var scene = new Scene();
+        scene.screen.Resize(540, 960);
+        var holder = scene.CreateObject("Screens");
+        holder.transform.localPosition = new Vector3(5, 5, 5);
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        canvas.transform.SetParent(holder.transform);
+        var img = Ui.CreateImage(canvas.transform, "centre", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100), Color.White);
+        var rt = img.rectTransform!;
+        Assert.Equal(new Vector2(270, 480), rt.screenPosition);
+        Assert.Same(canvas, rt.canvas);
+        Assert.Same(img, UiEvents.For(scene).Raycast(new Vector2(270, 480)));
+        Assert.Null(UiEvents.For(scene).Raycast(new Vector2(100, 480)));
+    }
+
     private struct AlphaProbe : IUiVisitor
     {
         public Dictionary<string, float> alphas;
