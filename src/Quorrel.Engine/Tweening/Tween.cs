@@ -172,7 +172,16 @@ public abstract partial class Tween
         isActive = false;
         var cb = _onComplete;
         _onComplete = null;
-        cb?.Invoke();
+        if (cb is null) return false;
+        // A failing callback is logged like a failing routine; the other tweens of the frame still run.
+        try
+        {
+            cb();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"tween callback on {target} failed: {e}");
+        }
         return false;
     }
 

@@ -114,3 +114,24 @@ public class TweenKindsTests
         Assert.Equal(320f, rt.anchoredPosition.X, 2);
     }
 }
+
+[Collection("Log")]
+public class TweenCallbackFailureTests
+{
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_other_tweens_carry_on()
+    {
+        using var log = new LogRecorder();
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var a = scene.CreateObject("a").transform;
+        var b = scene.CreateObject("b").transform;
+        Tween.MoveLocalX(a, 1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        bool bDone = false;
+        Tween.MoveLocalX(b, 1f, 0.1f).OnComplete(() => bDone = true);
+        host.Step(10);
+        Assert.True(bDone);
+        Assert.Contains(log.Of(LogLevel.Error), m => m.Contains("boom"));
+        Assert.Equal(0, scene.tweens.count);
+    }
+}
