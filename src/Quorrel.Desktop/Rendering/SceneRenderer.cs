@@ -60,8 +60,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + toView);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             vec3 rgb = mix(lit, base.rgb, unlit);
             float d = length(viewPos - fragPosition);
             float fog = clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) * (1.0 - unlit);
