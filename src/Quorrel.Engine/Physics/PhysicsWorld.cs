@@ -243,6 +243,8 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (_pending.Count > 0) BindPending();
+        // A scene without bodies (menus, galleries) pays nothing for physics.
+        if (_bodies.Count == 0 && _implicit.Count == 0 && _prevTrigger.Count == 0 && _prevSolid.Count == 0) return;
 
         for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
         for (int i = 0; i < _implicit.Count; i++) _implicit[i].Follow();
