@@ -53,9 +53,9 @@ public static class EffectsGallery
         {
             float y = -1300 - i * 80;
             Ui.CreateLabel(root, eases[i].name + "Name", eases[i].name, TopLeft, new Vector2(140, y), new Vector2(200, 60), 34, UiKit.Text, Color.White, TextAlignment.Left);
-            Ui.CreateImage(root, eases[i].name + "Track", TopLeft, new Vector2(600, y), new Vector2(560, 8), UiKit.PanelLight, UiKit.RoundedSmall);
+            Ui.CreateImage(root, eases[i].name + "Track", TopLeft, new Vector2(560, y), new Vector2(480, 8), UiKit.PanelLight, UiKit.RoundedSmall);
             var dot = Ui.CreateImage(root, eases[i].name + "Dot", TopLeft, new Vector2(340, y), new Vector2(44, 44), UiKit.Warm, UiKit.Circle);
-            var tw = Tween.AnchorPos(dot.GetComponent<RectTransform>()!, new Vector2(860, y), 1.2f).SetEase(eases[i].ease).SetLoops(-1, LoopType.Yoyo);
+            var tw = Tween.AnchorPos(dot.GetComponent<RectTransform>()!, new Vector2(780, y), 1.2f).SetEase(eases[i].ease).SetLoops(-1, LoopType.Yoyo);
             if (eases[i].curve is not null) tw.SetEase(eases[i].curve);
         }
 
