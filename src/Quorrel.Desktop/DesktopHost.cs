@@ -124,7 +124,9 @@ public sealed class DesktopHost : IDisposable
         if (down && !_pointerDown && !Raylib.IsMouseButtonPressed(MouseButton.Left)) down = false;
         _pointerDown = down;
         _scene.input.SetPointer(down, p);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _scene.input.PressBack();
+        // Escape while typing only ends the typing; otherwise it is the back key.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
+            _scene.input.PressBack();
     }
 
     private bool _pointerDown;
