@@ -47,10 +47,10 @@ internal sealed unsafe class RaylibTextLayout(UiFonts fonts) : ITextLayout
                 float x0 = pen + (g.OffsetX - pad) * k, y0 = (g.OffsetY - pad) * k; // y down from the glyph box top
                 float w = (r.Width + 2 * pad) * k, h = (r.Height + 2 * pad) * k;
                 if (text[j] == ' ') w = h = 0;
-                MonospaceTextLayoutSet(into, j, left + x0 * toLocal, glyphTop - (y0 + h) * toLocal, left + (x0 + w) * toLocal, glyphTop - y0 * toLocal, label.color);
+                into.SetGlyph(j, left + x0 * toLocal, glyphTop - (y0 + h) * toLocal, left + (x0 + w) * toLocal, glyphTop - y0 * toLocal, label.color);
                 pen += Advance(font, text[j], k) + spacing;
             }
-            if (i < text.Length) MonospaceTextLayoutSet(into, i, left + lw, glyphTop, left + lw, glyphTop, label.color);
+            if (i < text.Length) into.SetGlyph(i, left + lw, glyphTop, left + lw, glyphTop, label.color);
             lineStart = i + 1;
             line++;
         }
@@ -61,15 +61,5 @@ internal sealed unsafe class RaylibTextLayout(UiFonts fonts) : ITextLayout
         int idx = Raylib.GetGlyphIndex(font, c);
         GlyphInfo g = font.Glyphs[idx];
         return (g.AdvanceX == 0 ? font.Recs[idx].Width : g.AdvanceX) * k;
-    }
-
-    private static void MonospaceTextLayoutSet(TextMesh m, int ch, float x0, float y0, float x1, float y1, Quorrel.Engine.Color c)
-    {
-        int v = ch * 4;
-        m.vertices[v] = new Vector3(x0, y0, 0);
-        m.vertices[v + 1] = new Vector3(x0, y1, 0);
-        m.vertices[v + 2] = new Vector3(x1, y1, 0);
-        m.vertices[v + 3] = new Vector3(x1, y0, 0);
-        m.colors[v] = m.colors[v + 1] = m.colors[v + 2] = m.colors[v + 3] = c;
     }
 }

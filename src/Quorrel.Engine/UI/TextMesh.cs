@@ -17,13 +17,24 @@ public sealed class TextMesh
 
     public static int VertexIndexOf(int characterIndex) => characterIndex * 4;
 
-    /// <summary>Makes room for a text, reusing the arrays when they are large enough.</summary>
+    /// <summary>Makes room for a text, reusing the arrays while its length stays the same.</summary>
     public void Reset(string forText)
     {
         text = forText;
         int n = forText.Length * 4;
         if (vertices.Length != n) vertices = new Vector3[n];
         if (colors.Length != n) colors = new Color[n];
+    }
+
+    /// <summary>Places letter ch's quad (corners x0,y0 to x1,y1) and colours it.</summary>
+    public void SetGlyph(int ch, float x0, float y0, float x1, float y1, Color c)
+    {
+        int v = ch * 4;
+        vertices[v] = new Vector3(x0, y0, 0);
+        vertices[v + 1] = new Vector3(x0, y1, 0);
+        vertices[v + 2] = new Vector3(x1, y1, 0);
+        vertices[v + 3] = new Vector3(x1, y0, 0);
+        colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
     }
 }
 
@@ -58,21 +69,11 @@ public sealed class MonospaceTextLayout : ITextLayout
             for (int k = lineStart; k < i; k++)
             {
                 float x0 = left + (k - lineStart) * advance, x1 = x0 + (text[k] == ' ' ? 0 : advance);
-                Set(into, k, x0, y0, x1, y1, label.color);
+                into.SetGlyph(k, x0, y0, x1, y1, label.color);
             }
-            if (i < text.Length) Set(into, i, left + width, y0, left + width, y0, label.color);
+            if (i < text.Length) into.SetGlyph(i, left + width, y0, left + width, y0, label.color);
             lineStart = i + 1;
             line++;
         }
-    }
-
-    internal static void Set(TextMesh m, int ch, float x0, float y0, float x1, float y1, Color c)
-    {
-        int v = ch * 4;
-        m.vertices[v] = new Vector3(x0, y0, 0);
-        m.vertices[v + 1] = new Vector3(x0, y1, 0);
-        m.vertices[v + 2] = new Vector3(x1, y1, 0);
-        m.vertices[v + 3] = new Vector3(x1, y0, 0);
-        m.colors[v] = m.colors[v + 1] = m.colors[v + 2] = m.colors[v + 3] = c;
     }
 }
