@@ -27,10 +27,34 @@ public interface IFlyingKnife : IKnife
     bool canRotate { get; set; }
 }
 
-/// <summary>What the game object needs of the board in play.</summary>
+/// <summary>
+/// What the game object needs of the board in play: readying it, its candidate positions, the level loader,
+/// the hit event, its root (what goes back to the pool), its pivot (shaken on a hit) and its streak effect.
+/// </summary>
 public interface IObstacle
 {
     GameObject gameObject { get; }
+
+    /// <summary>Readies the board right after it leaves the pool.</summary>
+    void Init();
+
+    /// <summary>Reference positions handed over by the game object at spawn; element 0 is the one used.</summary>
+    List<Transform> listObstaclePosition { get; set; }
+
+    /// <summary>Sets the board up for a level (-1 is the tutorial); with loadCacheData it rebuilds its last placement.</summary>
+    void LoadPropertiesAtLevel(int level, bool loadCacheData);
+
+    /// <summary>Raised when a knife sticks, with the board's acknowledgement to call once the hit is taken.</summary>
+    event Action<Action>? onObstacleTrigger;
+
+    /// <summary>The root: the pooled instance.</summary>
+    Transform parent { get; }
+
+    /// <summary>The board's direct parent, which carries its orientation and is shaken on a hit.</summary>
+    Transform pivot { get; }
+
+    /// <summary>The streak effect the game object switches on and restarts on a streak (may be absent).</summary>
+    ParticleEffect? StreakSFX { get; }
 }
 
 /// <summary>How many popups are open; while any is, touches do not reach the knife. Absent means none.</summary>

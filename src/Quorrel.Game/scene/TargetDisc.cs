@@ -18,6 +18,15 @@ public sealed class TargetDisc : Component, IObstacle
 
     protected override void Awake() => _collider ??= GetComponent<CylinderCollider>();
 
+    // The stand-in neither moves nor levels up; it answers the board's contract with its own transform.
+    public List<Transform> listObstaclePosition { get; set; } = new();
+    public void Init() { }
+    public void LoadPropertiesAtLevel(int level, bool loadCacheData) { }
+    public event Action<Action>? onObstacleTrigger { add { } remove { } }
+    public Transform parent => transform;
+    public Transform pivot => transform;
+    public ParticleEffect? StreakSFX => null;
+
     protected override void FixedUpdate()
     {
         if (_collider is null || GameManager.Instance?.KnifeThrowBehavior is not KnifeThrowBehavior knife || knife.endOfBlade is null) return;
