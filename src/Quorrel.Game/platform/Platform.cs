@@ -13,6 +13,23 @@ public interface IGameServicesClient
     void ShowAchievements();
 }
 
+/// <summary>
+/// The in-app review client. Both calls complete asynchronously (possibly in the same frame) with an error text,
+/// or null on success; the review info is the client's own token, handed back to the launch.
+/// </summary>
+public interface IReviewClient
+{
+    void RequestReviewInfo(Action<object?, string?> done);
+    void LaunchReviewFlow(object reviewInfo, Action<string?> done);
+}
+
+/// <summary>The local notification service: one pending reminder at most is what the game uses.</summary>
+public interface INotificationService
+{
+    void CancelAll();
+    void Schedule(string title, string body, TimeSpan delay, string customData);
+}
+
 /// <summary>The analytics client.</summary>
 public interface IAnalytics
 {
@@ -47,6 +64,22 @@ public static class Services
     public static IGameServicesClient GameServices(Scene scene) => scene.GetService<IGameServicesClient>() ?? NoGameServices.Instance;
     public static IAnalytics Analytics(Scene scene) => scene.GetService<IAnalytics>() ?? LogAnalytics.Instance;
     public static IDevice Device(Scene scene) => scene.GetService<IDevice>() ?? NoDevice.Instance;
+    public static IReviewClient Review(Scene scene) => scene.GetService<IReviewClient>() ?? NoReview.Instance;
+    public static INotificationService Notifications(Scene scene) => scene.GetService<INotificationService>() ?? NoNotifications.Instance;
+}
+
+internal sealed class NoReview : IReviewClient
+{
+    public static readonly NoReview Instance = new();
+    public void RequestReviewInfo(Action<object?, string?> done) => done(null, "no review client");
+    public void LaunchReviewFlow(object reviewInfo, Action<string?> done) => done("no review client");
+}
+
+internal sealed class NoNotifications : INotificationService
+{
+    public static readonly NoNotifications Instance = new();
+    public void CancelAll() { }
+    public void Schedule(string title, string body, TimeSpan delay, string customData) { }
 }
 
 internal sealed class NoGameServices : IGameServicesClient
