@@ -33,8 +33,8 @@ public static class GameSceneBuilder
         gm.SwipeCamera = cam;
 
         ThrowingScene.Build(scene, gm);
-        // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
-        ThrowingScene.SpawnFirstKnife(gm);
+        // The loading screen starts the play flow once the tables are in.
+        PlayScene.Build(scene, gm);
         return gm;
     }
 }

@@ -17,11 +17,12 @@ internal sealed class ThrowFixture : IDisposable
     public ThrowFixture(int seed = 1, bool tutorialDone = true)
     {
         GameManager.Instance = null;
-        scene = new Scene(seed) { prefs = prefs };
+        scene = new Scene(seed) { prefs = prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         if (tutorialDone) prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         gm = GameSceneBuilder.Build(scene);
         host = new HeadlessHost(scene);
-        host.Step();
+        // Through the loading screen to the first knife.
+        if (!host.StepUntil(() => gm.KnifeThrowBehavior is not null, 400)) throw new InvalidOperationException("no knife after loading");
     }
 
     public KnifeThrowBehavior knife => (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
