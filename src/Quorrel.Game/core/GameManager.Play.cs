@@ -50,6 +50,9 @@ public partial class GameManager
         if (!prefs.HasKey(Keys.Of(LocalData.CurrentObstacle)) && defaultBoard is not null) prefs.SetInt(Keys.Of(LocalData.CurrentObstacle), defaultBoard.id);
         prefs.Save();
 
+        // The tutorial board places nothing and so sets no speed-bonus window; start from the table's normal one,
+        // so the first hit of a new player opens a window like every later one (the board sets it from then on).
+        if (ConfigManager.Instance!.configGameData?.data is { } data) countDownSpeedBonusDuration = data.durationNormalCountDown + 1;
         nameKnife = EquippedTemplate(knife: true);
         SpawnObstacleObject(EquippedTemplate(knife: false), useRoundCount: false, loadCacheData: false);
         SpawnKnifeObject(nameKnife);
