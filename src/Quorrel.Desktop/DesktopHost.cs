@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
 
         if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
         else GameSceneBuilder.Build(_scene);
+        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
 
         long frame = 0;
@@ -72,7 +73,8 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
-            PollInput();
+            // While the game plays itself, its finger is the only one.
+            if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
@@ -83,7 +85,9 @@ public sealed class DesktopHost : IDisposable
             if (_scene.time.targetFrameRate != _targetFps) Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
             if (_options.frames is { } n && frame >= n) break;
             if (_scene.quitRequested) break;
+            if (auto?.finished == true) break;
         }
+        if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         _scene.RaiseApplicationQuit();
         _prefs.Save();

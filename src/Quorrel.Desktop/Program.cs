@@ -49,6 +49,7 @@ public static class Program
         using var log = new LogFile(Path.Combine(data, "quorrel.log"));
         try
         {
+            if (options.headless) return new HeadlessRun(options, data).Run();
             using var host = new DesktopHost(options, data, cache);
             return host.Run();
         }
