@@ -56,6 +56,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
+        _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
+        if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         _renderer = new SceneRenderer();
         _ui = new UiDrawer();
         LayoutView();
@@ -80,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
             DrawFrame();
             _scene.EndFrame();
+            _audio?.Update();
             frame++;
 
             if (_scene.time.targetFrameRate != _targetFps) Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
@@ -134,6 +137,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _pointerDown;
+    private Quorrel.Desktop.Audio.DesktopAudio? _audio;
 
     private void DrawFrame()
     {
@@ -156,6 +160,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         if (_viewLoaded) Raylib.UnloadRenderTexture(_view);
