@@ -41,7 +41,7 @@ public static class SoundSynth
             float high = noise.Next() - low - 0.6f * band;
             band += f * high;
             low += f * band;
-            float env = MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.05f)), 1.6f);
+            float env = MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.05f))), 1.6f);
             b[i] = band * env;
         }
         return b;
