@@ -66,21 +66,28 @@ public class PlayFlowTests
     [Fact]
     public void A_fresh_install_plays_its_first_knife_at_the_tutorial_level_and_finishes_the_tutorial_once()
     {
-        var prefs = new MemoryPreferences(); // no "Tutorial" key at all, as on a new machine
-        using var f = new PlayFixture(prefs, tutorialDone: false);
-        Assert.Equal(new[] { (-1, false) }, f.board!.levels);
-        Assert.Equal(1, prefs.GetInt("Tutorial"));
-        Assert.Equal(1, f.gm.timeTried);
-        Assert.Equal(0, f.gm.roundCount);
-        Assert.Equal(new[] { "tutorial_complete timeTried=1" }, f.analytics.events);
-        int saves = prefs.saveCount;
+        string folder = Path.Combine(Path.GetTempPath(), "quorrel-fresh-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = new FilePreferences(folder); // an empty data folder, as on a new machine: no "Tutorial" key at all
+            using var f = new PlayFixture(prefs, tutorialDone: false);
+            Assert.Equal(new[] { (-1, false) }, f.board!.levels);
+            Assert.Equal(0, f.gm.roundCount);
+            Assert.Equal(new[] { "tutorial_complete timeTried=1" }, f.analytics.events);
+            // What the first spawn wrote is on the disk already, not only in memory.
+            var reopened = new FilePreferences(folder);
+            Assert.Equal((1, 1), (reopened.GetInt("Tutorial"), reopened.GetInt("tryToPassTut")));
 
-        // The next knife is an ordinary one: the level counter rises and no second tutorial event is sent.
-        f.HitAndLevelUp();
-        Assert.Equal(1, f.gm.roundCount);
-        Assert.Equal(1, f.gm.timeTried);
-        Assert.Single(f.analytics.events);
-        Assert.True(prefs.saveCount > saves);
+            // The next knife is an ordinary one: the level counter rises and no second tutorial event is sent.
+            f.HitAndLevelUp();
+            Assert.Equal(1, f.gm.roundCount);
+            Assert.Equal(1, f.gm.timeTried);
+            Assert.Single(f.analytics.events);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
