@@ -83,6 +83,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame();
             _scene.EndFrame();
             _audio?.Update();
+            _startup.AfterFrame(_scene);
             frame++;
 
             if (_scene.time.targetFrameRate != _targetFps) Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
@@ -138,6 +139,7 @@ public sealed class DesktopHost : IDisposable
 
     private bool _pointerDown;
     private Quorrel.Desktop.Audio.DesktopAudio? _audio;
+    private readonly StartupClock _startup = new();
 
     private void DrawFrame()
     {

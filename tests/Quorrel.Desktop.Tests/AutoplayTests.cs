@@ -33,6 +33,19 @@ public class AutoplayTests : IDisposable
         Assert.Equal(hits, ints.GetProperty("COUNT_TOTAL_HIT").GetInt32());
         Assert.Equal(1, ints.GetProperty("Tutorial").GetInt32());
     }
+
+    [WindowFact]
+    public void Autoplay_in_the_window_plays_through_the_real_frame_loop_and_quits_by_itself()
+    {
+        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(120), "--autoplay", "3", "--seed", "2", "--data-dir", _data);
+        Assert.True(code == 0, stderr);
+        var m = Tally.Match(stdout);
+        Assert.True(m.Success, stdout);
+        Assert.Equal("3", m.Groups[1].Value);
+        string log = File.ReadAllText(Path.Combine(_data, "quorrel.log"));
+        Assert.Contains("[Startup] first knife ready to throw", log);
+        Assert.DoesNotContain("No audio device", log); // the tests' null device opens
+    }
 }
 
 public class SoundSynthTests

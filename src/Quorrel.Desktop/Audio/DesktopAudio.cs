@@ -32,6 +32,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>Opens the device and makes the sounds; null (and one log line) when there is no device.</summary>
     public static DesktopAudio? Open()
     {
+        if (!MayHaveDevice())
+        {
+            Log.Info("[Audio] No audio device: the game runs silently.");
+            return null;
+        }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -42,6 +47,22 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         var audio = new DesktopAudio();
         foreach (var clip in SoundClips.all) audio.Make(clip);
         return audio;
+    }
+
+    /// <summary>
+    /// On Linux, whether any sound path exists at all: sound cards, a sound server's socket or an ALSA setup of the
+    /// user's own. Without one, opening the device only prints a screenful of ALSA errors, so it is not tried.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        foreach (var name in (ReadOnlySpan<string>)["ALSA_CONFIG_PATH", "PULSE_SERVER", "PIPEWIRE_REMOTE"])
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) return true;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (File.Exists("/etc/asound.conf") || (home.Length > 0 && File.Exists(Path.Combine(home, ".asoundrc")))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime is { Length: > 0 } && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     private void Make(AudioClip clip)
