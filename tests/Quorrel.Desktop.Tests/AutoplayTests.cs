@@ -87,3 +87,40 @@ public class SoundSynthTests
         }
     }
 }
+
+public class DesktopAudioTests
+{
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [Fact]
+    public void Muting_a_player_lets_go_of_its_sounds_at_once_and_unmuting_replays_nothing()
+    {
+        // The null device of the tests' ALSA setup: sound really runs, nobody hears it.
+        string conf = Path.Combine(Path.GetTempPath(), "quorrel-alsa-null.conf");
+        if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
+        setenv("ALSA_CONFIG_PATH", conf, 1); // the sound library reads the C environment, which .NET does not write
+        using var audio = DesktopAudio.Open();
+        Assert.NotNull(audio);
+        Assert.Equal(SoundClips.all.Length - 1, audio!.effectCount);
+
+        var scene = new Quorrel.Engine.Scene();
+        scene.SetService<Quorrel.Game.Platform.IAudioOutput>(audio!);
+        var sm = PlayScene.BuildSound(scene);
+        scene.Step(1 / 60.0);
+        // The null device plays faster than real time, so what is checked is what each player holds.
+        sm.PlaySFXWin();
+        Assert.Equal(1, audio.voicesHeld(sm.audioSourceSFX!));
+        sm.SetActiveSFX(false);
+        Assert.Equal(0, audio.voicesHeld(sm.audioSourceSFX!));
+        sm.PlaySFXLose(); // muted: not started at all
+        Assert.Equal(0, audio.voicesHeld(sm.audioSourceSFX!));
+        sm.SetActiveSFX(true);
+        Assert.Equal(0, audio.voicesHeld(sm.audioSourceSFX!)); // nothing missed is replayed
+        sm.PlaySFXThrow();
+        Assert.Equal(1, audio.voicesHeld(sm.audioSourceSFX!));
+        audio.Update(); // the tune's stream is fed without fault
+        scene.DestroyAll();
+    }
+}

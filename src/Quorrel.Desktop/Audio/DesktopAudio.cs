@@ -140,6 +140,12 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         list.Clear();
     }
 
+    /// <summary>The effects made and ready to play (the tune is streamed, not counted).</summary>
+    internal int effectCount => _voices.Count;
+
+    /// <summary>Voices the player started that are not yet known to have ended (muting lets go of all of them).</summary>
+    internal int voicesHeld(AudioSource source) => _playing.TryGetValue(source, out var list) ? list.Count : 0;
+
     /// <summary>Keeps the tune's stream fed; called once per frame. A muted tune plays on unheard, in time.</summary>
     public void Update()
     {
