@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// One game per data folder: an exclusive advisory lock on a lock file in it, held for the whole run. The
+/// kernel drops the lock when the process ends in any way, so a killed game never leaves a stale lock.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "quorrel.lock";
+    private readonly FileStream _file;
+
+    private DataFolderLock(FileStream file) => _file = file;
+
+    /// <summary>The lock, or null with the reason when another game holds it or the file cannot be opened.</summary>
+    public static DataFolderLock? TryTake(string folder, out string? problem)
+    {
+        problem = null;
+        FileStream file;
+        try
+        {
+            // FileShare.ReadWrite keeps .NET's own locking out of the way; the flock below is the lock.
+            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot open the lock file in '{folder}': {e.Message}";
+            return null;
+        }
+        if (!OperatingSystem.IsWindows() && !Lock(file.SafeFileHandle))
+        {
+            file.Dispose();
+            problem = $"another game is using {folder}";
+            return null;
+        }
+        return new DataFolderLock(file);
+    }
+
+    private static bool Lock(SafeFileHandle handle)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (flock((int)handle.DangerousGetHandle(), LOCK_EX | LOCK_NB) == 0) return true;
+            // Only "held by someone else" refuses the start; a file system without locks does not.
+            return Marshal.GetLastPInvokeError() != EWOULDBLOCK;
+        }
+        finally { if (added) handle.DangerousRelease(); }
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11;
+    [DllImport("libc", SetLastError = true)] private static extern int flock(int fd, int operation);
+}
