@@ -21,8 +21,9 @@ public static class PrefsKillBench
         {
             i++;
             prefs.SetInt("counter", i);
-            prefs.Save();
             prefs.SetString("note", text + i);
+            prefs.Save();
+            prefs.SetInt("beat", i);
             prefs.Save();
             prefs.WaitForWrites();
             Console.Out.WriteLine(i);

@@ -33,18 +33,18 @@ public static class Program
         }
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
-            return Refuse($"cannot write --screenshot '{shot}': {shotProblem}");
+            return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
         if (Display.Check(out var screen) is { } noDisplay)
             return Refuse(noDisplay);
         if (CommandLine.CheckSize(options, screen) is { } tooLarge)
-            return Refuse(tooLarge);
+            return Refuse(tooLarge, usage: true);
 
         var (data, cache) = DataFolders.Resolve(options.dataDir);
         var created = new List<string>();
         if (DataFolders.CheckWritable(data, created) is { } why)
         {
             DataFolders.RemoveCreated(created);
-            return Refuse($"cannot write the data folder '{data}': {why}");
+            return Refuse($"cannot write the data folder '{data}': {why}", usage: true);
         }
         // Held until the process ends; nothing in the folder is written before it is taken.
         using var folderLock = DataFolderLock.TryTake(data, out string? lockProblem);
@@ -68,10 +68,11 @@ public static class Program
         }
     }
 
-    // A refused start: one line on stderr, exit 2, nothing left behind.
-    private static int Refuse(string why)
+    // A refused start: one line on stderr (then the usage, when an option is to blame), exit 2, nothing left behind.
+    private static int Refuse(string why, bool usage = false)
     {
         Console.Error.WriteLine($"quorrel: {why}");
+        if (usage) Console.Error.WriteLine(CommandLine.Usage);
         return 2;
     }
 }
