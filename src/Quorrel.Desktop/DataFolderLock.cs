@@ -10,26 +10,32 @@ namespace Quorrel.Desktop;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "quorrel.lock";
-    private readonly FileStream _file;
+    private readonly SafeFileHandle _file;
 
-    private DataFolderLock(FileStream file) => _file = file;
+    private DataFolderLock(SafeFileHandle file) => _file = file;
 
     /// <summary>The lock, or null with the reason when another game holds it or the file cannot be opened.</summary>
     public static DataFolderLock? TryTake(string folder, out string? problem)
     {
         problem = null;
-        FileStream file;
-        try
+        string path = Path.Combine(folder, FileName);
+        SafeFileHandle file;
+        if (OperatingSystem.IsWindows())
         {
-            // FileShare.ReadWrite keeps .NET's own locking out of the way; the flock below is the lock.
-            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            try { file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) { problem = $"another game is using {folder}"; return null; }
+            catch (UnauthorizedAccessException e) { problem = $"cannot open the lock file in '{folder}': {e.Message}"; return null; }
+            return new DataFolderLock(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Opened through libc: .NET's own advisory locking on its file handles would collide with ours.
+        int fd = open(path, O_RDWR | O_CREAT | O_CLOEXEC, 0x1A4 /* 0644 */);
+        if (fd < 0)
         {
-            problem = $"cannot open the lock file in '{folder}': {e.Message}";
+            problem = $"cannot open the lock file in '{folder}': errno {Marshal.GetLastPInvokeError()}";
             return null;
         }
-        if (!OperatingSystem.IsWindows() && !Lock(file.SafeFileHandle))
+        file = new SafeFileHandle(fd, ownsHandle: true);
+        if (!Lock(file))
         {
             file.Dispose();
             problem = $"another game is using {folder}";
@@ -54,5 +60,7 @@ public sealed class DataFolderLock : IDisposable
     public void Dispose() => _file.Dispose();
 
     private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11;
+    private const int O_RDWR = 2, O_CREAT = 0x40, O_CLOEXEC = 0x80000;
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
     [DllImport("libc", SetLastError = true)] private static extern int flock(int fd, int operation);
 }
