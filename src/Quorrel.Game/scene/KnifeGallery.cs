@@ -62,12 +62,14 @@ public sealed class GalleryFlip : Component
 {
     public Vector3 centre;
     public float degreesPerSecond = 540f;
+    /// <summary>Turned away from the camera, so the flip's circle is seen as an ellipse and the trail as a band.</summary>
+    public float yaw = 40f;
 
     protected override void Update()
     {
         float a = time.time * degreesPerSecond;
-        // The knife turns about its middle, so the tip sweeps a circle around the centre.
-        transform.eulerAngles = new Vector3(0f, 0f, -a);
-        transform.position = centre - transform.up * 0.55f;
+        // The knife flips about its middle, so the tip sweeps a circle around the centre.
+        transform.eulerAngles = new Vector3(-a, yaw, 0f);
+        transform.position = centre - transform.up * 0.2f;
     }
 }
