@@ -124,6 +124,8 @@ public sealed class DesktopHost : IDisposable
     private readonly bool[] _extraTouchDown = new bool[GameInput.MaxTouches];
     private bool _pointerDown;
     private Vector2 _lastPointer;
+    private bool _buttonEventsSeen;
+    private int _framesDownUnseen;
 
     private void PollInput()
     {
@@ -131,9 +133,20 @@ public sealed class DesktopHost : IDisposable
         Vector2 p = _layout.ToGame(m);
         // A press outside the view (on the bars, or outside the window) is not a touch; a drag that leaves the view carries on.
         bool inside = _layout.Contains(m) && Raylib.IsCursorOnScreen();
+        int n = 0;
         if (_buttons is not null)
         {
-            int n = _buttons.Drain(_buttonEvents);
+            n = _buttons.Drain(_buttonEvents);
+            // A server that never sends these events for the mouse: raylib's state is all there is.
+            if (n > 0) _buttonEventsSeen = true;
+            else if (!_buttonEventsSeen && Raylib.IsMouseButtonDown(MouseButton.Left) && ++_framesDownUnseen > 10)
+            {
+                _buttons.Dispose();
+                _buttons = null;
+            }
+        }
+        if (_buttons is not null)
+        {
             for (int i = 0; i < n; i++)
             {
                 bool down = _buttonEvents[i];
