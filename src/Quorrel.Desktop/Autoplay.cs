@@ -31,7 +31,7 @@ public sealed class HeadlessRun(Options options, string dataFolder)
     public int Run()
     {
         var scene = new Scene(options.seed ?? Environment.TickCount);
-        var prefs = new FilePreferences(dataFolder);
+        using var prefs = new FilePreferences(dataFolder);
         scene.prefs = prefs;
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Quorrel.Game.Scenes.GameSceneBuilder.Build(scene);
