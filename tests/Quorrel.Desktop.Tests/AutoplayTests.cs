@@ -19,7 +19,9 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void A_headless_autoplay_prints_its_tally_and_leaves_the_store_as_a_player_would()
     {
-        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(120), "--autoplay", "12", "--headless", "--seed", "3", "--data-dir", _data);
+        // No display at all: a headless run needs none.
+        var (code, stdout, stderr) = StartupFaultTests.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--autoplay", "12", "--headless", "--seed", "3", "--data-dir", _data);
         Assert.True(code == 0, stderr);
         var m = Tally.Match(stdout);
         Assert.True(m.Success, stdout);
