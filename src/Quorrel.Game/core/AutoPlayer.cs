@@ -191,34 +191,55 @@ public sealed class AutoPlayer : Component
 
     private void PlanSwipe(GameManager gm, KnifeThrowBehavior knife)
     {
-        var cam = gm.SwipeCamera;
-        if (cam is null) return;
-        var tuning = knife.config ?? KnifeTuning.For(scene);
-        float unitsPerPixel = Vector3.Distance(
-            cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.nearClipPlane)),
-            cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
-        if (unitsPerPixel <= 0f) return;
-
-        Vector3 start = knife.transform.position;
-        Vector3 local = (knife.endOfKnife?.localPosition ?? Vector3.UnitY) - (knife.startOfKnife?.localPosition ?? Vector3.Zero);
-        float tip = knife.endOfBlade?.localPosition.Y ?? 0f;
         float lead = (SwipeMoveFrames + 2) * (1f / 60f);
-
         // Aim, then aim again at where the board will be once this flight has run its course.
         float d = 18f, yaw = 0f, flight = 0.5f;
         for (int pass = 0; pass < 3; pass++)
-        {
-            Vector3 target = PredictBoard(lead + flight);
-            Solve(start, local, tip, target, tuning, ref d, ref yaw, out flight);
-        }
+            if (!SolveSwipe(gm, knife, PredictBoard(lead + flight), ref d, ref yaw, out flight)) return;
         d *= 1f + _random.Range(-lengthError, lengthError);
         yaw += _random.Range(-yawError, yawError);
-
-        float pixels = d / unitsPerPixel;
-        float rad = yaw * MathF.PI / 180f;
-        _from = new Vector2(scene.screen.width * 0.5f, scene.screen.height * 0.15f);
-        _to = _from + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * pixels;
+        if (!SwipeOnScreen(gm, d, yaw, out _from, out _to)) return;
         _swipeFrame = 0;
+    }
+
+    /// <summary>
+    /// The swipe, in screen pixels from the usual starting point, that sends the knife in play to a world point
+    /// (a still one; a moving target is the caller's to lead). False without a knife or a swipe camera.
+    /// </summary>
+    public static bool SwipeAt(GameManager gm, Vector3 target, out Vector2 from, out Vector2 to)
+    {
+        from = to = Vector2.Zero;
+        if (gm.KnifeThrowBehavior is not KnifeThrowBehavior knife) return false;
+        float d = 18f, yaw = 0f;
+        return SolveSwipe(gm, knife, target, ref d, ref yaw, out _) && SwipeOnScreen(gm, d, yaw, out from, out to);
+    }
+
+    private static bool SolveSwipe(GameManager gm, KnifeThrowBehavior knife, Vector3 target, ref float d, ref float yaw, out float flight)
+    {
+        flight = 0.5f;
+        if (gm.SwipeCamera is null) return false;
+        var tuning = knife.config ?? KnifeTuning.For(gm.scene);
+        Vector3 start = knife.transform.position;
+        Vector3 local = (knife.endOfKnife?.localPosition ?? Vector3.UnitY) - (knife.startOfKnife?.localPosition ?? Vector3.Zero);
+        float tip = knife.endOfBlade?.localPosition.Y ?? 0f;
+        Solve(start, local, tip, target, tuning, ref d, ref yaw, out flight);
+        return true;
+    }
+
+    private static bool SwipeOnScreen(GameManager gm, float d, float yaw, out Vector2 from, out Vector2 to)
+    {
+        from = to = Vector2.Zero;
+        var cam = gm.SwipeCamera;
+        if (cam is null) return false;
+        float unitsPerPixel = Vector3.Distance(
+            cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.nearClipPlane)),
+            cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
+        if (unitsPerPixel <= 0f) return false;
+        float rad = yaw * MathF.PI / 180f;
+        var screen = gm.scene.screen;
+        from = new Vector2(screen.width * 0.5f, screen.height * 0.15f);
+        to = from + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * (d / unitsPerPixel);
+        return true;
     }
 
     private void DriveSwipe()
