@@ -29,11 +29,13 @@ public class LoadingTests
     [Fact]
     public void A_fresh_install_gets_the_six_keys_at_zero_and_later_launches_keep_theirs()
     {
-        var (f, _) = Loading();
+        using var store = new TempStore();
+        var (f, _) = Loading(store.prefs);
         using (f)
         {
             f.host.Step();
-            foreach (var key in StartKeys) Assert.Equal((true, 0), (f.prefs.HasKey(key), f.prefs.GetInt(key)));
+            var disk = store.Reopened();
+            foreach (var key in StartKeys) Assert.Equal((true, 0), (disk.HasKey(key), disk.GetInt(key)));
             Assert.True(f.services.isLoggedIn);
         }
 

@@ -6,6 +6,21 @@ using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Tests.Core;
 
+/// <summary>An empty data folder on disk, removed at the end: what reached it is what a crash would leave.</summary>
+internal sealed class TempStore : IDisposable
+{
+    public readonly string folder = Path.Combine(Path.GetTempPath(), "quorrel-store-" + Guid.NewGuid().ToString("N"));
+    public readonly FilePreferences prefs;
+    public TempStore() => prefs = new FilePreferences(folder);
+    /// <summary>The store as read back from the disk now.</summary>
+    public FilePreferences Reopened() => new(folder);
+    public void Dispose()
+    {
+        prefs.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+}
+
 /// <summary>A board that does what the play flow asks and lets a test say when a knife sticks.</summary>
 internal sealed class FakeBoard : Component, IObstacle
 {
@@ -42,7 +57,8 @@ internal sealed class FakeBoard : Component, IObstacle
         var pivot = scene.CreateObject("Pivot", root.transform);
         var board = scene.CreateObject("Board", pivot.transform);
         board.transform.position = new Vector3(0f, 2.6f, 13f);
-        var fx = scene.CreateObject("Streak", board.transform).AddComponent<ParticleEffect>();
+        // Off until a streak switches it on, as on the real boards.
+        var fx = scene.CreateObject("Streak", board.transform, active: false).AddComponent<ParticleEffect>();
         board.AddComponent<FakeBoard>().StreakSFX = fx;
         return root;
     }
@@ -109,7 +125,8 @@ internal sealed class PlayFixture : IDisposable
     /// <summary>What the popups answer to a play-again request (the lose popup hides and says yes).</summary>
     public bool autoAnswerReplay = true;
 
-    public PlayFixture(IPreferences? store = null, bool tutorialDone = true, bool start = true, IResourceLoader? resources = null)
+    public PlayFixture(IPreferences? store = null, bool tutorialDone = true, bool start = true, IResourceLoader? resources = null,
+        string? missingTemplate = null)
     {
         GameManager.Instance = null;
         prefs = store ?? new MemoryPreferences();
@@ -134,6 +151,7 @@ internal sealed class PlayFixture : IDisposable
         foreach (var r in Shop.records)
         {
             string name = r.templateName;
+            if (name == missingTemplate) continue;
             if (r.isKnife == 1) scene.pools.RegisterTemplate(name, s => s.CreateObject(name).AddComponent<FakeKnife>().gameObject);
             else scene.pools.RegisterTemplate(name, s => FakeBoard.Build(s, name));
         }

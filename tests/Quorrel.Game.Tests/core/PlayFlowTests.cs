@@ -37,6 +37,9 @@ public class PlayFlowTests
         Assert.NotSame(board, f.board);
         Assert.Equal(0, board.handlerCount);
         Assert.Equal(new[] { (2, true) }, f.board!.levels);
+        f.HitAndLevelUp();
+        Assert.Equal(new[] { (0, false) }, board.levels); // the board put back hears no more level-ups
+        Assert.Equal(2, f.board.levels.Count);
         Assert.Equal(1, f.scene.pools["Knife"].spawnedCount);
         Assert.Equal(1, f.scene.pools["Obstacle"].spawnedCount);
     }
@@ -56,38 +59,49 @@ public class PlayFlowTests
         Assert.Equal(knifeName, f.gm.nameKnife);
         Assert.Equal(knifeName, f.knife!.gameObject.name);
         Assert.Equal(boardName, f.board!.parent.gameObject.name);
+        int Warnings() => log.Lines.Count(l => l.level == LogLevel.Warning && l.message.Contains("[GameManager]"));
+        int bad = (knifeName == "Knife_Classic" && knife != 1 ? 1 : 0) + (boardName == "Board_Oak" && board != 10 ? 1 : 0);
+        Assert.Equal(bad, Warnings()); // said when first met
         f.gm.OnUpdateItem(true);
         f.gm.OnUpdateItem(false);
-        int bad = (knifeName == "Knife_Classic" && knife != 1 ? 1 : 0) + (boardName == "Board_Oak" && board != 10 ? 1 : 0);
-        Assert.Equal(bad, log.Lines.Count(l => l.level == LogLevel.Warning && l.message.Contains("[GameManager]")));
+        f.gm.OnUpdateItem(true);
+        Assert.Equal(bad, Warnings()); // and only then
+        if (knife != 1 && knifeName == "Knife_Classic") Assert.Contains(log.Lines, l => l.message.Contains($"\"CurrentKnife\" is {knife}"));
         Assert.Equal((knife, board), (prefs.GetInt("CurrentKnife"), prefs.GetInt("CurrentObstacle"))); // the player's choice is kept
+    }
+
+    [Fact]
+    public void A_shop_item_whose_template_the_scene_lacks_comes_out_as_the_default_with_one_warning()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("CurrentObstacle", 13);
+        using var log = new LogRecorder();
+        using var f = new PlayFixture(prefs, missingTemplate: "Board_Stone");
+        Assert.Equal("Board_Oak", f.board!.parent.gameObject.name);
+        f.gm.OnUpdateItem(false);
+        Assert.Equal("Board_Oak", f.board!.parent.gameObject.name);
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("\"Board_Stone\""));
+        Assert.Equal(13, prefs.GetInt("CurrentObstacle"));
     }
 
     [Fact]
     public void A_fresh_install_plays_its_first_knife_at_the_tutorial_level_and_finishes_the_tutorial_once()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "quorrel-fresh-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var prefs = new FilePreferences(folder); // an empty data folder, as on a new machine: no "Tutorial" key at all
-            using var f = new PlayFixture(prefs, tutorialDone: false);
-            Assert.Equal(new[] { (-1, false) }, f.board!.levels);
-            Assert.Equal(0, f.gm.roundCount);
-            Assert.Equal(new[] { "tutorial_complete timeTried=1" }, f.analytics.events);
-            // What the first spawn wrote is on the disk already, not only in memory.
-            var reopened = new FilePreferences(folder);
-            Assert.Equal((1, 1), (reopened.GetInt("Tutorial"), reopened.GetInt("tryToPassTut")));
+        using var store = new TempStore(); // an empty data folder, as on a new machine: no "Tutorial" key at all
+        using var f = new PlayFixture(store.prefs, tutorialDone: false);
+        Assert.Equal(new[] { (-1, false) }, f.board!.levels);
+        Assert.Equal(0, f.gm.roundCount);
+        Assert.Equal(new[] { "tutorial_complete timeTried=1" }, f.analytics.events);
+        // What the configuration wait and the first spawn wrote is on the disk already, not only in memory.
+        var disk = store.Reopened();
+        Assert.Equal((1, 1), (disk.GetInt("Tutorial"), disk.GetInt("tryToPassTut")));
+        Assert.Equal((1, 10, 1, 1, 2), (disk.GetInt("CurrentKnife"), disk.GetInt("CurrentObstacle"), disk.GetInt("1"), disk.GetInt("10"), disk.GetInt("COUNT_ITEM_UNLOCKED")));
 
-            // The next knife is an ordinary one: the level counter rises and no second tutorial event is sent.
-            f.HitAndLevelUp();
-            Assert.Equal(1, f.gm.roundCount);
-            Assert.Equal(1, f.gm.timeTried);
-            Assert.Single(f.analytics.events);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        }
+        // The next knife is an ordinary one: the level counter rises and no second tutorial event is sent.
+        f.HitAndLevelUp();
+        Assert.Equal(1, f.gm.roundCount);
+        Assert.Equal(1, f.gm.timeTried);
+        Assert.Single(f.analytics.events);
     }
 
     [Fact]
@@ -183,6 +197,7 @@ public class PlayFlowTests
     [InlineData(3f, 6f, 1, 1)]
     [InlineData(-3f, -1f, -1, -1)]
     [InlineData(3f, -1f, 1, -1)]
+    [InlineData(0f, -1f, -1, -1)] // exactly mid-screen across counts as the left half
     public void The_combo_text_stands_100_pixels_toward_the_screen_centre(float x, float y, int sx, int sy)
     {
         using var f = new PlayFixture();
@@ -193,7 +208,7 @@ public class PlayFlowTests
             f.host.StepUntil(() => !f.gm.isUpLevel);
         }
         var at = f.scene.mainCamera!.WorldToScreenPoint(new Vector3(x, y, 13f));
-        Assert.Equal(sx < 0, at.X < 270);
+        Assert.Equal(sx < 0, at.X <= 270);
         Assert.Equal(sy < 0, at.Y < 480);
         var (combo, pos) = Assert.Single(f.combos.shown);
         Assert.Equal(1, combo);
@@ -315,7 +330,8 @@ public class PlayFlowTests
     [InlineData(9, 7, 9)]
     public void Playing_again_writes_a_new_best_before_the_new_run(int best, int score, int after)
     {
-        var prefs = new MemoryPreferences();
+        using var store = new TempStore();
+        var prefs = store.prefs;
         prefs.SetInt("HighestScore", best);
         using var f = new PlayFixture(prefs);
         f.gm.score = score;
@@ -323,7 +339,7 @@ public class PlayFlowTests
         int heardAt = -1;
         f.gm.onUpdateScore += s => { if (s == 0 && heardAt < 0) heardAt = prefs.GetInt("HighestScore"); };
         f.gm.OnClickPlayAgain();
-        Assert.Equal(after, prefs.GetInt("HighestScore"));
+        Assert.Equal(after, store.Reopened().GetInt("HighestScore"));
         Assert.Equal(after, heardAt);
     }
 
@@ -359,5 +375,30 @@ public class PlayFlowTests
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
         public int GetHashCode(Vector3 v) => 0;
+    }
+}
+
+[Collection("Game")]
+public class EquipmentTests
+{
+    private static Quorrel.Game.Config.ConfigShop Shop(params (int id, int price, int isKnife)[] rows)
+    {
+        var shop = new Quorrel.Game.Config.ConfigShop();
+        foreach (var (id, price, isKnife) in rows)
+            shop.records.Add(new Quorrel.Game.Config.ConfigShopRecord { id = id, price = price, isKnife = isKnife, templateName = $"T{id}" });
+        return shop;
+    }
+
+    [Theory]
+    // rows as (id, price, isKnife); the default knife and board expected (0: none)
+    [InlineData(new[] { 1, 5, 1, 2, -1, 1, 3, -1, 0 }, 2, 3)]   // the default is the first price -1 of its kind, not the first row
+    [InlineData(new[] { 1, 5, 1, 2, 7, 1, 3, 9, 0 }, 1, 3)]     // no default: the first row of the kind
+    [InlineData(new[] { 4, -1, 1 }, 4, 0)]                      // no board at all
+    public void The_default_of_a_kind_is_its_first_free_row_or_else_its_first_row(int[] flat, int knife, int board)
+    {
+        var rows = Enumerable.Range(0, flat.Length / 3).Select(i => (flat[3 * i], flat[3 * i + 1], flat[3 * i + 2])).ToArray();
+        var shop = Shop(rows);
+        Assert.Equal(knife, Equipment.DefaultOf(shop, knife: true)?.id ?? 0);
+        Assert.Equal(board, Equipment.DefaultOf(shop, knife: false)?.id ?? 0);
     }
 }

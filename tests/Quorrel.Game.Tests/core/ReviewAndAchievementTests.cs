@@ -1,3 +1,4 @@
+using Quorrel.Engine;
 using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Tests.Core;
@@ -5,9 +6,9 @@ namespace Quorrel.Game.Tests.Core;
 [Collection("Game")]
 public class ReviewAndAchievementTests
 {
-    private static PlayFixture Ready(int best = 20)
+    private static PlayFixture Ready(int best = 20, IPreferences? store = null)
     {
-        var f = new PlayFixture();
+        var f = new PlayFixture(store);
         f.prefs.SetInt("HighestScore", best);
         f.prefs.SetInt("RateApp", 0);
         return f;
@@ -16,11 +17,13 @@ public class ReviewAndAchievementTests
     [Fact]
     public void The_first_replay_after_installing_only_creates_the_rate_key()
     {
-        using var f = new PlayFixture();
+        using var store = new TempStore();
+        using var f = new PlayFixture(store.prefs);
         Assert.False(f.prefs.HasKey("RateApp"));
         Assert.False(f.gm.AskForReview(500));
-        Assert.True(f.prefs.HasKey("RateApp"));
-        Assert.Equal(0, f.prefs.GetInt("RateApp"));
+        var disk = store.Reopened();
+        Assert.True(disk.HasKey("RateApp"));
+        Assert.Equal(0, disk.GetInt("RateApp"));
         Assert.Equal(0, f.review.requests);
     }
 
@@ -32,12 +35,13 @@ public class ReviewAndAchievementTests
     [InlineData(30, 29, false)]
     public void Only_a_new_best_above_twenty_prompts(int best, int score, bool prompted)
     {
-        using var f = Ready(best);
+        using var store = new TempStore();
+        using var f = Ready(best, store.prefs);
         Assert.Equal(prompted, f.gm.AskForReview(score));
         f.host.Step(2);
         Assert.Equal(prompted ? 1 : 0, f.review.launches);
         Assert.Equal(prompted ? 1 : 0, f.gm.countAskReview);
-        Assert.Equal(prompted, f.prefs.HasKey("timeAskedReview"));
+        Assert.Equal(prompted, store.Reopened().HasKey("timeAskedReview"));
     }
 
     [Fact]
@@ -85,11 +89,13 @@ public class ReviewAndAchievementTests
     [InlineData("31/31/2026 25:61")]
     public void A_stored_prompt_time_that_cannot_be_read_restarts_the_spacing_from_now(string stored)
     {
-        using var f = Ready();
+        using var store = new TempStore();
+        using var f = Ready(store: store.prefs);
         f.prefs.SetString("timeAskedReview", stored);
         f.gm.countAskReview = 1;
         Assert.False(f.gm.AskForReview(25));
         Assert.Equal(0, f.gm.countHighScore);
+        Assert.NotEqual(stored, store.Reopened().GetString("timeAskedReview")); // replaced on the disk
         f.clock.utcNow += TimeSpan.FromDays(1);
         Assert.False(f.gm.AskForReview(25));
         Assert.Equal(0, f.gm.countHighScore);
