@@ -67,6 +67,35 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Real_seconds_run_on_while_the_game_clock_is_frozen()
+    {
+        var (scene, host, owner) = Make();
+        scene.time.timeScale = 0f;
+        bool done = false;
+        IEnumerator Wait() { yield return new WaitForSecondsRealtime(0.5f); done = true; }
+        owner.StartCoroutine(Wait());
+        host.Step(29);
+        Assert.False(done);
+        host.Step();
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void Wait_while_resumes_on_the_first_frame_its_condition_no_longer_holds()
+    {
+        var (scene, host, owner) = Make();
+        bool busy = true;
+        long resumedAt = -1;
+        IEnumerator Wait() { yield return new WaitWhile(() => busy); resumedAt = scene.time.frameCount; }
+        owner.StartCoroutine(Wait());
+        host.Step(3);
+        Assert.Equal(-1, resumedAt);
+        busy = false;
+        host.Step();
+        Assert.Equal(4, resumedAt);
+    }
+
+    [Fact]
     public void Waiting_on_another_routine_and_nested_iterators_resume_in_order()
     {
         var (scene, host, owner) = Make();

@@ -37,6 +37,24 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Changes_to_a_store_reopened_from_its_file_reach_the_disk()
+    {
+        var first = new FilePreferences(_dir);
+        first.SetInt("BestScore", 7);
+        first.Save();
+
+        // Each reopen starts clean over an existing file: only the change itself may mark it for the flush.
+        var p = new FilePreferences(_dir);
+        p.SetInt("BestScore", 8);
+        p.Save();
+        var q = new FilePreferences(_dir);
+        Assert.Equal(8, q.GetInt("BestScore"));
+        q.SetString("timeAskedReview", "2026-12-23");
+        q.Save();
+        Assert.Equal("2026-12-23", new FilePreferences(_dir).GetString("timeAskedReview"));
+    }
+
+    [Fact]
     public void Unflushed_writes_are_not_on_disk_and_a_stale_temporary_file_is_ignored()
     {
         var p = new FilePreferences(_dir);

@@ -24,6 +24,48 @@ public class TweenKindsTests
     }
 
     [Fact]
+    public void A_punch_swings_back_by_its_elasticity_and_each_swing_is_smaller()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("score").transform;
+        t.localScale = Vector3.One;
+        // Five keys a fifth of a second apart, passed through linearly: the punch, then shrinking swings either side.
+        Tween.PunchScale(t, new Vector3(1, 0, 0), 1f, vibrato: 5, elasticity: 0.5f).SetEase(Ease.Linear);
+        float[] expected = [2f, 1f - 0.375f, 1.5f, 1f - 0.125f, 1f];
+        for (int k = 0; k < expected.Length; k++)
+        {
+            host.Step(12);
+            Assert.Equal(expected[k], t.localScale.X, 4);
+            Assert.Equal(1f, t.localScale.Y);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 90f, new[] { 2f, 1.5f, 1f, 0.5f })]
+    [InlineData(false, 0f, new[] { 2f, 2f, 2f, 2f })]
+    public void A_shake_fades_its_swings_when_asked_and_without_randomness_swings_straight_back(bool fadeOut, float randomness, float[] reach)
+    {
+        var scene = new Scene(4);
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("pivot").transform;
+        var start = new Vector3(1, 2, 3);
+        t.localPosition = start;
+        Tween.ShakePosition(t, 1f, new Vector3(2), vibrato: 5, randomness: randomness, fadeOut: fadeOut).SetEase(Ease.Linear);
+        Vector3 last = Vector3.Zero;
+        for (int k = 0; k < reach.Length; k++)
+        {
+            host.Step(12);
+            Vector3 offset = t.localPosition - start;
+            Assert.Equal(reach[k], offset.Length(), 3);
+            if (randomness == 0f && k > 0) Assert.Equal(-1f, Vector3.Dot(Vector3.Normalize(offset), Vector3.Normalize(last)), 4);
+            last = offset;
+        }
+        host.Step(12);
+        Assert.Equal(start, t.localPosition);
+    }
+
+    [Fact]
     public void Position_shake_moves_along_the_strength_axes_only_and_returns_exactly()
     {
         var scene = new Scene(3);

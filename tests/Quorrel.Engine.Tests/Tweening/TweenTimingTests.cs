@@ -91,6 +91,75 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Keyed_tangents_shape_the_curve_between_keys_of_any_spacing()
+    {
+        // A straight half, then a half that starts three times as steep and lands flat (out-cubic).
+        var curve = new EaseCurve(new EaseKey(0, 0, 1, 1), new EaseKey(0.5f, 0.5f, 1, 3), new EaseKey(1, 1, 0, 0));
+        static double Expected(double t) => t <= 0.5 ? t : 0.5 + 0.5 * (1 - Math.Pow(1 - (t - 0.5) / 0.5, 3));
+        foreach (float t in new[] { 0.1f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f })
+            Assert.Equal(Expected(t), curve.Evaluate(t), 5);
+    }
+
+    [Fact]
+    public void Moves_from_a_non_zero_start_pass_along_the_line_to_their_target()
+    {
+        var (scene, host, t) = Make();
+        t.localPosition = new Vector3(4, -2, 1);
+        Tween.MoveLocal(t, new Vector3(10, 2, 5), 1f).SetEase(Ease.Linear);
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        var rt = Ui.CreateRect(canvas.transform, "panel", new Vector2(0.5f), new Vector2(100, 50), new Vector2(10));
+        Tween.AnchorPos(rt, new Vector2(300, -50), 1f).SetEase(Ease.Linear);
+        float level = 3f;
+        Tween.To(scene, t, () => level, v => level = v, 7f, 1f).SetEase(Ease.Linear);
+        host.Step(15);
+        Assert.True(Vector3.Distance(new Vector3(5.5f, -1, 2), t.localPosition) < 1e-4f, $"{t.localPosition}");
+        Assert.True(Vector2.Distance(new Vector2(150, 25), rt.anchoredPosition) < 1e-3f, $"{rt.anchoredPosition}");
+        Assert.Equal(4f, level, 4);
+    }
+
+    [Theory]
+    [InlineData(1, LoopType.Restart, 10f, true)]
+    [InlineData(2, LoopType.Yoyo, 4f, true)]     // there and back: ends where it started
+    [InlineData(3, LoopType.Yoyo, 10f, true)]
+    [InlineData(-1, LoopType.Yoyo, 10f, false)]  // endless: sits on the target and never calls back
+    public void A_zero_length_tween_lands_on_its_first_frame(int loops, LoopType type, float x, bool completes)
+    {
+        var (_, host, t) = Make();
+        t.localPosition = new Vector3(4, 0, 0);
+        int calls = 0;
+        var tw = Tween.MoveLocalX(t, 10f, 0f).SetLoops(loops, type).OnComplete(() => calls++);
+        host.Step();
+        Assert.Equal(x, t.localPosition.X);
+        host.Step(3);
+        Assert.Equal((completes ? 1 : 0, completes), (calls, tw.isComplete));
+        Assert.Equal(!completes, tw.isActive);
+    }
+
+    [Fact]
+    public void Is_tweening_sees_live_tweens_only_and_kill_all_stops_every_live_one()
+    {
+        var (scene, host, t) = Make();
+        var other = scene.CreateObject("other").transform;
+        var idle = scene.CreateObject("idle").transform;
+        bool called = false;
+        Tween.MoveLocalX(t, 1f, 1f).OnComplete(() => called = true);
+        Tween.MoveLocalX(other, 1f, 1f).OnComplete(() => called = true);
+        host.Step(30);
+        Assert.True(scene.tweens.IsTweening(t));
+        Assert.False(scene.tweens.IsTweening(idle));
+
+        Tween.Kill(other); // killed but not yet swept from the running list
+        Assert.False(scene.tweens.IsTweening(other));
+        float x = t.localPosition.X;
+        Assert.Equal(1, scene.tweens.KillAll());
+        Assert.False(scene.tweens.IsTweening(t));
+        host.Step(60);
+        Assert.Equal(x, t.localPosition.X);
+        Assert.False(called);
+        Assert.Equal(0, scene.tweens.count);
+    }
+
+    [Fact]
     public void Endless_yoyo_turns_at_each_duration_and_never_completes()
     {
         var (_, host, t) = Make();
