@@ -71,6 +71,7 @@ public class RoutineTests
     {
         var (scene, host, owner) = Make();
         scene.time.timeScale = 0f;
+        host.Step(60); // the clocks part: a second of real time, none of game time
         bool done = false;
         IEnumerator Wait() { yield return new WaitForSecondsRealtime(0.5f); done = true; }
         owner.StartCoroutine(Wait());
