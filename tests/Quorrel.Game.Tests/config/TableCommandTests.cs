@@ -45,6 +45,29 @@ public sealed class TableCommandTests : IDisposable
     }
 
     [Fact]
+    public void Importing_again_replaces_each_asset_whole_and_leaves_no_temporary_file()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        string asset = Path.Combine(Dir("assets"), "ConfigShop.json");
+        string before = File.ReadAllText(asset);
+        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigShop.csv"), "id,price,isKnife,templateName,isAvailable\n2,25,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n");
+
+        // The game may be reading an asset while a designer imports: it must see the old file whole, never a rewrite.
+        using (var reader = new StreamReader(new FileStream(asset, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
+        {
+            Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+            Assert.Equal(before, reader.ReadToEnd());
+        }
+
+        var shop = new ConfigShop();
+        shop.LoadJsonData(File.ReadAllText(asset));
+        Assert.Equal(25, shop.RecordById(2)!.price);
+        Assert.Equal(ConfigTables.all.Select(t => t.name + ".json").Order(), Directory.GetFiles(Dir("assets")).Select(Path.GetFileName).Order());
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
     public void A_bad_csv_names_file_line_and_column_and_writes_no_asset()
     {
         WriteCsvs(Dir("csv"));
