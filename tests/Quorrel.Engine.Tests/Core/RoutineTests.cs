@@ -94,6 +94,38 @@ public class RoutineTests
         busy = false;
         host.Step();
         Assert.Equal(4, resumedAt);
+        host.Step();
+        Assert.Equal(0, scene.routines.count); // a finished routine leaves the runner
+    }
+
+    private sealed class LateWatcher : Component
+    {
+        public bool flag;
+        public bool seenInLate;
+        protected override void LateUpdate() => seenInLate = flag;
+    }
+
+    [Theory]
+    [InlineData("until")]
+    [InlineData("while")]
+    [InlineData("real seconds")]
+    [InlineData("another routine")]
+    public void A_waiting_routine_resumes_before_the_late_hooks_of_its_frame(string wait)
+    {
+        var (scene, host, owner) = Make();
+        var watcher = owner.gameObject.AddComponent<LateWatcher>();
+        IEnumerator Short() { yield return null; }
+        object Instruction() => wait switch
+        {
+            "until" => new WaitUntil(() => scene.time.frameCount >= 3),
+            "while" => new WaitWhile(() => scene.time.frameCount < 3),
+            "real seconds" => new WaitForSecondsRealtime(0.05f),
+            _ => owner.StartCoroutine(Short()),
+        };
+        IEnumerator Wait() { yield return Instruction(); watcher.flag = true; }
+        owner.StartCoroutine(Wait());
+        Assert.True(host.StepUntil(() => watcher.flag, 10));
+        Assert.True(watcher.seenInLate, "resumed after the late hooks: a frame late on screen");
     }
 
     [Fact]
@@ -119,6 +151,7 @@ public class RoutineTests
     [InlineData("stop")]
     [InlineData("deactivate")]
     [InlineData("destroy")]
+    [InlineData("stop all")]
     public void A_routine_ends_when_stopped_or_its_owner_goes_inactive_or_is_destroyed(string how)
     {
         var (scene, host, owner) = Make();
@@ -130,6 +163,7 @@ public class RoutineTests
             case "stop": r.Stop(); break;
             case "deactivate": owner.gameObject.SetActive(false); break;
             case "destroy": owner.gameObject.Destroy(); break;
+            case "stop all": owner.StopAllCoroutines(); break;
         }
         Assert.False(r.isRunning);
         if (how == "deactivate") owner.gameObject.SetActive(true);

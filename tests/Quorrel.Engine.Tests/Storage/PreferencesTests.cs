@@ -55,6 +55,22 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_replaces_the_file_rather_than_writing_over_it()
+    {
+        var p = new FilePreferences(_dir);
+        p.SetInt("BugCurrency", 1);
+        p.Save();
+        string before = File.ReadAllText(p.path);
+        // A reader holding the old file keeps reading it whole: the new state is a new file moved into place.
+        using var reader = new StreamReader(new FileStream(p.path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        p.SetInt("BugCurrency", 2);
+        p.Save();
+        Assert.Equal(before, reader.ReadToEnd());
+        Assert.Equal(2, new FilePreferences(_dir).GetInt("BugCurrency"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Unflushed_writes_are_not_on_disk_and_a_stale_temporary_file_is_ignored()
     {
         var p = new FilePreferences(_dir);
@@ -74,6 +90,7 @@ public class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"version\": 1, \"ints\": { \"a\": 99999999999 } }")]
     [InlineData("{ \"version\": 7, \"ints\": {} }")]
+    [InlineData("{ \"version\": 1, \"ints\": { \"a\": 5 }, \"texts\": { \"t\": 3 } }")] // good values before the bad one are dropped too
     public void A_damaged_file_is_set_aside_with_a_warning_and_never_overwritten(string content)
     {
         Directory.CreateDirectory(_dir);

@@ -30,39 +30,60 @@ public class TweenKindsTests
         var host = new HeadlessHost(scene);
         var t = scene.CreateObject("score").transform;
         t.localScale = Vector3.One;
-        // Five keys a fifth of a second apart, passed through linearly: the punch, then shrinking swings either side.
-        Tween.PunchScale(t, new Vector3(1, 0, 0), 1f, vibrato: 5, elasticity: 0.5f).SetEase(Ease.Linear);
-        float[] expected = [2f, 1f - 0.375f, 1.5f, 1f - 0.125f, 1f];
-        for (int k = 0; k < expected.Length; k++)
+        // Ten swings a second for half a second: five keys 0.1 s apart, passed through linearly.
+        // Keys: the punch, back by half (elasticity) of three quarters, out by half, back by half of a quarter, home.
+        Tween.PunchScale(t, new Vector3(1, 0, 0), 0.5f, vibrato: 10, elasticity: 0.5f).SetEase(Ease.Linear);
+        float[] keys = [1f, 2f, 0.625f, 1.5f, 0.875f, 1f];
+        for (int k = 1; k < keys.Length; k++)
         {
-            host.Step(12);
-            Assert.Equal(expected[k], t.localScale.X, 4);
+            host.Step(3);
+            Assert.Equal((keys[k - 1] + keys[k]) / 2f, t.localScale.X, 4);
+            host.Step(3);
+            Assert.Equal(keys[k], t.localScale.X, 4);
             Assert.Equal(1f, t.localScale.Y);
         }
     }
 
     [Theory]
     [InlineData(true, 90f, new[] { 2f, 1.5f, 1f, 0.5f })]
-    [InlineData(false, 0f, new[] { 2f, 2f, 2f, 2f })]
-    public void A_shake_fades_its_swings_when_asked_and_without_randomness_swings_straight_back(bool fadeOut, float randomness, float[] reach)
+    [InlineData(false, 0f, new[] { 2f, 2f, 2f, 2f })]    // no randomness: each swing straight back
+    [InlineData(false, 30f, new[] { 2f, 2f, 2f, 2f })]
+    public void A_shake_fades_its_swings_when_asked_and_turns_each_within_its_randomness(bool fadeOut, float randomness, float[] reach)
     {
         var scene = new Scene(4);
         var host = new HeadlessHost(scene);
         var t = scene.CreateObject("pivot").transform;
         var start = new Vector3(1, 2, 3);
         t.localPosition = start;
-        Tween.ShakePosition(t, 1f, new Vector3(2), vibrato: 5, randomness: randomness, fadeOut: fadeOut).SetEase(Ease.Linear);
+        Tween.ShakePosition(t, 0.5f, new Vector3(2), vibrato: 10, randomness: randomness, fadeOut: fadeOut).SetEase(Ease.Linear);
         Vector3 last = Vector3.Zero;
         for (int k = 0; k < reach.Length; k++)
         {
-            host.Step(12);
+            host.Step(6);
             Vector3 offset = t.localPosition - start;
             Assert.Equal(reach[k], offset.Length(), 3);
-            if (randomness == 0f && k > 0) Assert.Equal(-1f, Vector3.Dot(Vector3.Normalize(offset), Vector3.Normalize(last)), 4);
+            if (k > 0)
+            {
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(offset), -Vector3.Normalize(last)), -1f, 1f)) * Deg.FromRad;
+                Assert.True(turn <= randomness + 0.05f, $"swing {k} turned {turn} degrees off straight back");
+            }
             last = offset;
         }
-        host.Step(12);
+        host.Step(6);
         Assert.Equal(start, t.localPosition);
+    }
+
+    [Fact]
+    public void Turning_to_the_rotation_it_already_has_keeps_the_object_still()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("board").transform;
+        t.eulerAngles = new Vector3(0, 0, 30);
+        var before = t.rotation;
+        Tween.Rotate(t, new Vector3(0, 0, 30), 0.5f);
+        host.Step(10);
+        Assert.True(Quaternion.Dot(before, t.rotation) > 0.99999f, $"{t.rotation}");
     }
 
     [Fact]
