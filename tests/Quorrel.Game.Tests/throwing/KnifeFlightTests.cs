@@ -41,6 +41,21 @@ public class KnifeFlightTests
     }
 
     [Fact]
+    public void The_blade_trail_draws_in_flight_and_a_readied_knife_starts_without_one()
+    {
+        using var f = new ThrowFixture();
+        var k = f.knife;
+        var trail = k.bladeTrail!;
+        Assert.False(trail.emitting);
+        f.Flick(0.28f);
+        f.host.Step(3);
+        Assert.True(trail.emitting);
+        Assert.True(trail.sampleCount > 0);
+        k.Init();
+        Assert.Equal((false, 0), (trail.emitting, trail.sampleCount));
+    }
+
+    [Fact]
     public void Short_zero_and_repeated_throws_are_ignored()
     {
         using var f = new ThrowFixture();
