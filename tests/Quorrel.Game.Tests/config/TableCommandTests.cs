@@ -68,6 +68,16 @@ public sealed class TableCommandTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_folder_that_cannot_be_written_is_named_and_fails_the_import()
+    {
+        WriteCsvs(Dir("csv"));
+        File.WriteAllText(Dir("assets"), "a file where the folder should be");
+        Assert.Equal(1, Run("import", Dir("csv"), Dir("assets")));
+        Assert.StartsWith(Dir("assets") + ": cannot write: ", _err.ToString());
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
     public void A_bad_csv_names_file_line_and_column_and_writes_no_asset()
     {
         WriteCsvs(Dir("csv"));

@@ -96,6 +96,20 @@ public class TableLookupTests
             Assert.Throws<ConfigFormatException>(() => knife.LoadJsonData(junk));
     }
 
+    [Fact]
+    public void Loading_again_replaces_the_rows_whether_from_csv_or_from_the_asset()
+    {
+        var t = new ConfigStatisticTitle();
+        t.CreateBinaryFile("id,highScore,title\n0,0,Rookie\n1,10,Apprentice");
+        t.CreateBinaryFile("id,highScore,title\n5,50,Pro");
+        Assert.Equal(new[] { 5 }, t.records.Select(r => r.id));
+
+        string asset = t.GetJsonData();
+        t.CreateBinaryFile("id,highScore,title\n0,0,Rookie\n1,10,Apprentice");
+        t.LoadJsonData(asset);
+        Assert.Equal(new[] { 5 }, t.records.Select(r => r.id));
+    }
+
     [Theory]
     [InlineData("", "")]                                              // the parser's own words, after the table's name
     [InlineData("[{\"id\":0}]", "the asset is not a JSON object")]
