@@ -128,6 +128,36 @@ public class RoutineTests
         Assert.True(watcher.seenInLate, "resumed after the late hooks: a frame late on screen");
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public Func<IEnumerator>? body;
+        protected override void Update()
+        {
+            if (body is null) return;
+            StartCoroutine(body());
+            body = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("until")]
+    [InlineData("while")]
+    public void A_wait_begun_in_an_update_is_first_tested_the_next_frame(string wait)
+    {
+        var (_, host, owner) = Make();
+        var starter = owner.gameObject.AddComponent<StartsInUpdate>();
+        int tests = 0;
+        bool Test() { tests++; return true; }
+        object Instruction() => wait == "until" ? new WaitUntil(Test) : new WaitWhile(() => !Test());
+        bool resumed = false;
+        IEnumerator Wait() { yield return Instruction(); resumed = true; }
+        starter.body = Wait;
+        host.Step();
+        Assert.Equal((0, false), (tests, resumed));
+        host.Step();
+        Assert.True(resumed);
+    }
+
     [Fact]
     public void Waiting_on_another_routine_and_nested_iterators_resume_in_order()
     {

@@ -90,7 +90,7 @@ public class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"version\": 1, \"ints\": { \"a\": 99999999999 } }")]
     [InlineData("{ \"version\": 7, \"ints\": {} }")]
-    [InlineData("{ \"version\": 1, \"ints\": { \"a\": 5 }, \"texts\": { \"t\": 3 } }")] // good values before the bad one are dropped too
+    [InlineData("{ \"version\": 1, \"ints\": { \"a\": 5 }, \"texts\": { \"t\": \"x\", \"u\": 3 } }")] // good values before the bad one are dropped too
     public void A_damaged_file_is_set_aside_with_a_warning_and_never_overwritten(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -101,6 +101,7 @@ public class PreferencesTests : IDisposable
         var p = new FilePreferences(_dir);
 
         Assert.Equal(0, p.GetInt("a"));
+        Assert.False(p.HasKey("t"));
         Assert.NotNull(p.setAsidePath);
         Assert.StartsWith(file + ".damaged-", p.setAsidePath);
         Assert.Equal(content, File.ReadAllText(p.setAsidePath!));

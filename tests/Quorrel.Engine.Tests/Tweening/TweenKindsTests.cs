@@ -74,6 +74,18 @@ public class TweenKindsTests
     }
 
     [Fact]
+    public void A_turn_about_the_vertical_stays_about_the_vertical()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("board").transform;
+        Tween.Rotate(t, new Vector3(0, 90, 0), 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        var half = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * Deg.ToRad);
+        Assert.True(MathF.Abs(Quaternion.Dot(half, t.rotation)) > 0.99999f, $"{t.eulerAngles}");
+    }
+
+    [Fact]
     public void Turning_to_the_rotation_it_already_has_keeps_the_object_still()
     {
         var scene = new Scene();
