@@ -57,7 +57,7 @@ public sealed class TableCommandTests : IDisposable
         Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
         string asset = Path.Combine(Dir("assets"), "ConfigShop.json");
         string before = File.ReadAllText(asset);
-        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigShop.csv"), "id,price,isKnife,templateName,isAvailable\n2,25,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n");
+        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigShop.csv"), ValidSet["ConfigShop"].Replace("2,10,1,Knife_Hunter", "2,25,1,Knife_Hunter"));
 
         // The game may be reading an asset while a designer imports: it must see the old file whole, never a rewrite.
         using (var reader = new StreamReader(new FileStream(asset, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
