@@ -149,7 +149,8 @@ public class KnifeFlightTests
         }
         f.scene.resources = assets;
         ConfigManager.Instance!.Init();
-        Assert.True(f.host.StepUntil(() => ConfigManager.Instance.configKnife is not null, 10));
+        // The shipped tables are in already (the loading screen waited for them): wait for this row to replace them.
+        Assert.True(f.host.StepUntil(() => ConfigManager.Instance.configKnife?.RecordById(0)?.throwPower == 2f, 10));
 
         var k = f.knife;
         k.Init();
