@@ -236,10 +236,24 @@ public sealed class AutoPlayer : Component
             cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
         if (unitsPerPixel <= 0f) return false;
         float rad = yaw * MathF.PI / 180f;
-        var screen = gm.scene.screen;
-        from = new Vector2(screen.width * 0.5f, screen.height * 0.15f);
+        from = StartPoint(gm.scene);
         to = from + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * (d / unitsPerPixel);
         return true;
+    }
+
+    // Low in the middle, as a thumb would start, but never on a screen element: a press there is not a throw.
+    private static readonly Vector2[] StartShares = [new(0.5f, 0.15f), new(0.5f, 0.22f), new(0.5f, 0.3f), new(0.35f, 0.2f), new(0.65f, 0.2f), new(0.5f, 0.4f)];
+
+    private static Vector2 StartPoint(Scene scene)
+    {
+        var ui = UiEvents.For(scene);
+        var size = new Vector2(scene.screen.width, scene.screen.height);
+        foreach (var share in StartShares)
+        {
+            var p = share * size;
+            if (ui.Raycast(p) is null) return p;
+        }
+        return StartShares[0] * size;
     }
 
     private void DriveSwipe()
