@@ -13,8 +13,8 @@ namespace Quorrel.Game.Core;
 public sealed class AutoPlayer : Component
 {
     public int throwsWanted;
-    /// <summary>Answer the continue and play-again requests directly, for a scene without popups to tap.</summary>
-    public bool answerPopupsItself = true;
+    /// <summary>Names of the popup buttons it taps: take the continue, play again.</summary>
+    public string continueButton = "ContinueButton", playAgainButton = "PlayAgain";
     /// <summary>Spread of the hand: relative error of the swipe length and degrees of error of its direction.</summary>
     public float lengthError = 0.02f, yawError = 0.6f;
 
@@ -52,7 +52,7 @@ public sealed class AutoPlayer : Component
     private Action<Action<bool>>? _onHide;
     private Action<int, bool>? _onLevel;
 
-    private const float ThinkMin = 0.25f, ThinkMax = 0.55f, AnswerDelay = 0.6f;
+    private const float ThinkMin = 0.25f, ThinkMax = 0.55f, AnswerDelay = 0.6f, RetryDelay = 0.3f;
 
     protected override void Start()
     {
@@ -64,11 +64,17 @@ public sealed class AutoPlayer : Component
         _bugsAtStart = _gm.countTotalBugKill;
         _gm.onShowContinuePopUp += _onContinueAsk = OnContinueAsked;
         _gm.onShowLosePopUp += _onLose = OnLoseShown;
-        if (answerPopupsItself) _gm.onHideLosePopUp += _onHide = OnHideAsked;
+        // A scene without popups has nobody to hide the lose popup and say yes: the player does it.
+        _noPopups = scene.GetService<IOpenPopups>() is null;
+        if (_noPopups) _gm.onHideLosePopUp += _onHide = OnHideAsked;
         _gm.onLevelUp += _onLevel = OnLevelUp;
     }
 
     private Action<Action<bool>>? _onContinueAsk;
+    private bool _noPopups;
+    // A tap on a popup button: pressed this frame, released the next.
+    private int _tapFrame = -1;
+    private Vector2 _tapAt;
 
     protected override void OnDestroy()
     {
@@ -86,15 +92,38 @@ public sealed class AutoPlayer : Component
 
     private void OnContinueAsked(Action<bool> answer)
     {
-        if (!answerPopupsItself) return;
         _pendingAnswer = answer;
         _answerAt = time.time + AnswerDelay;
     }
 
     private void OnLoseShown()
     {
+        _pendingAnswer = null;
         _pendingReplay = true;
         _answerAt = time.time + AnswerDelay;
+    }
+
+    /// <summary>Taps the named popup button where the player would; false when it is not on screen to tap.</summary>
+    private bool Tap(string buttonName)
+    {
+        var go = scene.Find(buttonName);
+        if (go is null || !go.activeInHierarchy || go.GetComponent<Button>() is not { interactable: true }) return false;
+        if (go.GetComponent<RectTransform>() is not { } rt) return false;
+        _tapAt = rt.screenPosition;
+        _tapFrame = 0;
+        return true;
+    }
+
+    private void DriveTap()
+    {
+        if (_tapFrame == 0) input.SetPointer(true, _tapAt);
+        else
+        {
+            input.SetPointer(false, _tapAt);
+            _tapFrame = -1;
+            return;
+        }
+        _tapFrame++;
     }
 
     // With no lose popup to hide, the request is answered at once.
@@ -111,17 +140,26 @@ public sealed class AutoPlayer : Component
             DriveSwipe();
             return;
         }
+        if (_tapFrame >= 0)
+        {
+            DriveTap();
+            return;
+        }
         if (_pendingAnswer is { } answer && time.time >= _answerAt)
         {
-            _pendingAnswer = null;
-            // The continue is the player's only second chance in a run: always take it.
-            answer(true);
+            // The continue is the player's only second chance in a run: always take it, on the popup when there is one.
+            _answerAt = time.time + RetryDelay;
+            if (_noPopups) { _pendingAnswer = null; answer(true); }
+            else if (gm.continueRemain <= 0 || gm.KnifeThrowBehavior is not null) _pendingAnswer = null; // answered
+            else Tap(continueButton);
             return;
         }
         if (_pendingReplay && time.time >= _answerAt)
         {
-            _pendingReplay = false;
-            if (throwsMade < throwsWanted) gm.OnClickPlayAgain();
+            _answerAt = time.time + RetryDelay;
+            if (throwsMade >= throwsWanted || gm.KnifeThrowBehavior is not null) _pendingReplay = false;
+            else if (_noPopups) { _pendingReplay = false; gm.OnClickPlayAgain(); }
+            else Tap(playAgainButton);
             return;
         }
         var knife = gm.KnifeThrowBehavior as KnifeThrowBehavior;
