@@ -9,13 +9,13 @@ namespace Quorrel.Game.Scenes;
 
 /// <summary>
 /// The "screens" gallery page: the game scene with its screens, driven through the game object's events in a
-/// 30-second loop. Seconds: 0 start screen (the swipe hint comes at 5); 6 a streak climbs through the four score
-/// styles with combo texts and bug words; 14 the continue popup counts down; 18 declined: the lose popup with a
-/// new best; 21 the menu; 25.5 the exit confirmation; 30 again. Runs on its own store, so the player's is untouched.
+/// 34-second loop. Seconds: 0 start screen (the swipe hint comes at 5); 6 a streak climbs through the four score
+/// styles with combo texts and bug words, a hit every 0.75 s; 18 the continue popup counts down; 22 declined: the
+/// lose popup with a new best; 25 the menu; 29.5 the exit confirmation; 34 again. Runs on its own store, so the player's is untouched.
 /// </summary>
 public static class ScreensGallery
 {
-    public const float Loop = 30f;
+    public const float Loop = 34f;
 
     public static void Build(Scene scene)
     {
@@ -43,6 +43,8 @@ public static class ScreensGallery
                 Log.Info($"[gallery] start screen at frame {time.frameCount}");
                 yield return Until(start + 6f);
 
+                // The player has touched the screen by now.
+                ui.Tutorial?.SetActive(false);
                 for (int hit = 1; hit <= 16; hit++)
                 {
                     gm.countStreak = hit;
@@ -55,15 +57,15 @@ public static class ScreensGallery
                         FloatingTextController.Instance?.ShowFloatingText(hit / 5, board + new Vector2(0, -160), FloatingTextType.BugKill, 0.2f, false);
                     if (hit is 4 or 7 or 10 or 14)
                         Log.Info($"[gallery] streak style {UIController.StreakFontIndex(hit)} (streak {hit}) at frame {time.frameCount}");
-                    yield return Until(start + 6f + hit * 0.5f);
+                    yield return Until(start + 6f + hit * 0.75f);
                 }
 
                 Log.Info($"[gallery] continue popup at frame {time.frameCount}");
                 gm.RaiseShowContinuePopUp(answer => Log.Info($"[gallery] continue answered {answer}"));
-                yield return Until(start + 18f);
+                yield return Until(start + 22f);
                 Log.Info($"[gallery] lose popup with a new best at frame {time.frameCount}");
                 ui.OnClickReplayGame();
-                yield return Until(start + 21f);
+                yield return Until(start + 25f);
 
                 gm.RaiseHideLosePopUp(_ => { });
                 gm.isStreak = false;
@@ -71,14 +73,14 @@ public static class ScreensGallery
                 gm.score = 0;
                 ui.OnClickMenu();
                 Log.Info($"[gallery] menu at frame {time.frameCount}");
-                yield return Until(start + 24.5f);
+                yield return Until(start + 28.5f);
                 ui.OnClickCloseMenu();
-                yield return Until(start + 25.5f);
+                yield return Until(start + 29.5f);
 
                 // What the back key does.
                 pc.ShowPopup(PopupType.ConfirmExit, true, false);
                 Log.Info($"[gallery] exit confirmation at frame {time.frameCount}");
-                yield return Until(start + 28.5f);
+                yield return Until(start + 32.5f);
                 ui.OnClickCloseExitGame();
                 yield return Until(start + Loop);
             }

@@ -74,8 +74,10 @@ public static class ScreensScene
         var glow = Ui.CreateImage(root, "ScoreGlow", Top, new Vector2(0, -330), new Vector2(760, 460), Color.Clear, ScreenIcons.Glow());
         glow.raycastTarget = false;
         glow.enabled = false;
-        ui.ScoreTextFade = Ui.CreateLabel(root, "ScoreTextFade", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreNormal,
+        ui.ScoreTextFade = Ui.CreateLabel(root, "ScoreTextFade", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreFlash,
             new Color(1f, 1f, 1f, 0f));
+        // The flash is a pale ghost that swells behind the score, never a second solid number.
+        ui.ScoreTextFade.gameObject.AddComponent<CanvasGroup>().alpha = L.ScoreFlashAlpha;
         ui.ScoreTextFade.gameObject.SetActive(false);
         ui.ScoreText = Ui.CreateRichLabel(root, "ScoreText", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreNormal);
         ui.ScoreTextNormal = L.ScoreNormal;
@@ -193,8 +195,8 @@ public static class ScreensScene
         t.text = label;
         t.rectTransform = rt;
         t.fontSize = (int)L.FloatingFontSize;
-        t.duration = 0.5f;
-        t.durationHolding = 0.8f;
+        t.duration = 0.4f;
+        t.durationHolding = 0.6f;
         t.rise = L.FloatingRise;
         t.scaleShowAnimationCurve = L.FloatingShowCurve();
         t.scaleHideAnimationCurve = L.FloatingHideCurve();
@@ -281,7 +283,7 @@ public static class ScreensScene
 
     private static BaseEffect BuildLose(Transform root, UIController ui)
     {
-        var (view, panel) = Popup(root, "LosePopup", new Vector2(860, 1120), "Score", out var title, richTitle: true);
+        var (view, panel) = Popup(root, "LosePopup", new Vector2(860, 1060), "Score", out var title, richTitle: true);
         ui.textScoreTitle = (RichLabel)title;
         ui.sprIconHighScore = ScreenIcons.HighScore();
         ui.sprIconScore = ScreenIcons.Score();
@@ -291,21 +293,21 @@ public static class ScreensScene
         var best = Ui.CreateImage(panel, "BestBand", Top, new Vector2(0, -720), new Vector2(600, 96), L.Ink.WithAlpha(0.45f), PillSprite);
         best.raycastTarget = false;
         ui.textHighScore = Ui.CreateLabel(best.transform, "HighScore", "High Score: 0", Center, Vector2.Zero, new Vector2(580, 80), 50, UiKit.Title, Color.White);
-        ui.buttonPlayAgain = BigButton(panel, "PlayAgain", "PLAY AGAIN", Bottom, new Vector2(0, 150), new Vector2(640, 150), L.Green, L.GreenLip, ui.OnClickPlayAgain);
+        ui.buttonPlayAgain = BigButton(panel, "PlayAgain", "PLAY AGAIN", Bottom, new Vector2(0, 120), new Vector2(640, 150), L.Green, L.GreenLip, ui.OnClickPlayAgain);
         ui.Holder = best.gameObject;
         return view;
     }
 
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
-        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 880), "MENU", out _);
+        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 780), "MENU", out _);
         var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, ScreenIcons.Cross(), ui.OnClickCloseMenu);
         _ = close;
-        ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -300, ScreenIcons.Speaker(), "Mute sound");
+        ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, ScreenIcons.Speaker(), "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
-        ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -450, ScreenIcons.Vibration(), "No vibration");
+        ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, ScreenIcons.Vibration(), "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
-        BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 130), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
+        BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
         return view;
     }
 
