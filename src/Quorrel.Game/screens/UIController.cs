@@ -304,7 +304,8 @@ public sealed partial class UIController : SingletonComponent<UIController>
         if (_currentRow == -1) Tutorial?.SetActive(false);
         if (coWaitForReEnableTutorial is not null) StopHintTimer(hideHint: true);
 
-        if (touch.phase == TouchPhase.Began) cacheTouchPos = touch.position;
+        // A drag that starts on a button is not an aim.
+        if (touch.phase == TouchPhase.Began && UiEvents.For(scene).Raycast(touch.position) is null) cacheTouchPos = touch.position;
         if (touch.phase == TouchPhase.Ended)
         {
             ParkRuler();
