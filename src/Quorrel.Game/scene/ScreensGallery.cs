@@ -11,7 +11,7 @@ namespace Quorrel.Game.Scenes;
 /// The "screens" gallery page: the game scene with its screens, driven through the game object's events in a
 /// 34-second loop. Seconds: 0 start screen (the swipe hint comes at 5); 6 a streak climbs through the four score
 /// styles with combo texts and bug words, a hit every 0.75 s; 18 the continue popup counts down; 22 declined: the
-/// lose popup with a new best; 25 the menu; 29.5 the exit confirmation; 34 again. Runs on its own store, so the player's is untouched.
+/// lose popup with a new best (an ordinary score every other loop); 25 the menu; 29.5 the exit confirmation; 34 again. Runs on its own store, so the player's is untouched.
 /// </summary>
 public static class ScreensGallery
 {
@@ -34,9 +34,11 @@ public static class ScreensGallery
             var gm = GameManager.Instance;
             var ui = UIController.Instance!;
             var pc = PopUpController.Instance!;
-            while (true)
+            for (int loop = 0; ; loop++)
             {
                 float start = time.time;
+                // Every other loop the run falls short of the stored best.
+                scene.prefs.SetInt(Keys.Of(LocalData.HighestScore), loop % 2 == 0 ? 0 : 99);
                 gm.isStreak = false;
                 gm.countStreak = 0;
                 gm.score = 0;

@@ -26,7 +26,7 @@ public static class ScreensLayout
 
     /// <summary>The streak flash: a gold ghost of the score without an outline, drawn at a fraction of full strength.</summary>
     public static readonly FontAsset ScoreFlash = new("ScoreFlash", FontWeight.Bold) { faceColor = Color.FromHex("#FFE9A0") };
-    public const float ScoreFlashAlpha = 0.4f;
+    public const float ScoreFlashAlpha = 0.3f;
 
     /// <summary>The score's four streak looks, ever hotter: pale gold, gold, orange, red-hot.</summary>
     public static readonly FontAsset[] ScoreStreak =
@@ -55,7 +55,7 @@ public static class ScreensLayout
     public const float ScoreFontSize = 230f;
     public const float FloatingFontSize = 96f;
     /// <summary>Canvas units a floating text climbs while it shows.</summary>
-    public const float FloatingRise = 140f;
+    public const float FloatingRise = 300f;
 
     /// <summary>Scale-in with a pop past full size; scale-out that winds up first.</summary>
     public static EaseCurve FloatingShowCurve() => new(new EaseKey(0f, 0f, 0f, 4f), new EaseKey(0.6f, 1.15f), new EaseKey(1f, 1f));
