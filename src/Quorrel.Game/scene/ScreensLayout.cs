@@ -24,8 +24,8 @@ public static class ScreensLayout
 
     public static readonly FontAsset ScoreNormal = new("ScoreNormal", FontWeight.Bold) { outlineColor = Ink, outlineWidth = 9 };
 
-    /// <summary>The streak flash: a gold ghost of the score without an outline, drawn at a fraction of full strength.</summary>
-    public static readonly FontAsset ScoreFlash = new("ScoreFlash", FontWeight.Bold) { faceColor = Color.FromHex("#FFE9A0") };
+    /// <summary>The streak flash: a white ghost of the score without an outline, drawn at a fraction of full strength.</summary>
+    public static readonly FontAsset ScoreFlash = new("ScoreFlash", FontWeight.Bold);
     public const float ScoreFlashAlpha = 0.3f;
 
     /// <summary>The score's four streak looks, ever hotter: pale gold, gold, orange, red-hot.</summary>

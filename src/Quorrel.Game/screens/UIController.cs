@@ -188,6 +188,8 @@ public sealed partial class UIController : SingletonComponent<UIController>
             listRulerPoint.Add(t);
         }
         ParkRuler();
+        // The scene wires the labels after creation: show the stored amount once they are in place.
+        OnUpdateCurrency();
         if (toggleMuteAndroid is not null) toggleMuteAndroid.SetIsOnWithoutNotify(prefs.GetInt(Keys.Of(LocalData.Mute)) != 0);
         if (toggleVibrationAndroid is not null) toggleVibrationAndroid.SetIsOnWithoutNotify(prefs.GetInt(Keys.Of(LocalData.DontVibration)) != 0);
     }

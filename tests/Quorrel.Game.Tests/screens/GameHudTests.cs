@@ -180,9 +180,11 @@ public class GameHudTests : IDisposable
     }
 
     [Fact]
-    public void The_currency_shows_the_stored_amount_when_it_changes()
+    public void The_currency_shows_the_stored_amount_from_the_start_and_when_it_changes()
     {
-        Assert.Equal("0", f.ui.textCurrency!.text);
+        f.Dispose();
+        f = new ScreensFixture(store: p => p.SetInt(Keys.Of(LocalData.BugCurrency), 12));
+        Assert.Equal("12", f.ui.textCurrency!.text);
         f.prefs.SetInt(Keys.Of(LocalData.BugCurrency), 37);
         f.ui.RaiseUpdateCurrency();
         Assert.Equal("37", f.ui.textCurrency.text);
