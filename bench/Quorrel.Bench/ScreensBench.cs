@@ -14,6 +14,12 @@ public static class ScreensBench
 {
     public static int Run(string[] args)
     {
+        long b0 = Stopwatch.GetTimestamp();
+        var alone = new Scene(1);
+        ScreensScene.Build(alone);
+        Console.WriteLine($"screens: built alone (icons painted in code) in {Stopwatch.GetElapsedTime(b0).TotalMilliseconds:F1} ms");
+        alone.DestroyAll();
+
         GameManager.Instance = null;
         var scene = new Scene(1) { prefs = new MemoryPreferences() };
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));

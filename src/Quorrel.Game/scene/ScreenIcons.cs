@@ -18,21 +18,24 @@ public static class ScreenIcons
         public readonly int width = width, height = height;
         public readonly float[] px = new float[width * height * 4];
 
-        public Painter Layer(Shape shape, Color c)
+        public Painter Layer(Shape shape, Color c, float soft = 0f)
         {
             for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
             {
-                // y up, so shapes read like the screen.
-                float d = shape(new Vector2(x + 0.5f, height - y - 0.5f));
-                float a = Math.Clamp(0.5f - d, 0f, 1f) * c.a;
-                if (a <= 0f) continue;
-                int i = (y * width + x) * 4;
-                float da = px[i + 3], oa = a + da * (1 - a);
-                px[i] = (c.r * a + px[i] * da * (1 - a)) / oa;
-                px[i + 1] = (c.g * a + px[i + 1] * da * (1 - a)) / oa;
-                px[i + 2] = (c.b * a + px[i + 2] * da * (1 - a)) / oa;
-                px[i + 3] = oa;
+                for (int x = 0; x < width; x++)
+                {
+                    // y up, so shapes read like the screen.
+                    float d = shape(new Vector2(x + 0.5f, height - y - 0.5f));
+                    // A soft layer fades from its edge inward over that many pixels (glows).
+                    float a = (soft > 0f ? Math.Clamp(-d / soft, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f)) * c.a;
+                    if (a <= 0f) continue;
+                    int i = (y * width + x) * 4;
+                    float da = px[i + 3], oa = a + da * (1 - a);
+                    px[i] = (c.r * a + px[i] * da * (1 - a)) / oa;
+                    px[i + 1] = (c.g * a + px[i + 1] * da * (1 - a)) / oa;
+                    px[i + 2] = (c.b * a + px[i + 2] * da * (1 - a)) / oa;
+                    px[i + 3] = oa;
+                }
             }
             return this;
         }
@@ -78,29 +81,23 @@ public static class ScreenIcons
 
     private static Shape Cut(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
 
-    /// <summary>A five-pointed star (polygon distance).</summary>
-    private static Shape Star(float cx, float cy, float outer, float inner)
+    /// <summary>A five-pointed star pointing up: outer radius r, inner points at rf (0..1) of the way in.</summary>
+    private static Shape Star(float cx, float cy, float r, float inner)
     {
-        var pts = new Vector2[10];
-        for (int i = 0; i < 10; i++)
+        float rf = inner / r;
+        var k1 = new Vector2(0.809016994f, -0.587785252f);
+        var k2 = new Vector2(-k1.X, k1.Y);
+        var ba = rf * new Vector2(-k1.Y, k1.X) - new Vector2(0f, 1f);
+        float baLen2 = Vector2.Dot(ba, ba);
+        return q =>
         {
-            float ang = MathF.PI / 2 + i * MathF.PI / 5;
-            float r = i % 2 == 0 ? outer : inner;
-            pts[i] = new Vector2(cx + MathF.Cos(ang) * r, cy + MathF.Sin(ang) * r);
-        }
-        return p =>
-        {
-            float d = float.MaxValue;
-            bool inside = false;
-            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
-            {
-                var a = pts[j];
-                var e = pts[i] - a;
-                float t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
-                d = MathF.Min(d, Vector2.Distance(p, a + e * t));
-                if ((pts[i].Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - pts[i].X) * (p.Y - pts[i].Y) / (a.Y - pts[i].Y) + pts[i].X) inside = !inside;
-            }
-            return inside ? -d : d;
+            var p = new Vector2(MathF.Abs(q.X - cx), q.Y - cy);
+            p -= 2f * MathF.Max(Vector2.Dot(k1, p), 0f) * k1;
+            p -= 2f * MathF.Max(Vector2.Dot(k2, p), 0f) * k2;
+            p.X = MathF.Abs(p.X);
+            p.Y -= r;
+            float h = Math.Clamp(Vector2.Dot(p, ba) / baLen2, 0f, r);
+            return Vector2.Distance(p, ba * h) * MathF.Sign(p.Y * ba.X - p.X * ba.Y);
         };
     }
 
@@ -159,7 +156,7 @@ public static class ScreenIcons
     {
         float s = size / 192f;
         return new Painter(size)
-            .Layer(Circle(96 * s, 96 * s, 88 * s), Color.FromHex("#FFB300").WithAlpha(0.28f))
+            .Layer(Circle(96 * s, 96 * s, 94 * s), Color.FromHex("#FFC53D").WithAlpha(0.6f), 90 * s)
             .Layer(Star(96 * s, 92 * s, 80 * s, 34 * s), Color.FromHex("#C77700"))
             .Layer(Star(96 * s, 94 * s, 70 * s, 29 * s), Color.FromHex("#FFD23F"))
             .Layer(Star(86 * s, 110 * s, 22 * s, 9 * s), new Color(1, 1, 1, 0.55f))

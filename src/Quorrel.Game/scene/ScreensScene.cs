@@ -20,6 +20,25 @@ public static class ScreensScene
     private static readonly Sprite ButtonSprite = Sprite.RoundedRect("Button", 40);
     private static readonly Sprite PillSprite = Sprite.RoundedRect("Pill", 52);
 
+    // Painted once per process: every scene built afterwards (tests, galleries) shares them.
+    private static class Icons
+    {
+        public static readonly Sprite Bug = ScreenIcons.Bug();
+        public static readonly Sprite Chevron = ScreenIcons.Chevron();
+        public static readonly Sprite Cross = ScreenIcons.Cross();
+        public static readonly Sprite Finger = ScreenIcons.Finger();
+        public static readonly Sprite Glow = ScreenIcons.Glow();
+        public static readonly Sprite HighScore = ScreenIcons.HighScore();
+        public static readonly Sprite Menu = ScreenIcons.Menu();
+        public static readonly Sprite Score = ScreenIcons.Score();
+        public static readonly Sprite Shade = ScreenIcons.Shade();
+        public static readonly Sprite Shop = ScreenIcons.Shop();
+        public static readonly Sprite Speaker = ScreenIcons.Speaker();
+        public static readonly Sprite Statistics = ScreenIcons.Statistics();
+        public static readonly Sprite Vibration = ScreenIcons.Vibration();
+        public static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
+    }
+
     public sealed class Built
     {
         public required UIController ui;
@@ -48,7 +67,7 @@ public static class ScreensScene
 
     private static void BuildHud(Scene scene, Transform root, UIController ui)
     {
-        var shade = Ui.CreateImage(root, "TopShade", Top, Vector2.Zero, new Vector2(100, 420), Color.Black.WithAlpha(0.42f), ScreenIcons.Shade());
+        var shade = Ui.CreateImage(root, "TopShade", Top, Vector2.Zero, new Vector2(100, 420), Color.Black.WithAlpha(0.42f), Icons.Shade);
         shade.raycastTarget = false;
         var shadeRt = shade.GetComponent<RectTransform>()!;
         shadeRt.anchorMin = new Vector2(0, 1);
@@ -61,17 +80,17 @@ public static class ScreensScene
         var pillRt = pill.GetComponent<RectTransform>()!;
         pillRt.pivot = new Vector2(0, 1);
         pill.raycastTarget = false;
-        var bug = Ui.CreateImage(pill.transform, "BugIcon", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(96, 96), Color.White, ScreenIcons.Bug());
+        var bug = Ui.CreateImage(pill.transform, "BugIcon", new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(96, 96), Color.White, Icons.Bug);
         bug.raycastTarget = false;
         ui.textCurrency = Ui.CreateLabel(pill.transform, "Amount", "0", new Vector2(0, 0.5f), new Vector2(205, 0), new Vector2(180, 90), 64, UiKit.Number,
             Color.White, TextAlignment.Left);
 
         // Menu button, top right.
-        var menu = RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, L.Ink.WithAlpha(0.72f), ScreenIcons.Menu(), ui.OnClickMenu);
+        var menu = RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, L.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
         _ = menu;
 
         // Streak halo, flash copy and the score itself.
-        var glow = Ui.CreateImage(root, "ScoreGlow", Top, new Vector2(0, -330), new Vector2(760, 460), Color.Clear, ScreenIcons.Glow());
+        var glow = Ui.CreateImage(root, "ScoreGlow", Top, new Vector2(0, -330), new Vector2(760, 460), Color.Clear, Icons.Glow);
         glow.raycastTarget = false;
         glow.enabled = false;
         ui.ScoreTextFade = Ui.CreateLabel(root, "ScoreTextFade", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreFlash,
@@ -90,8 +109,8 @@ public static class ScreensScene
         g.colors = L.StreakGlow;
 
         // Start-screen buttons, standing only while the run has no point.
-        ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", L.Gold, ScreenIcons.Shop(), ui.OnClickShop);
-        ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", L.Blue, ScreenIcons.Statistics(), ui.OnClickShowStatistic);
+        ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", L.Gold, Icons.Shop, ui.OnClickShop);
+        ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", L.Blue, Icons.Statistics, ui.OnClickShowStatistic);
 
         ui.Tutorial = BuildHint(root);
         ui.Tutorial.SetActive(false);
@@ -146,12 +165,12 @@ public static class ScreensScene
         track.raycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            var chev = Ui.CreateImage(hint.transform, "Chevron" + i, Center, new Vector2(0, 150 + i * 70), new Vector2(110, 110), Color.White, ScreenIcons.Chevron());
+            var chev = Ui.CreateImage(hint.transform, "Chevron" + i, Center, new Vector2(0, 150 + i * 70), new Vector2(110, 110), Color.White, Icons.Chevron);
             chev.raycastTarget = false;
             chev.alpha = 0.25f;
             Tween.Fade(chev, 0.95f, 0.45f).SetDelay(i * 0.18f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         }
-        var finger = Ui.CreateImage(hint.transform, "Finger", Center, new Vector2(0, -190), new Vector2(150, 150), Color.White, ScreenIcons.Finger());
+        var finger = Ui.CreateImage(hint.transform, "Finger", Center, new Vector2(0, -190), new Vector2(150, 150), Color.White, Icons.Finger);
         finger.raycastTarget = false;
         Tween.AnchorPos(finger.GetComponent<RectTransform>()!, new Vector2(0, 150), 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
         Tween.Fade(finger, 0.15f, 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
@@ -285,8 +304,8 @@ public static class ScreensScene
     {
         var (view, panel) = Popup(root, "LosePopup", new Vector2(860, 1060), "Score", out var title, richTitle: true);
         ui.textScoreTitle = (RichLabel)title;
-        ui.sprIconHighScore = ScreenIcons.HighScore();
-        ui.sprIconScore = ScreenIcons.Score();
+        ui.sprIconHighScore = Icons.HighScore;
+        ui.sprIconScore = Icons.Score;
         ui.iconScore = Ui.CreateImage(panel, "Icon", Top, new Vector2(0, -320), new Vector2(230, 230), Color.White, ui.sprIconScore);
         ui.iconScore.raycastTarget = false;
         ui.textScore = Ui.CreateLabel(panel, "Score", "0", Top, new Vector2(0, -540), new Vector2(760, 220), 200, UiKit.Number);
@@ -301,17 +320,16 @@ public static class ScreensScene
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
         var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 780), "MENU", out _);
-        var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, ScreenIcons.Cross(), ui.OnClickCloseMenu);
+        var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Icons.Cross, ui.OnClickCloseMenu);
         _ = close;
-        ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, ScreenIcons.Speaker(), "Mute sound");
+        ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
-        ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, ScreenIcons.Vibration(), "No vibration");
+        ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
         BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
         return view;
     }
 
-    private static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
 
     private static Toggle SwitchRow(Transform panel, string name, float y, Sprite icon, string text)
     {
@@ -320,8 +338,8 @@ public static class ScreensScene
         var ic = Ui.CreateImage(row.transform, "Icon", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(86, 86), Color.White, icon);
         ic.raycastTarget = false;
         Ui.CreateLabel(row.transform, "Text", text, new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(380, 80), 50, UiKit.Title, Color.White, TextAlignment.Left);
-        var bg = Ui.CreateImage(row.transform, name + "Toggle", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(176, 96), Color.White, SwitchOff);
-        var on = Ui.CreateImage(bg.transform, "On", Center, Vector2.Zero, new Vector2(176, 96), Color.White, SwitchOn);
+        var bg = Ui.CreateImage(row.transform, name + "Toggle", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(176, 96), Color.White, Icons.SwitchOff);
+        var on = Ui.CreateImage(bg.transform, "On", Center, Vector2.Zero, new Vector2(176, 96), Color.White, Icons.SwitchOn);
         on.raycastTarget = false;
         var toggle = bg.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
