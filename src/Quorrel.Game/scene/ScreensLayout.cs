@@ -49,7 +49,7 @@ public static class ScreensLayout
     public static readonly FontAsset Combo3 = new("Combo3", FontWeight.Bold) { faceColor = Color.FromHex("#FFF1A8"), outlineColor = Color.FromHex("#6B3A00"), outlineWidth = 7 };
     public static readonly FontAsset Combo6 = new("Combo6", FontWeight.Bold) { faceColor = Color.FromHex("#FFC93C"), outlineColor = Color.FromHex("#7A2500"), outlineWidth = 8 };
     public static readonly FontAsset Combo10 = new("Combo10", FontWeight.Bold) { faceColor = Color.FromHex("#FF8A3C"), outlineColor = Color.FromHex("#5C0A00"), outlineWidth = 9 };
-    public static readonly FontAsset Combo11 = new("Combo11", FontWeight.Bold) { faceColor = Color.FromHex("#FF5B7A"), outlineColor = Color.FromHex("#FFF0B3"), outlineWidth = 9 };
+    public static readonly FontAsset Combo11 = new("Combo11", FontWeight.Bold) { faceColor = Color.FromHex("#FF3F7F"), outlineColor = Color.FromHex("#FFF3C4"), outlineWidth = 10 };
     public static readonly FontAsset BugWord = new("BugWord", FontWeight.Bold) { faceColor = Color.FromHex("#7CF29A"), outlineColor = Color.FromHex("#0D3B1F"), outlineWidth = 8 };
 
     public const float ScoreFontSize = 230f;
