@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
+using Quorrel.Game.Effects;
 using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Core;
@@ -281,12 +282,6 @@ public partial class GameManager
         return scene.pools[pool].Spawn(fallback.templateName);
     }
 
-    /// <summary>The floating combo number over the board (the floating-text controller shows it).</summary>
-    private void ShowComboText(int combo, Vector3 screenPos) => scene.GetService<IComboText>()?.ShowCombo(combo, screenPos);
-}
-
-/// <summary>Shows the floating combo number at a screen point.</summary>
-public interface IComboText
-{
-    void ShowCombo(int combo, Vector3 screenPos);
+    private static void ShowComboText(int combo, Vector3 screenPos) =>
+        FloatingTextController.Instance?.ShowFloatingText(combo, new Vector2(screenPos.X, screenPos.Y), FloatingTextType.Combo, 0, false);
 }

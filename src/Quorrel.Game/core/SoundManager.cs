@@ -8,7 +8,7 @@ namespace Quorrel.Game.Core;
 /// Background music and the short effects, each effect a one-shot on the effects player so they overlap freely.
 /// The stored "Mute" setting silences both players together from the first frame on.
 /// </summary>
-public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
+public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, Screens.IScreenSound
 {
     public AudioSource? audioSourceMusic;
     public AudioSource? audioSourceSFX;
@@ -23,8 +23,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     protected override void Awake()
     {
         base.Awake();
-        // The knife finds its throw sound through the scene, so it needs no reference to the sound manager.
-        if (Instance == this) scene.SetService<IThrowSound>(this);
+        // The knife and the screens find their sounds through the scene, so they need no reference to the sound manager.
+        if (Instance != this) return;
+        scene.SetService<IThrowSound>(this);
+        scene.SetService<Screens.IScreenSound>(this);
     }
 
     protected override void Start()

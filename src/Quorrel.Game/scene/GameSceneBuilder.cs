@@ -33,6 +33,7 @@ public static class GameSceneBuilder
         gm.SwipeCamera = cam;
 
         ThrowingScene.Build(scene, gm);
+        ScreensScene.Build(scene, gm);
         Quorrel.Game.Screens.SaveNotice.Create(scene);
         // The loading screen starts the play flow once the tables are in.
         PlayScene.Build(scene, gm);

@@ -30,6 +30,7 @@ public static class PlayScene
         var sfx = scene.CreateObject("SFX", go.transform).AddComponent<AudioSource>();
         sfx.volume = SoundClips.EffectsVolume;
         var sm = go.AddComponent<SoundManager>();
+        go.AddComponent<RunEndSting>();
         sm.audioSourceMusic = music;
         sm.audioSourceSFX = sfx;
         sm.musicBg = SoundClips.Music;
@@ -88,5 +89,30 @@ public static class PlayScene
         loading.canvas = group;
         loading.imgProcess = bar;
         return loading;
+    }
+}
+
+/// <summary>A scene control on the sound manager: the run's end sounds a sting, bright for a new best, low otherwise.</summary>
+public sealed class RunEndSting : Component
+{
+    private GameManager? _gm;
+    private Action? _lost;
+
+    protected override void Start()
+    {
+        _gm = GameManager.Instance;
+        if (_gm is not null) _gm.onShowLosePopUp += _lost = OnLost;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gm is not null) _gm.onShowLosePopUp -= _lost;
+    }
+
+    private void OnLost()
+    {
+        if (_gm is null || SoundManager.Current is not { } sound) return;
+        if (_gm.score > scene.prefs.GetInt(Keys.Of(LocalData.HighestScore))) sound.PlaySFXWin();
+        else sound.PlaySFXLose();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
 using Quorrel.Game.Core;
+using Quorrel.Game.Effects;
 using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Tests.Core;
@@ -84,10 +85,31 @@ internal sealed class RecordingDevice : IDevice
     public bool isNetworkReachable => false;
 }
 
-internal sealed class ComboTexts : IComboText
+/// <summary>The floating-text controller with plain combo texts that stay where they are put, read back as shown.</summary>
+internal sealed class ComboTexts
 {
-    public readonly List<(int combo, Vector3 pos)> shown = new();
-    public void ShowCombo(int combo, Vector3 screenPos) => shown.Add((combo, screenPos));
+    public readonly FloatingTextController controller;
+
+    public ComboTexts(Scene scene)
+    {
+        var canvas = Ui.CreateCanvas(scene, "FloatingTexts");
+        controller = canvas.gameObject.AddComponent<FloatingTextController>();
+        controller.parent = canvas.transform;
+        controller.templateCombo = parent =>
+        {
+            var rt = Ui.CreateRect(parent, "Combo", Vector2.Zero, Vector2.Zero, new Vector2(400, 100));
+            rt.gameObject.SetActive(false);
+            var t = rt.gameObject.AddComponent<FloatingTextCombo>();
+            t.text = Ui.CreateLabel(rt.transform, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(400, 100));
+            t.rectTransform = rt;
+            return t;
+        };
+    }
+
+    /// <summary>Every combo text put out so far (none is reused within a few seconds): its number and screen point.</summary>
+    public List<(int combo, Vector2 pos)> shown => controller.listFloatingText.OfType<FloatingTextCombo>()
+        .Select(t => (int.Parse(t.text.text["COMBO x".Length..], System.Globalization.CultureInfo.InvariantCulture), t.rectTransform.screenPosition))
+        .ToList();
 }
 
 internal sealed class TestClock : IClock
@@ -116,7 +138,7 @@ internal sealed class PlayFixture : IDisposable
     public readonly GameManager gm;
     public readonly RecordingGameServices services = new();
     public readonly RecordingDevice device = new();
-    public readonly ComboTexts combos = new();
+    public readonly ComboTexts combos;
     public readonly TestClock clock = new();
     public readonly RecordingReview review = new();
     public readonly RecordingAnalytics analytics = new();
@@ -138,10 +160,10 @@ internal sealed class PlayFixture : IDisposable
         };
         scene.SetService<IGameServicesClient>(services);
         scene.SetService<IDevice>(device);
-        scene.SetService<IComboText>(combos);
         scene.SetService<IClock>(clock);
         scene.SetService<IReviewClient>(review);
         scene.SetService<IAnalytics>(analytics);
+        combos = new ComboTexts(scene);
         var cam = scene.CreateObject("Main Camera");
         cam.transform.position = new Vector3(0f, 3.2f, -6.5f);
         scene.mainCamera = cam.AddComponent<Camera>();

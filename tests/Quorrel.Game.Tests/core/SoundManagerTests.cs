@@ -93,4 +93,21 @@ public class SoundManagerTests
         Assert.Equal(SoundClips.ButtonClick, sm.audioSourceSFX.lastOneShot);
         Assert.Equal(2, sm.audioSourceSFX.oneShotCount);
     }
+
+    [Theory]
+    // best, run score, the sting at the lose popup
+    [InlineData(10, 20, "sfxWin")]
+    [InlineData(15, 12, "sfxLose")]
+    public void A_lost_run_ends_on_a_sting_bright_for_a_new_best(int best, int score, string sting)
+    {
+        using var f = new PlayFixture();
+        var sm = PlayScene.BuildSound(f.scene);
+        f.host.Step();
+        f.prefs.SetInt("HighestScore", best);
+        f.gm.continueRemain = 0;
+        f.gm.score = score;
+        f.Miss();
+        Assert.Equal(1, f.loseShown);
+        Assert.Equal(sting, sm.audioSourceSFX!.lastOneShot?.name);
+    }
 }
