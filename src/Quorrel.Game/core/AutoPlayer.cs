@@ -107,8 +107,9 @@ public sealed class AutoPlayer : Component
     private bool Tap(string buttonName)
     {
         var go = scene.Find(buttonName);
-        if (go is null || !go.activeInHierarchy || go.GetComponent<Button>() is not { interactable: true }) return false;
-        if (go.GetComponent<RectTransform>() is not { } rt) return false;
+        // The named control, or the button inside it.
+        if (go is null || !go.activeInHierarchy || go.GetComponentInChildren<Button>(includeInactive: false) is not { interactable: true } button) return false;
+        if (button.gameObject.GetComponent<RectTransform>() is not { } rt) return false;
         _tapAt = rt.screenPosition;
         _tapFrame = 0;
         return true;
