@@ -32,14 +32,6 @@ public static class ThrowingLayout
     public static readonly Vector3 KnifeTip = new(0f, 0.85f, 0f);
     public const float KnifeMass = 1f;
 
-    /// <summary>The target disc: radius and thickness, its face toward the thrower.</summary>
-    public const float TargetRadius = 2.2f;
-    public const float TargetThickness = 0.4f;
-    /// <summary>The knife may enter only while its blade tip is in front of a plane this far behind the disc's centre.</summary>
-    public const float TargetGateDepth = 0.14f;
-    /// <summary>Seconds a stuck knife stays before the next one comes (the stand-in target's own pause).</summary>
-    public const float TargetNextKnifeDelay = 1f;
-
     /// <summary>Dead zone: the ground under the play area, and a wall behind the board for knives that fly over.</summary>
     public static readonly Vector3 DeadZoneFloorCenter = new(0f, -6.45f, 25f);
     public static readonly Vector3 DeadZoneFloorSize = new(120f, 10f, 140f);
