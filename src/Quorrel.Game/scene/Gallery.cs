@@ -9,6 +9,7 @@ public static class Gallery
     {
         ["scene"] = s => GameSceneBuilder.Build(s),
         ["knives"] = KnifeGallery.Build,
+        ["boards"] = BoardGallery.Build,
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,

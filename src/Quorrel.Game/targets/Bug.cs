@@ -46,7 +46,10 @@ public sealed class Bug : Component
         canAddCurrency = true;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Kill(other);
+
+    /// <summary>A collider entered the bug: a knife kills a live bug, and the entry is passed on to the board.</summary>
+    public void Kill(Collider other)
     {
         if (!other.gameObject.CompareTag("triggerKnife") || !canAddCurrency) return;
         canAddCurrency = false;

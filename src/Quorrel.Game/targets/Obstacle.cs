@@ -116,10 +116,12 @@ public sealed class Obstacle : Component, IObstacle
     {
         config = ConfigManager.Exists() ? ConfigManager.Instance?.configObstacle?.RecordById(0) : null;
         if (config is null) return;
-        tweenDuration = config.moveDuration;
-        rotateDuration = config.rotatingDuration;
-        cacheTweenDuration = tweenDuration;
-        cacheRotateDuration = rotateDuration;
+        // The board's own durations only: a new board readied for a continue or a change of board must not
+        // overwrite the cached durations it is about to take up.
+        _tweenDuration = config.moveDuration;
+        _rotateDuration = config.rotatingDuration;
+        cacheTweenDuration = _tweenDuration;
+        cacheRotateDuration = _rotateDuration;
     }
 
     private static ConfigManager? Tables => ConfigManager.Exists() ? ConfigManager.Instance : null;
