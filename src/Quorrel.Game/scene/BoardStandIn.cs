@@ -34,6 +34,14 @@ public sealed class BoardStandIn : Component
         return board;
     }
 
+    /// <summary>Stops standing in: hits are no longer taken (tests that drive the board themselves).</summary>
+    public void Release()
+    {
+        if (board is not null) board.onObstacleTrigger -= OnHit;
+        StopAllCoroutines();
+        board = null;
+    }
+
     private void OnHit(Action acknowledge)
     {
         acknowledge();

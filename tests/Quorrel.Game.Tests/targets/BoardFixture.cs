@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
 using Quorrel.Game.Core;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.Targets;
 using Quorrel.Game.Tests.Throwing;
 
@@ -20,6 +21,8 @@ internal sealed class BoardFixture : IDisposable
         // The shipped tables, as the game loads them.
         game = new ThrowFixture(seed, resources: new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Assert.True(host.StepUntil(() => tables.configGameData is not null, 30), "the tables should load");
+        // The tests drive the board's operations themselves, as the play flow will.
+        gm.GetComponent<BoardStandIn>()?.Release();
         board.config = null;
         board.InitConfig();
         scene.SetService<IBugKillAnnouncer>(new Announcer(this));
