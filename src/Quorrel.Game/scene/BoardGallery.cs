@@ -31,9 +31,9 @@ public static class BoardGallery
             var stand = scene.CreateObject(d.templateName + " stand");
             stand.transform.position = new Vector3((col - (Columns - 1) * 0.5f) * Spacing, ((rows - 1) * 0.5f - row) * RowSpacing, 0f);
             // Face toward the viewer, turned a little to show the rim.
-            stand.transform.eulerAngles = new Vector3(-90f + 12f, -14f, 0f);
+            stand.transform.eulerAngles = new Vector3(-90f + 6f, -12f, 0f);
             BoardModels.BuildModel(scene, d, stand.transform);
-            float top = d.thickness * 0.5f;
+            float top = d.thickness * 0.5f + BoardModels.FaceRelief;
             var live = BoardModels.BuildBugLook(scene, d.bugColor, dead: false, stand.transform);
             live.transform.localScale = Vector3.One;
             live.transform.localPosition = new Vector3(BoardModels.BugSpot.X, top, BoardModels.BugSpot.Y);

@@ -31,7 +31,7 @@ public static class BoardModels
     [
         // A slice of an oak log: dark bark, pale sapwood, growth rings.
         new("Board_Oak", BoardShape.Round, 40, Radius, Thickness, Color.FromHex("#6B4526"), Color.FromHex("#4A2F1A"),
-            [Color.FromHex("#D9B07A"), Color.FromHex("#C89A63"), Color.FromHex("#DDB683"), Color.FromHex("#BF8E58"), Color.FromHex("#D4A872"), Color.FromHex("#A8743F")],
+            [Color.FromHex("#C4945C"), Color.FromHex("#B07E48"), Color.FromHex("#C99B63"), Color.FromHex("#A47040"), Color.FromHex("#BC8A52"), Color.FromHex("#8A5A2E")],
             Color.FromHex("#3FB24A")),
         // Pine planks nailed into a square, a painted blue stripe across.
         new("Board_Pine", BoardShape.Planks, 4, Radius, Thickness, Color.FromHex("#E3C27E"), Color.FromHex("#9C7440"),
@@ -176,46 +176,45 @@ public static class BoardModels
         float h = d.thickness, top = h * 0.5f;
         // A rim a little wider than the face: bark, the straw's binding, the stone's bevel.
         b.Append(MeshFactory.Frustum("rim", d.radius, d.radius * 0.96f, h, n, d.rim, d.body), Matrix4x4.Identity);
-        float lift = 0.006f;
         switch (d.templateName)
         {
             case "Board_Oak":
                 for (int i = 0; i < d.face.Length; i++)
                 {
                     float r = d.radius * (0.9f - i * 0.15f);
-                    b.Append(MeshFactory.Cylinder("ring", r, 0.004f, n, d.face[i]), Lift(top + lift * (i + 1)));
+                    Layer(b, r, n, d.face[i], top, i + 1);
                 }
                 // A radial crack from the heart outward.
-                Strip(b, new Vector2(0.05f, 0.05f), new Vector2(1.3f, -0.9f), 0.06f, top + lift * 8, Color.FromHex("#6E4524"));
+                Strip(b, new Vector2(0.05f, 0.05f), new Vector2(1.3f, -0.9f), 0.06f, top + FaceLayer * 7 + 0.002f, Color.FromHex("#6E4524"));
                 break;
             case "Board_Target":
                 for (int i = 0; i < d.face.Length; i++)
                 {
                     float r = d.radius * (0.88f - i * 0.17f);
-                    b.Append(MeshFactory.Cylinder("ring", r, 0.004f, n, d.face[i]), Lift(top + lift * (i + 1)));
+                    Layer(b, r, n, d.face[i], top, i + 1);
                 }
                 break;
             case "Board_Stone":
-                b.Append(MeshFactory.Cylinder("face", d.radius * 0.82f, 0.004f, n, d.face[0]), Lift(top + lift));
+                Layer(b, d.radius * 0.82f, n, d.face[0], top, 1);
                 // A carved cross of grooves, the rune of the mill.
-                Strip(b, new Vector2(-1.4f, 0f), new Vector2(1.4f, 0f), 0.16f, top + lift * 2, d.face[1]);
-                Strip(b, new Vector2(0f, -1.4f), new Vector2(0f, 1.4f), 0.16f, top + lift * 2, d.face[1]);
-                b.Append(MeshFactory.Cylinder("hub", 0.38f, 0.004f, n, d.face[1]), Lift(top + lift * 3));
-                b.Append(MeshFactory.Cylinder("hub", 0.26f, 0.004f, n, d.face[0]), Lift(top + lift * 4));
+                Strip(b, new Vector2(-1.4f, 0f), new Vector2(1.4f, 0f), 0.16f, top + FaceLayer * 2 + 0.002f, d.face[1]);
+                Strip(b, new Vector2(0f, -1.4f), new Vector2(0f, 1.4f), 0.16f, top + FaceLayer * 2 + 0.002f, d.face[1]);
+                Layer(b, 0.38f, n, d.face[1], top, 3);
+                Layer(b, 0.26f, n, d.face[0], top, 4);
                 break;
             case "Board_Ice":
-                b.Append(MeshFactory.Cylinder("frost", d.radius * 0.72f, 0.004f, n, d.face[0]), Lift(top + lift));
-                b.Append(MeshFactory.Cylinder("core", d.radius * 0.34f, 0.004f, n, d.face[1]), Lift(top + lift * 2));
-                Strip(b, new Vector2(-0.2f, 0.3f), new Vector2(-1.5f, 1.0f), 0.05f, top + lift * 3, d.face[1]);
-                Strip(b, new Vector2(0.25f, -0.2f), new Vector2(1.2f, -1.3f), 0.05f, top + lift * 3, d.face[1]);
-                Strip(b, new Vector2(-0.1f, -0.3f), new Vector2(-0.6f, -1.7f), 0.04f, top + lift * 3, d.face[1]);
+                Layer(b, d.radius * 0.72f, n, d.face[0], top, 1);
+                Layer(b, d.radius * 0.34f, n, d.face[1], top, 2);
+                Strip(b, new Vector2(-0.2f, 0.3f), new Vector2(-1.5f, 1.0f), 0.05f, top + FaceLayer * 2 + 0.002f, d.face[1]);
+                Strip(b, new Vector2(0.25f, -0.2f), new Vector2(1.2f, -1.3f), 0.05f, top + FaceLayer * 2 + 0.002f, d.face[1]);
+                Strip(b, new Vector2(-0.1f, -0.3f), new Vector2(-0.6f, -1.7f), 0.04f, top + FaceLayer * 2 + 0.002f, d.face[1]);
                 break;
             case "Board_Lava":
-                b.Append(MeshFactory.Cylinder("face", d.radius * 0.9f, 0.004f, n, d.face[2]), Lift(top + lift));
+                Layer(b, d.radius * 0.9f, n, d.face[2], top, 1);
                 break;
             default:
                 for (int i = 0; i < d.face.Length; i++)
-                    b.Append(MeshFactory.Cylinder("ring", d.radius * (0.85f - i * 0.2f), 0.004f, n, d.face[i]), Lift(top + lift * (i + 1)));
+                    Layer(b, d.radius * (0.85f - i * 0.2f), n, d.face[i], top, i + 1);
                 break;
         }
         return b.Build(null);
@@ -226,7 +225,7 @@ public static class BoardModels
     {
         var b = new MeshBuilder(d.templateName + " glow");
         float y = d.thickness * 0.5f + 0.02f;
-        b.Append(MeshFactory.Cylinder("core", 0.42f, 0.004f, 20, d.face[1]), Lift(y + 0.004f));
+        b.Append(MeshFactory.Cylinder("core", 0.42f, 0.004f, 20, d.face[1]), Lift(y + 0.012f));
         b.Append(MeshFactory.Cylinder("halo", 0.6f, 0.004f, 20, d.face[0]), Lift(y));
         for (int i = 0; i < 7; i++)
         {
@@ -264,6 +263,15 @@ public static class BoardModels
         return b.Build(null);
     }
 
+    /// <summary>Height of one painted layer of a face pattern; layers stack solid, so no gap shows at any angle.</summary>
+    private const float FaceLayer = 0.012f;
+    /// <summary>The face pattern's highest point above the board's face, where the bug stands.</summary>
+    public const float FaceRelief = FaceLayer * 7 + 0.004f;
+
+    // The k-th layer of a face pattern (1 = lying on the face).
+    private static void Layer(MeshBuilder b, float radius, int sides, Color color, float top, int k) =>
+        b.Append(MeshFactory.Cylinder("layer", radius, FaceLayer, sides, color), Lift(top + FaceLayer * (k - 0.5f)));
+
     private static Matrix4x4 Lift(float y) => Matrix4x4.CreateTranslation(0f, y, 0f);
 
     // A flat band on the face from a to b (face coordinates: model x, and the face's other axis, model z).
@@ -287,7 +295,7 @@ public static class BoardModels
     {
         var bugObj = scene.CreateObject("Bug", board);
         // Face coordinates (x right, y up) are the board's x and z; the face is its +y.
-        bugObj.transform.localPosition = new Vector3(BugSpot.X, d.thickness * 0.5f, BugSpot.Y) / Obstacle.ShownScale;
+        bugObj.transform.localPosition = new Vector3(BugSpot.X, d.thickness * 0.5f + FaceRelief, BugSpot.Y) / Obstacle.ShownScale;
         var col = bugObj.AddComponent<SphereCollider>();
         col.radius = BugColliderRadius;
         col.center = new Vector3(0f, 0.1f, 0f);
@@ -310,10 +318,10 @@ public static class BoardModels
         look.transform.localScale = new Vector3(1f / Obstacle.ShownScale);
         // The bug walks across the face, head toward the face's +z (up on screen), tilted a little.
         var body = scene.CreateObject("Body", look.transform);
-        body.transform.localEulerAngles = new Vector3(0f, 25f, 0f);
-        Color shell = dead ? Color.Lerp(color, Color.FromHex("#6E6A64"), 0.7f) : color;
+        body.transform.localEulerAngles = new Vector3(0f, dead ? 70f : 25f, 0f);
+        Color shell = dead ? Color.Lerp(color, Color.FromHex("#7A746C"), 0.8f) : color;
         Color dark = dead ? Color.FromHex("#3E3A36") : Color.FromHex("#1E1E22");
-        float squash = dead ? 0.35f : 1f;
+        float squash = dead ? 0.3f : 1f;
 
         if (dead)
         {
@@ -324,7 +332,7 @@ public static class BoardModels
 
         var shellObj = scene.CreateObject("Shell", body.transform);
         shellObj.transform.localPosition = new Vector3(0f, 0.12f * squash, 0f);
-        shellObj.transform.localScale = new Vector3(0.22f, 0.12f * squash, 0.3f) * (dead ? 1.15f : 1f);
+        shellObj.transform.localScale = new Vector3(0.22f, 0.12f * squash, 0.3f);
         shellObj.AddComponent<MeshRenderer>().mesh = UnitSphere(shell);
         var head = scene.CreateObject("Head", body.transform);
         head.transform.localPosition = new Vector3(0f, 0.1f * squash, 0.3f);
@@ -386,12 +394,13 @@ public static class BoardModels
     private static Mesh SplatMesh()
     {
         var b = new MeshBuilder("splat");
-        var c = Color.FromHex("#7C8C3A");
-        b.Append(MeshFactory.Cylinder("splat", 0.3f, 0.004f, 14, c), Matrix4x4.Identity);
-        for (int i = 0; i < 6; i++)
+        var c = Color.FromHex("#B8CC45");
+        b.Append(MeshFactory.Cylinder("splat", 0.5f, 0.004f, 14, c), Matrix4x4.Identity);
+        for (int i = 0; i < 7; i++)
         {
-            float a = i * MathF.Tau / 6f + 0.4f;
-            b.Append(MeshFactory.Cylinder("drop", 0.07f, 0.004f, 8, c), Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.42f, 0f, MathF.Sin(a) * 0.42f));
+            float a = i * MathF.Tau / 7f + 0.4f;
+            float r = i % 2 == 0 ? 0.66f : 0.58f;
+            b.Append(MeshFactory.Cylinder("drop", i % 2 == 0 ? 0.09f : 0.06f, 0.004f, 8, c), Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
         }
         return b.Build(null);
     }

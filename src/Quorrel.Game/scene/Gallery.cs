@@ -15,6 +15,8 @@ public static class Gallery
         ["effects"] = EffectsGallery.Build,
     };
 
+    static Gallery() => BoardShowcase.Register();
+
     /// <summary>The page shown by a bare --gallery.</summary>
     public static string DefaultPage => Pages.ContainsKey("ui") ? "ui" : "scene";
 
