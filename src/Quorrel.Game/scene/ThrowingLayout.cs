@@ -33,12 +33,16 @@ public static class ThrowingLayout
     public const float KnifeMass = 1f;
 
     /// <summary>Dead zone: the ground under the play area, and a wall behind the board for knives that fly over.</summary>
-    public static readonly Vector3 DeadZoneFloorCenter = new(0f, -6.45f, 25f);
+    public static readonly Vector3 DeadZoneFloorCenter = new(0f, -9.45f, 25f);
     public static readonly Vector3 DeadZoneFloorSize = new(120f, 10f, 140f);
     public static readonly Vector3 DeadZoneWallCenter = new(0f, 20f, 24f);
     public static readonly Vector3 DeadZoneWallSize = new(120f, 60f, 4f);
 
-    public static readonly Vector3 FloorCenter = new(0f, -1.55f, 30f);
+    /// <summary>
+    /// The ground lies low enough that a board at its lowest (a circling board at y -2, its radius below that)
+    /// still stands clear of it.
+    /// </summary>
+    public static readonly Vector3 FloorCenter = new(0f, -4.55f, 30f);
     public static readonly Vector3 FloorSize = new(120f, 0.2f, 120f);
     public static readonly Color FloorColor = Color.FromHex("#5E7D4C");
     public static readonly Color FloorFarColor = Color.FromHex("#86A36B");

@@ -79,7 +79,7 @@ public static class ThrowingScene
             foreach (float x in new[] { -6f, 6f })
             {
                 var post = scene.CreateObject("Post", floor.transform);
-                post.transform.position = new Vector3(x, -0.65f, 2f + i * 6f);
+                post.transform.position = new Vector3(x, ThrowingLayout.FloorCenter.Y + 0.9f, 2f + i * 6f);
                 post.AddComponent<MeshRenderer>().mesh = postMesh;
             }
         }
