@@ -16,9 +16,9 @@ public class BoardGalleryWindowTests : IDisposable
             "--data-dir", Path.Combine(_tmp, "data"), "--gallery", "boards", "--frames", "20", "--screenshot", shot, "--size", "540x960");
         Assert.True(code == 0, stderr);
         var png = Png.Read(shot);
-        // A little left of the middle of each cell (two columns, three rows) lies the board's face, never the backdrop.
+        // Up and left of the middle of each cell (two columns, three rows) lies the board's face, never the backdrop.
         var faces = new List<(int r, int g, int b)>();
-        foreach (int y in new[] { 210, 480, 750 })
+        foreach (int y in new[] { 170, 440, 710 })
         foreach (int x in new[] { 95, 360 })
         {
             int i = (y * png.width + x) * 3;

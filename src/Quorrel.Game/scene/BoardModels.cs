@@ -50,8 +50,8 @@ public static class BoardModels
             [Color.FromHex("#C9EEFB"), Color.FromHex("#F4FCFF")],
             Color.FromHex("#1F3F8F")),
         // Dark basalt with glowing lava in its cracks and core.
-        new("Board_Lava", BoardShape.Round, 28, Radius, Thickness, Color.FromHex("#2C2326"), Color.FromHex("#1A1416"),
-            [Color.FromHex("#FF7A1A"), Color.FromHex("#FFC247"), Color.FromHex("#3A2E31")],
+        new("Board_Lava", BoardShape.Round, 28, Radius, Thickness, Color.FromHex("#352A2C"), Color.FromHex("#1A1416"),
+            [Color.FromHex("#FF7A1A"), Color.FromHex("#FFC247"), Color.FromHex("#4E3B36")],
             Color.FromHex("#5CE0D0"), glowingFace: true),
     ];
 
