@@ -26,13 +26,13 @@ public static class BoardBench
         Console.WriteLine($"board in motion: {steps} frames of one fixed step per kind, fastest tuned durations");
         foreach (var (name, kind, tilt) in Kinds)
         {
-            var (bytes, micros) = Measure(kind, tilt, steps);
-            Console.WriteLine($"  {name,-14} {bytes,8:F2} B/step {micros,8:F2} us/step");
+            var (bytes, micros, chosen) = Measure(kind, tilt, steps);
+            Console.WriteLine($"  {name,-14} {bytes,8:F2} B/step {micros,8:F2} us/step   (board: {chosen})");
         }
         return 0;
     }
 
-    private static (double bytes, double micros) Measure(MoveType kind, bool tilt, int steps)
+    private static (double bytes, double micros, string chosen) Measure(MoveType kind, bool tilt, int steps)
     {
         ObstacleData.Clear();
         GameManager.Instance = null;
@@ -72,7 +72,8 @@ public static class BoardBench
         host.Step(steps);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        string chosen = $"{board.moveType}/{board.rotateType}, slide {board.tweenDuration:F2} s, spin {board.rotateDuration:F2} s";
         scene.DestroyAll();
-        return (bytes / (double)steps, sw.Elapsed.TotalMilliseconds * 1000.0 / steps);
+        return (bytes / (double)steps, sw.Elapsed.TotalMilliseconds * 1000.0 / steps, chosen);
     }
 }
