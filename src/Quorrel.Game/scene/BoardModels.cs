@@ -125,19 +125,16 @@ public static class BoardModels
         var streak = scene.CreateObject("StreakSFX", pivot.transform, active: false);
         streak.transform.localScale = new Vector3(1f / Obstacle.ShownScale);
         var fx = streak.AddComponent<ParticleEffect>();
-        fx.loop = true;
-        fx.rate = 90f;
-        fx.maxParticles = 160;
-        fx.radius = d.radius * 1.02f;
-        fx.minSpeed = 0.3f;
-        fx.maxSpeed = 1.2f;
-        fx.minLifetime = 0.35f;
-        fx.maxLifetime = 0.7f;
-        fx.startSize = 0.2f;
-        fx.endSize = 0.03f;
-        fx.startColor = new Color(1f, 0.82f, 0.25f, 1f);
-        fx.endColor = new Color(1f, 0.25f, 0.05f, 0f);
-        fx.gravity = new Vector3(0f, 2f, 0f);
+        // Sparks over the face, and flames licking off the rim from a ring of small emitters, while a streak runs.
+        StreakFlames(fx, 30f, d.radius * 0.6f, 0.22f);
+        for (int i = 0; i < StreakRimEmitters; i++)
+        {
+            float a = i * MathF.Tau / StreakRimEmitters;
+            var flame = scene.CreateObject("Flame", streak.transform);
+            // On the rim: the face spans the pivot's x and z, and this object is at world size.
+            flame.transform.localPosition = new Vector3(MathF.Cos(a) * d.radius, 0f, MathF.Sin(a) * d.radius);
+            StreakFlames(flame.AddComponent<ParticleEffect>(), 22f, 0.12f, 0.34f);
+        }
 
         var obstacle = board.AddComponent<Obstacle>();
         obstacle._collider = col;
@@ -145,6 +142,25 @@ public static class BoardModels
         obstacle.parent = root.transform;
         obstacle.StreakSFX = fx;
         return root;
+    }
+
+    private const int StreakRimEmitters = 10;
+
+    private static void StreakFlames(ParticleEffect fx, float rate, float radius, float size)
+    {
+        fx.loop = true;
+        fx.rate = rate;
+        fx.maxParticles = 48;
+        fx.radius = radius;
+        fx.minSpeed = 0.4f;
+        fx.maxSpeed = 1.2f;
+        fx.minLifetime = 0.35f;
+        fx.maxLifetime = 0.7f;
+        fx.startSize = size;
+        fx.endSize = size * 0.15f;
+        fx.startColor = new Color(1f, 0.86f, 0.3f, 1f);
+        fx.endColor = new Color(1f, 0.3f, 0.05f, 0f);
+        fx.gravity = new Vector3(0f, 3.5f, 0f);
     }
 
     private static float PlankSide(BoardDesign d) => d.radius * 1.45f;

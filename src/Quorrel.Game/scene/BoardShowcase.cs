@@ -21,6 +21,7 @@ public sealed class BoardShowcase : Component
     /// <summary>Where a knife is sent on the face (right, up from the centre); null sends none.</summary>
     public Vector2? hitAt;
     public bool hitBug;
+    public bool streak;
     private bool _done;
     private int _waitFrames;
     private Obstacle? _board;
@@ -45,6 +46,7 @@ public sealed class BoardShowcase : Component
             Add("board-hit-" + name["Board_".Length..].ToLowerInvariant(), s => (s.template, s.hitAt) = (name, new Vector2(-0.9f, -0.5f)));
         }
         Add("board-bug", s => (s.template, s.hitBug) = ("Board_Target", true));
+        Add("board-streak", s => (s.template, s.streak) = ("Board_Stone", true));
     }
 
     private static void Add(string page, Action<BoardShowcase> set) => Gallery.Register(page, scene =>
@@ -112,6 +114,11 @@ public sealed class BoardShowcase : Component
         }
         _board = board;
         _sendIn = GrowFrames;
+        if (streak && board.StreakSFX is { } fx)
+        {
+            fx.gameObject.SetActive(true);
+            fx.Play();
+        }
     }
 
     // A knife flying straight at a point of the board, as a thrown one arrives.

@@ -12,8 +12,10 @@ namespace Quorrel.Game.Scenes;
 public sealed class BoardStandIn : Component
 {
     public const float NextLevelDelay = 1f;
-    public static readonly System.Numerics.Vector3 ShakeStrength = new(0.25f, 0.25f, 0f);
-    public const float ShakeSeconds = 0.25f;
+    // The play flow's hit shake of the pivot (in the root's scaled units).
+    public static readonly System.Numerics.Vector3 ShakeStrength = new(0f, 2f, 0f);
+    public const float ShakeSeconds = 0.2f;
+    public const float ShakeVibrato = 50f;
 
     public Obstacle? board;
     private readonly WaitForSeconds _pause = new(NextLevelDelay);
@@ -45,7 +47,7 @@ public sealed class BoardStandIn : Component
     private void OnHit(Action acknowledge)
     {
         acknowledge();
-        if (board is not null) Tween.ShakePosition(board.pivot, ShakeSeconds, ShakeStrength);
+        if (board is not null) Tween.ShakePosition(board.pivot, ShakeSeconds, ShakeStrength, ShakeVibrato);
         StartCoroutine(NextLevel());
     }
 

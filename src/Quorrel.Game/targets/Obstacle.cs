@@ -238,8 +238,8 @@ public sealed class Obstacle : Component, IObstacle
             int widen = 0;
             if (c.stepLevelRandomZpos != 0 && level % c.stepLevelRandomZpos == 0)
                 widen = Math.Clamp(level / c.stepLevelRandomZpos, 0, 9);
-            float far = SafeClamp(c.minZposRandom + widen, c.minHeightPosition, c.maxZposRandom);
-            z = SafeClamp(rng.Range(c.baseZposRandom, far), c.minHeightPosition, c.maxZposRandom);
+            float far = ClampDistance(c.minZposRandom + widen, c);
+            z = ClampDistance(rng.Range(c.baseZposRandom, far), c);
         }
         else z = p0.Z;
 
@@ -340,6 +340,9 @@ public sealed class Obstacle : Component, IObstacle
         float c = SafeClamp(from + StepAway * d, minH, maxH);
         return d == -1 ? rng.Range(minH, c) : rng.Range(c, maxH);
     }
+
+    /// <summary>A distance kept within the table's limits; limits that cross give the farthest distance.</summary>
+    private static float ClampDistance(float z, ConfigObstacleRecord c) => MathF.Min(MathF.Max(z, c.minHeightPosition), c.maxZposRandom);
 
     /// <summary>Clamps into [lo, hi]; bounds that cross (a padding wider than the view) give the lower bound.</summary>
     internal static float SafeClamp(float v, float lo, float hi) => hi < lo ? lo : Math.Clamp(v, lo, hi);
