@@ -96,7 +96,7 @@ public class PlacementTests
     [InlineData(100f, 0f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 0f)] // nothing matches: still, through the last rule
     [InlineData(0f, 100f, 0f, 0f)] // moving, but no motion allowed at this level: still
-    [InlineData(-20f, 10f, 5f, 0f)] // rates that neither add up nor stay positive
+    [InlineData(-20f, 10f, 5f, 0f)] // rates that neither add up nor stay positive: every threshold lies above 1
     public void Rates_that_leave_no_motion_keep_the_board_still(float fixedRate, float moving, float rotating, float combined)
     {
         using var f = new BoardFixture();
@@ -105,7 +105,6 @@ public class PlacementTests
         for (int i = 0; i < 50; i++)
         {
             f.board.LoadPropertiesAtLevel(12, false);
-            if (fixedRate < 0f && f.board.readouts.randomTypeRate > 1f - (fixedRate + moving) * 0.01f - rotating * 0.01f) continue;
             Assert.Equal(MoveType.none, f.board.moveType);
             Assert.Equal(MoveType.none, f.board.rotateType);
             Assert.Null(f.board.tweener);
