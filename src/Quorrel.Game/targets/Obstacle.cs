@@ -117,7 +117,7 @@ public sealed class Obstacle : Component, IObstacle
         config = ConfigManager.Exists() ? ConfigManager.Instance?.configObstacle?.RecordById(0) : null;
         if (config is null) return;
         // The board's own durations only: a new board readied for a continue or a change of board must not
-        // overwrite the cached durations it is about to take up.
+        // overwrite the cached durations it is about to take up (every level load writes them).
         _tweenDuration = config.moveDuration;
         _rotateDuration = config.rotatingDuration;
         cacheTweenDuration = _tweenDuration;
@@ -186,6 +186,10 @@ public sealed class Obstacle : Component, IObstacle
                 tempCountRotate += c.increaseRotationPercent * 0.01f;
             }
         }
+
+        // The cache holds the durations of the level just loaded, whatever board object loaded it before.
+        ObstacleData.cacheMoveDuration = tweenDuration;
+        ObstacleData.cacheRotateDuration = rotateDuration;
 
         if (level == -1 || config is null)
         {

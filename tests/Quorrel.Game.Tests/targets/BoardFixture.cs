@@ -12,8 +12,9 @@ namespace Quorrel.Game.Tests.Targets;
 internal sealed class BoardFixture : IDisposable
 {
     public readonly ThrowFixture game;
-    public readonly List<Vector3> bugTexts = new();
+    public readonly List<(int count, float delay, Vector2 at)> bugTexts = new();
     public int currencyRefreshes;
+    public int bugSounds;
 
     public BoardFixture(int seed = 1)
     {
@@ -26,6 +27,7 @@ internal sealed class BoardFixture : IDisposable
         board.config = null;
         board.InitConfig();
         scene.SetService<IBugKillAnnouncer>(new Announcer(this));
+        scene.SetService<IBugSound>(new Announcer(this));
     }
 
     public Scene scene => game.scene;
@@ -56,9 +58,10 @@ internal sealed class BoardFixture : IDisposable
         ObstacleData.Clear();
     }
 
-    private sealed class Announcer(BoardFixture f) : IBugKillAnnouncer
+    private sealed class Announcer(BoardFixture f) : IBugKillAnnouncer, IBugSound
     {
-        public void ShowBugKillText(int count, Vector2 screenPosition, float delay) => f.bugTexts.Add(new Vector3(count, delay, screenPosition.X));
+        public void ShowBugKillText(int count, Vector2 screenPosition, float delay) => f.bugTexts.Add((count, delay, screenPosition));
         public void UpdateCurrency() => f.currencyRefreshes++;
+        public void PlaySFXBug() => f.bugSounds++;
     }
 }

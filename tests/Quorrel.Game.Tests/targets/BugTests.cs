@@ -38,16 +38,16 @@ public class BugTests
         Assert.Equal((1, 1), (f.gm.countBugKillInRound, f.gm._countBugKillInRound));
         Assert.False(bug.bug!.activeSelf);
         Assert.True(bug.bugDead!.activeSelf);
-        Assert.Equal(1, f.currencyRefreshes);
+        Assert.Equal((1, 1), (f.currencyRefreshes, f.bugSounds));
         var word = Assert.Single(f.bugTexts);
-        Assert.Equal((1f, 0.2f), (word.X, word.Y)); // the count, and the streak's delay
+        Assert.Equal((1, 0.2f), (word.count, word.delay)); // the count, and the streak's delay
         Assert.Equal(1, reports);
         Assert.True(knife.isStatic);
 
         // A second knife into the dead bug: nothing, not even a pass to the board.
         b.onHit = false;
         bug.Kill(Blade(knife));
-        Assert.Equal((1, bonus + 1, 1, 1), (f.gm.BugCurrency, f.gm.bonusScore, f.bugTexts.Count, reports));
+        Assert.Equal((1, bonus + 1, 1, 1, 1), (f.gm.BugCurrency, f.gm.bonusScore, f.bugTexts.Count, reports, f.bugSounds));
 
         // The next level load brings the bug back and takes the bonus point back.
         b.LoadPropertiesAtLevel(4, false);
@@ -60,22 +60,30 @@ public class BugTests
         Assert.Equal(bonus, f.gm.bonusScore);
     }
 
-    [Fact]
-    public void The_word_rises_toward_the_screen_centre_from_the_board()
+    [Theory]
+    // where the board stands, the streak count, then the word's offset from the board's screen point:
+    // 100 px toward the centre on each axis, and on a streak a further 50..99 sideways and 80..99 up
+    [InlineData(3f, 6f, 0, -100f, -100f, -100f, -100f)]
+    [InlineData(-3f, 0f, 0, 100f, 100f, 100f, 100f)]
+    [InlineData(3f, 0f, 2, -199f, -150f, 180f, 199f)]
+    [InlineData(-3f, 6f, 3, 150f, 199f, -20f, -1f)]
+    public void The_word_rises_toward_the_screen_centre_from_the_board(float x, float y, int streak, float dxLo, float dxHi, float dyLo, float dyHi)
     {
         using var f = new BoardFixture();
         f.Allow(_ => { });
         f.Rates(100f, 0f, 0f, 0f);
         var b = f.board;
         b.LoadPropertiesAtLevel(3, false);
-        b.parent.position = new Vector3(3f, 6f, 13f); // right of and above the centre
-        f.gm.countStreak = 0;
+        b.parent.position = new Vector3(x, y, 13f);
+        f.gm.countStreak = streak;
         b._bugController!.Kill(Blade((KnifeThrowBehavior)f.gm.KnifeThrowBehavior!));
         var s = f.scene.mainCamera!.WorldToScreenPoint(b.transform.position);
-        Assert.True(s.X > f.scene.screen.width / 2);
+        Assert.Equal(x > 0f, s.X > f.scene.screen.width / 2);
+        Assert.Equal(y > 3f, s.Y > f.scene.screen.height / 2);
         var word = Assert.Single(f.bugTexts);
-        Assert.Equal(s.X - 100f, word.Z, 3);
-        Assert.Equal(0f, word.Y);
+        Assert.InRange(word.at.X - s.X, dxLo - 1e-3f, dxHi + 1e-3f);
+        Assert.InRange(word.at.Y - s.Y, dyLo - 1e-3f, dyHi + 1e-3f);
+        Assert.Equal(streak >= 2 ? 0.2f : 0f, word.delay);
     }
 
     [Fact]

@@ -39,19 +39,37 @@ public class MotionAndHitTests
         }
     }
 
+    [Theory]
+    // start y with minH 0 and H 10, then the ranges the end y may fall in: near the top it heads down, near the
+    // bottom up, in between either way with an even chance, always at least three units away
+    [InlineData(8f, 0f, 5f, 99f, 99f)]
+    [InlineData(1f, 4f, 10f, 99f, 99f)]
+    [InlineData(5f, 0f, 2f, 8f, 10f)]
+    public void A_vertical_slide_heads_at_least_three_units_toward_the_side_with_room(float y, float lo, float hi, float lo2, float hi2)
+    {
+        using var f = new BoardFixture();
+        f.row.minHeightPosition = 0f;
+        var b = StillBoard(f, new Vector3(0f, y, 13f));
+        int first = 0, second = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            b.parent.position = new Vector3(0f, y, 13f);
+            b.TweenMoveY(10f);
+            float end = ObstacleData.cacheTweenMovingEndValue.Y;
+            if (end >= lo && end <= hi) first++;
+            else if (end >= lo2 && end <= hi2) second++;
+            else Assert.Fail($"from {y} the slide ends at {end}");
+            b.tweener!.Kill();
+        }
+        if (lo2 < 99f) Assert.True(first > 10 && second > 10, $"{first} down, {second} up: both ways should come up");
+    }
+
     [Fact]
     public void A_board_near_the_top_slides_down_and_the_slide_loops_there_and_back()
     {
         using var f = new BoardFixture();
         f.row.minHeightPosition = 0f;
         var b = StillBoard(f, new Vector3(0f, 5f, 13f));
-        for (int i = 0; i < 30; i++)
-        {
-            b.parent.position = new Vector3(0f, 5f, 13f);
-            b.TweenMoveY(6f); // 5 + 3 > 6: down, to between 0 and 2
-            Assert.InRange(ObstacleData.cacheTweenMovingEndValue.Y, 0f, 2f);
-            b.tweener!.Kill();
-        }
         b.parent.position = new Vector3(0f, 5f, 13f);
         b.tweenDuration = 0.5f;
         b.TweenMoveY(6f);
@@ -100,7 +118,7 @@ public class MotionAndHitTests
     public void The_tilt_raises_the_face_30_to_59_degrees_and_never_tilts_a_high_board()
     {
         using var f = new BoardFixture();
-        var b = StillBoard(f, new Vector3(0f, 1f, 13f));
+        var b = StillBoard(f, new Vector3(0f, 3.9f, 13f)); // just under two thirds of 6
         b.maxHeight = 6f;
         for (int i = 0; i < 30; i++)
         {
@@ -173,6 +191,67 @@ public class MotionAndHitTests
         f.scene.pools[BoardModels.PoolName].Despawn(b.parent.gameObject);
         Assert.Equal(Vector3.Zero, b.parent.localScale);
         Assert.True(b.tweener!.isPaused);
+    }
+
+    [Theory]
+    // still or moving, then the two permissions, then whether the board is tilted
+    [InlineData(false, true, false, true)]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, false, false)]
+    public void The_tilt_follows_the_permission_for_a_still_or_a_moving_board(bool moving, bool stillMayTilt, bool movingMayTilt, bool tilted)
+    {
+        using var f = new BoardFixture();
+        f.Allow(r => (r.moveHorizontal_MoveBoard, r.horizontalRotation_FixBoard, r.horizontalRotation_MoveBoard) = (true, stillMayTilt, movingMayTilt));
+        f.Rates(moving ? 0f : 100f, moving ? 100f : 0f, 0f, 0f);
+        f.gm.listPosition[0].position = new Vector3(0f, 1f, 13f); // low enough to tilt
+        f.board.LoadPropertiesAtLevel(12, false);
+        Assert.Equal(moving ? MoveType.moveX : MoveType.none, f.board.moveType);
+        Assert.Equal(tilted ? MoveType.rotateX : MoveType.none, f.board.rotateType);
+        Assert.Equal(tilted, Vector3.Dot(f.board.transform.up, -Vector3.UnitZ) < 0.9f);
+        Assert.Equal(f.board.pivot.rotation, ObstacleData.cacheRotation);
+    }
+
+    [Fact]
+    public void A_level_load_stops_the_last_slide_puts_the_streak_out_and_brings_the_bug_back()
+    {
+        using var f = new BoardFixture();
+        f.Allow(r => r.moveHorizontal_MoveBoard = true);
+        f.Rates(0f, 100f, 0f, 0f);
+        var b = f.board;
+        b.LoadPropertiesAtLevel(12, false);
+        var slide = b.tweener!;
+        f.host.StepSeconds(0.3);
+        b.StreakSFX!.gameObject.SetActive(true);
+        b._bugController!.gameObject.SetActive(false);
+        f.gm.countBugKillInRound = 2;
+
+        f.Rates(100f, 0f, 0f, 0f);
+        b.LoadPropertiesAtLevel(13, false);
+        Assert.False(slide.isActive);
+        Assert.Null(b.tweener);
+        Assert.False(b.StreakSFX.gameObject.activeSelf);
+        Assert.True(b._bugController.gameObject.activeSelf);
+        Assert.Equal(2, f.gm.countBugKillInRound); // the bug was put away: its counters are left alone
+        Vector3 placed = b.parent.position;
+        f.host.StepSeconds(1.0);
+        Assert.Equal(placed, b.parent.position);
+        Assert.Equal(new Vector3(Obstacle.ShownScale), b.parent.localScale);
+    }
+
+    [Theory]
+    // level, start level, step, then whether a speed-up is due and its n
+    [InlineData(25, 20, 5, true, 5)]
+    [InlineData(26, 20, 5, false, 0)]
+    [InlineData(15, 20, 5, false, 0)]
+    [InlineData(0, 0, 0, true, 0)] // a step of 0: due at level 0 only, with n = 0
+    [InlineData(5, 0, 0, false, 0)]
+    public void A_speed_up_is_due_from_its_start_on_multiples_of_its_step(int level, int start, int step, bool due, int n)
+    {
+        Assert.Equal(due, Obstacle.SpeedUpDue(level, start, step, 0f, 25f, out int got));
+        Assert.Equal(n, got);
+        Assert.False(Obstacle.SpeedUpDue(level, start, step, 0.2500001f, 25f, out _));
+        Assert.Equal(due, Obstacle.SpeedUpDue(level, start, step, 0.25f, 25f, out _)); // inclusive
     }
 
     [Fact]

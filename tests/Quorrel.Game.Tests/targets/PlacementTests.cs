@@ -165,18 +165,20 @@ public class PlacementTests
     [Theory]
     // kind drawn, then whether its restore slides
     [InlineData(MoveType.moveX, true)]
+    [InlineData(MoveType.moveY, true)]
     [InlineData(MoveType.moveX_Y, true)]
     [InlineData(MoveType.circle, false)]
     [InlineData(MoveType.rotate360, false)]
     public void A_continue_rebuilds_the_cached_level_on_a_new_board_without_speeding_it_up(MoveType kind, bool slides)
     {
         using var f = new BoardFixture(seed: 9);
-        f.Allow(r => (r.moveHorizontal_MoveBoard, r.moveBothHorizontalAndVertical_MoveBoard, r.moveCircle_MoveBoard, r.horizontalRotation_MoveBoard) =
-            (kind == MoveType.moveX, kind == MoveType.moveX_Y, kind == MoveType.circle, true));
+        f.Allow(r => (r.moveHorizontal_MoveBoard, r.moveVertical_MoveBoard, r.moveBothHorizontalAndVertical_MoveBoard, r.moveCircle_MoveBoard, r.horizontalRotation_MoveBoard) =
+            (kind == MoveType.moveX, kind == MoveType.moveY, kind == MoveType.moveX_Y, kind == MoveType.circle, true));
         f.Rates(0f, kind == MoveType.rotate360 ? 0f : 100f, kind == MoveType.rotate360 ? 100f : 0f, 0f);
         var first = f.board;
         first.LoadPropertiesAtLevel(30, false);
         Assert.Equal(kind, first.moveType);
+        Assert.Equal(slides, first.tweener is not null);
         var cached = (ObstacleData.cachePosition, ObstacleData.cacheRotation, ObstacleData.cacheTweenMovingEndValue, first.tweenDuration, first.rotateDuration, first.rotateType);
         f.host.StepSeconds(0.7);
 
@@ -194,9 +196,11 @@ public class PlacementTests
         Assert.Equal((0f, 0f), (next.tempCount, next.tempCountRotate));
         Assert.Equal(cached, (ObstacleData.cachePosition, ObstacleData.cacheRotation, ObstacleData.cacheTweenMovingEndValue, next.tweenDuration, next.rotateDuration, next.rotateType));
         Assert.Equal(slides, next.tweener is not null);
+        f.host.StepSeconds(0.2);
+        Assert.Equal(new Vector3(Obstacle.ShownScale), next.parent.localScale);
         if (slides)
         {
-            f.host.StepSeconds(next.tweenDuration);
+            f.host.StepSeconds(next.tweenDuration - 0.2);
             Assert.True(Vector3.Distance(cached.cacheTweenMovingEndValue, next.parent.position) < 1e-3f);
         }
     }
@@ -222,6 +226,20 @@ public class PlacementTests
             Assert.Equal(MoveType.rotate360AndMove, f.board.rotateType);
         }
         Assert.True(sawStill, "one draw in four should give no slide");
+        bool sawSlide = false;
+        for (int i = 0; i < 40 && !sawSlide; i++)
+        {
+            f.board.LoadPropertiesAtLevel(11, false);
+            if (f.board.tweener is null) continue;
+            sawSlide = true;
+            Vector3 end = ObstacleData.cacheTweenMovingEndValue;
+            f.board.LoadPropertiesAtLevel(11, true);
+            Assert.NotNull(f.board.tweener);
+            Assert.Equal(f.row.moveDuration, f.board.tweenDuration);
+            f.host.StepSeconds(f.board.tweenDuration);
+            Assert.True(Vector3.Distance(end, f.board.parent.position) < 1e-3f, $"{end} vs {f.board.parent.position}");
+        }
+        Assert.True(sawSlide, "three draws in four should slide");
     }
 
     [Theory]
