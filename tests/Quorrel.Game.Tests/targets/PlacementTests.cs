@@ -76,6 +76,43 @@ public class PlacementTests
         }
     }
 
+    [Theory]
+    [InlineData(5f, false)] // 5 + 3 is above the top: lands between the lowest height and 2
+    [InlineData(0f, true)] // 0 - 3 is below the lowest: lands between 3 and the top
+    public void The_next_board_stands_three_units_higher_or_lower_than_the_last_one(float lastY, bool higher)
+    {
+        using var f = new BoardFixture();
+        f.Allow(r => r.randomVertical_FixBoard = true);
+        f.row.minHeightPosition = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            ObstacleData.cachePosition = new Vector3(0f, lastY, 13f);
+            f.board.LoadPropertiesAtLevel(5, false);
+            float y = f.board.parent.position.Y, h = f.board.maxHeight;
+            Assert.True(h > 3f, $"the visible height {h} should leave room above 3");
+            if (higher) Assert.InRange(y, 3f, h);
+            else Assert.InRange(y, 0f, lastY - 3f);
+        }
+    }
+
+    [Fact]
+    public void A_spinning_board_that_moves_draws_each_slide_or_none()
+    {
+        using var f = new BoardFixture(seed: 6);
+        f.Allow(_ => { });
+        f.Rates(0f, 0f, 0f, 100f);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 80; i++)
+        {
+            f.board.LoadPropertiesAtLevel(20, false);
+            Assert.Equal((MoveType.rotate360AndMove, MoveType.rotate360AndMove), (f.board.moveType, f.board.rotateType));
+            if (f.board.tweener is null) { seen.Add("none"); continue; }
+            Vector3 from = ObstacleData.cachePosition, to = ObstacleData.cacheTweenMovingEndValue;
+            seen.Add((from.X != to.X, from.Y != to.Y) switch { (true, false) => "sideways", (false, true) => "vertical", (true, true) => "diagonal", _ => "?" });
+        }
+        Assert.Equal(new HashSet<string> { "none", "sideways", "vertical", "diagonal" }, seen);
+    }
+
     [Fact]
     public void Visible_area_follows_the_main_camera_and_the_paddings()
     {
@@ -202,6 +239,8 @@ public class PlacementTests
         {
             f.host.StepSeconds(next.tweenDuration - 0.2);
             Assert.True(Vector3.Distance(cached.cacheTweenMovingEndValue, next.parent.position) < 1e-3f);
+            f.host.StepSeconds(next.tweenDuration); // and back, endlessly (the way back arrives fast: a frame's slack)
+            Assert.True(Vector3.Distance(cached.cachePosition, next.parent.position) < 0.3f, $"{next.parent.position}");
         }
     }
 
@@ -233,7 +272,9 @@ public class PlacementTests
             if (f.board.tweener is null) continue;
             sawSlide = true;
             Vector3 end = ObstacleData.cacheTweenMovingEndValue;
+            var drawn = f.board.tweener;
             f.board.LoadPropertiesAtLevel(11, true);
+            Assert.False(drawn.isActive); // the restore replaces the slide running on this board
             Assert.NotNull(f.board.tweener);
             Assert.Equal(f.row.moveDuration, f.board.tweenDuration);
             f.host.StepSeconds(f.board.tweenDuration);
