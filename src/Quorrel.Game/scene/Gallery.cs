@@ -13,6 +13,7 @@ public static class Gallery
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
+        ["screens"] = ScreensGallery.Build,
     };
 
     static Gallery() => BoardShowcase.Register();

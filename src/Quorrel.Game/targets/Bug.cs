@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Effects;
+using Quorrel.Game.Screens;
 
 namespace Quorrel.Game.Targets;
 
@@ -64,18 +66,18 @@ public sealed class Bug : Component
         bug?.SetActive(false);
         bugDead?.SetActive(true);
 
-        var announcer = scene.GetService<IBugKillAnnouncer>();
-        announcer?.UpdateCurrency();
+        UIController.Instance?.RaiseUpdateCurrency();
         if (gm is not null && gm._countBugKillInRound < gm.countBugKillInRound)
         {
-            announcer?.ShowBugKillText(gm.countBugKillInRound, TextPosition(gm.countStreak), gm.countStreak >= 2 ? StreakTextDelay : 0f);
+            FloatingTextController.Instance?.ShowFloatingText(gm.countBugKillInRound, TextPosition(gm.countStreak), FloatingTextType.BugKill,
+                gm.countStreak >= 2 ? StreakTextDelay : 0f, false);
             gm._countBugKillInRound = gm.countBugKillInRound;
         }
         _obstacleComp?.OnCollide(other);
     }
 
     /// <summary>The board's screen point moved toward the screen centre, and a little further on a streak.</summary>
-    private Vector2 TextPosition(int countStreak)
+    internal Vector2 TextPosition(int countStreak)
     {
         var cam = scene.mainCamera;
         Vector3 s = cam is not null && _obstacleComp is not null ? cam.WorldToScreenPoint(_obstacleComp.transform.position) : Vector3.Zero;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
 using Quorrel.Game.Core;
+using Quorrel.Game.Screens;
 using Quorrel.Game.Throwing;
 
 namespace Quorrel.Game.Targets;
@@ -50,8 +51,8 @@ public sealed class Obstacle : Component, IObstacle
     public float maxWidth;
     public float maxHeight;
     public Collider? _collider;
-    /// <summary>The read-outs the tuning panel shows; shared through the scene when the screens register one.</summary>
-    public ObstacleReadouts readouts = null!;
+    /// <summary>The screen controller whose tuning panel shows what the board decided (absent in bare scenes).</summary>
+    public UIController? uiController;
     public ConfigObstacleRecord? config;
     public bool onHit;
     public Bug? _bugController;
@@ -94,7 +95,7 @@ public sealed class Obstacle : Component, IObstacle
     protected override void Awake()
     {
         _collider ??= GetComponent<Collider>();
-        readouts ??= scene.GetService<ObstacleReadouts>() ?? new ObstacleReadouts();
+        uiController ??= scene.FindComponent<UIController>();
         if (parent is null)
         {
             var t = transform;
@@ -143,7 +144,7 @@ public sealed class Obstacle : Component, IObstacle
     public void LoadPropertiesAtLevel(int level, bool loadCacheData)
     {
         this.level = level;
-        readouts.currentRow = level;
+        if (uiController is { } ui) ui.currentRow = level;
         onHit = false;
         currentAngle = 0f;
 
@@ -205,12 +206,15 @@ public sealed class Obstacle : Component, IObstacle
             InitialAndRandomObstacleType();
         }
 
-        readouts.movingDuration = tweenDuration;
-        readouts.circleMovementDuration = tweenDuration * (config?.circleMutiplyDuration ?? 0f);
-        readouts.rotateDuration = rotateDuration;
-        readouts.maxWidth = maxWidth;
-        readouts.maxHeight = maxHeight;
-        readouts.currentPosZ = parent.position.Z;
+        if (uiController is { } readouts)
+        {
+            readouts.movingDuration = tweenDuration;
+            readouts.circleMovementDuration = tweenDuration * (config?.circleMutiplyDuration ?? 0f);
+            readouts.rotateDuration = rotateDuration;
+            readouts.maxWidth = maxWidth;
+            readouts.maxHeight = maxHeight;
+            readouts.currentPosZ = parent.position.Z;
+        }
     }
 
     private static Quaternion Upright => Euler.ToQuaternion(new Vector3(UprightX, 0f, 0f));
@@ -278,7 +282,7 @@ public sealed class Obstacle : Component, IObstacle
         if (I.moveCircle_MoveBoard) candidates[count++] = MoveType.circle;
 
         float r = rng.Range(0f, 1f);
-        readouts.randomTypeRate = r;
+        if (uiController is { } ui) ui.randomTypeRate = r;
         var P = tables?.configPercentageObstacle?.RecordByLevel(level);
         float F = P?.randomRateFixedObstacle ?? 100f, M = P?.randomRateMovingObstacle ?? 0f;
         float R = P?.randomRateRotatingObstacle ?? 0f, C = P?.randomRateCombinedObstacle ?? 0f;
@@ -430,7 +434,7 @@ public sealed class Obstacle : Component, IObstacle
         if (parent.position.Y > maxHeight * 2f / 3f) return;
         int a = scene.random.Range(0, 30) - 60;
         pivot.rotation = Euler.ToQuaternion(new Vector3(a, 0f, 0f));
-        readouts.randomRotateX = a;
+        if (uiController is { } ui) ui.randomRotateX = a;
     }
 
     protected override void Update()

@@ -2,7 +2,9 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
 using Quorrel.Game.Core;
+using Quorrel.Game.Effects;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Screens;
 using Quorrel.Game.Targets;
 using Quorrel.Game.Tests.Throwing;
 
@@ -12,7 +14,6 @@ namespace Quorrel.Game.Tests.Targets;
 internal sealed class BoardFixture : IDisposable
 {
     public readonly ThrowFixture game;
-    public readonly List<(int count, float delay, Vector2 at)> bugTexts = new();
     public int currencyRefreshes;
     public int bugSounds;
 
@@ -26,8 +27,8 @@ internal sealed class BoardFixture : IDisposable
         gm.GetComponent<BoardStandIn>()?.Release();
         board.config = null;
         board.InitConfig();
-        scene.SetService<IBugKillAnnouncer>(new Announcer(this));
-        scene.SetService<IBugSound>(new Announcer(this));
+        scene.SetService<IBugSound>(new BugSounds(this));
+        UIController.Instance!.onUpdateCurrency += () => currencyRefreshes++;
     }
 
     public Scene scene => game.scene;
@@ -58,10 +59,12 @@ internal sealed class BoardFixture : IDisposable
         ObstacleData.Clear();
     }
 
-    private sealed class Announcer(BoardFixture f) : IBugKillAnnouncer, IBugSound
+    /// <summary>The bug-kill words on show.</summary>
+    public List<FloatingTextBugKill> bugWords() =>
+        FloatingTextController.Instance!.listFloatingText.OfType<FloatingTextBugKill>().Where(t => t.gameObject.activeSelf).ToList();
+
+    private sealed class BugSounds(BoardFixture f) : IBugSound
     {
-        public void ShowBugKillText(int count, Vector2 screenPosition, float delay) => f.bugTexts.Add((count, delay, screenPosition));
-        public void UpdateCurrency() => f.currencyRefreshes++;
         public void PlaySFXBug() => f.bugSounds++;
     }
 }

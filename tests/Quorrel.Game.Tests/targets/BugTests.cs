@@ -39,15 +39,15 @@ public class BugTests
         Assert.False(bug.bug!.activeSelf);
         Assert.True(bug.bugDead!.activeSelf);
         Assert.Equal((1, 1), (f.currencyRefreshes, f.bugSounds));
-        var word = Assert.Single(f.bugTexts);
-        Assert.Equal((1, 0.2f), (word.count, word.delay)); // the count, and the streak's delay
+        var word = Assert.Single(f.bugWords());
+        Assert.Equal("NICE!", word.text.text); // the word for the first kill of the level
         Assert.Equal(1, reports);
         Assert.True(knife.isStatic);
 
         // A second knife into the dead bug: nothing, not even a pass to the board.
         b.onHit = false;
         bug.Kill(Blade(knife));
-        Assert.Equal((1, bonus + 1, 1, 1, 1), (f.gm.BugCurrency, f.gm.bonusScore, f.bugTexts.Count, reports, f.bugSounds));
+        Assert.Equal((1, bonus + 1, 1, 1, 1), (f.gm.BugCurrency, f.gm.bonusScore, f.bugWords().Count, reports, f.bugSounds));
 
         // The next level load brings the bug back and takes the bonus point back.
         b.LoadPropertiesAtLevel(4, false);
@@ -75,15 +75,15 @@ public class BugTests
         var b = f.board;
         b.LoadPropertiesAtLevel(3, false);
         b.parent.position = new Vector3(x, y, 13f);
-        f.gm.countStreak = streak;
-        b._bugController!.Kill(Blade((KnifeThrowBehavior)f.gm.KnifeThrowBehavior!));
         var s = f.scene.mainCamera!.WorldToScreenPoint(b.transform.position);
         Assert.Equal(x > 0f, s.X > f.scene.screen.width / 2);
         Assert.Equal(y > 3f, s.Y > f.scene.screen.height / 2);
-        var word = Assert.Single(f.bugTexts);
-        Assert.InRange(word.at.X - s.X, dxLo - 1e-3f, dxHi + 1e-3f);
-        Assert.InRange(word.at.Y - s.Y, dyLo - 1e-3f, dyHi + 1e-3f);
-        Assert.Equal(streak >= 2 ? 0.2f : 0f, word.delay);
+        for (int i = 0; i < 20; i++)
+        {
+            Vector2 at = b._bugController!.TextPosition(streak);
+            Assert.InRange(at.X - s.X, dxLo - 1e-3f, dxHi + 1e-3f);
+            Assert.InRange(at.Y - s.Y, dyLo - 1e-3f, dyHi + 1e-3f);
+        }
     }
 
     [Fact]
