@@ -37,12 +37,11 @@ public sealed class AutoPlayer : Component
     private const int SwipeMoveFrames = 4;
     private float _waitUntil = -1f;
 
-    // Board positions of the last frames, to see how it moves.
-    private const int History = 8;
-    private readonly Vector3[] _boardAt = new Vector3[History];
-    private readonly float[] _boardTime = new float[History];
-    private int _samples;
+    // Where the board and its bug were over the last frames, to see how they move.
+    private readonly Track _board = new(), _bug = new();
     private IObstacle? _sampledBoard;
+    /// <summary>Share of throws aimed at a live bug rather than the board's centre: the bug pays the shop.</summary>
+    public float bugShare = 0.35f;
 
     private Action<bool>? _pendingAnswer;
     private bool _pendingReplay;
@@ -182,7 +181,7 @@ public sealed class AutoPlayer : Component
             _waitUntil = time.time + _random.Range(ThinkMin, ThinkMax);
             return;
         }
-        if (time.time < _waitUntil || _samples < 3) return;
+        if (time.time < _waitUntil || _board.samples < 3) return;
         _waitUntil = -1f;
         PlanSwipe(gm, knife!);
     }
@@ -201,40 +200,62 @@ public sealed class AutoPlayer : Component
         var board = gm.Obstacle;
         if (board is null || !GameObject.IsAlive(board.gameObject))
         {
-            _samples = 0;
+            _board.Clear();
+            _bug.Clear();
             _sampledBoard = null;
             return;
         }
-        if (!ReferenceEquals(board, _sampledBoard)) { _samples = 0; _sampledBoard = board; }
-        for (int i = History - 1; i > 0; i--) { _boardAt[i] = _boardAt[i - 1]; _boardTime[i] = _boardTime[i - 1]; }
-        _boardAt[0] = board.gameObject.transform.position;
-        _boardTime[0] = time.time;
-        if (_samples < History) _samples++;
+        if (!ReferenceEquals(board, _sampledBoard)) { _board.Clear(); _bug.Clear(); _sampledBoard = board; }
+        _board.Sample(board.gameObject.transform.position, time.time);
+        if (LiveBug(board) is { } bug) _bug.Sample(bug.transform.position, time.time);
+        else _bug.Clear();
     }
 
-    /// <summary>Where the board will be after the given seconds, from its recent path (speed and its change).</summary>
-    private Vector3 PredictBoard(float ahead)
+    private static Targets.Bug? LiveBug(IObstacle board) =>
+        board is Targets.Obstacle { _bugController: { canAddCurrency: true } bug } && bug.isActiveAndEnabled ? bug : null;
+
+    /// <summary>Recent positions of a moving point, and where it will be shortly, from its speed and the change of it.</summary>
+    private sealed class Track
     {
-        Vector3 p = _boardAt[0];
-        if (_samples < 3) return p;
-        int k = Math.Min(_samples - 1, History - 1) / 2;
-        float dt = (_boardTime[0] - _boardTime[2 * k]) * 0.5f;
-        if (dt <= 0f) return p;
-        Vector3 v1 = (_boardAt[0] - _boardAt[k]) / dt;
-        Vector3 v0 = (_boardAt[k] - _boardAt[2 * k]) / dt;
-        Vector3 a = (v1 - v0) / dt;
-        // Speed measured at the middle of the newer half.
-        Vector3 v = v1 + a * (dt * 0.5f);
-        return p + v * ahead + 0.5f * a * ahead * ahead;
+        private const int History = 8;
+        private readonly Vector3[] _at = new Vector3[History];
+        private readonly float[] _time = new float[History];
+        public int samples { get; private set; }
+
+        public void Clear() => samples = 0;
+
+        public void Sample(Vector3 p, float t)
+        {
+            for (int i = History - 1; i > 0; i--) { _at[i] = _at[i - 1]; _time[i] = _time[i - 1]; }
+            _at[0] = p;
+            _time[0] = t;
+            if (samples < History) samples++;
+        }
+
+        public Vector3 Predict(float ahead)
+        {
+            Vector3 p = _at[0];
+            if (samples < 3) return p;
+            int k = (samples - 1) / 2;
+            float dt = (_time[0] - _time[2 * k]) * 0.5f;
+            if (dt <= 0f) return p;
+            Vector3 v1 = (_at[0] - _at[k]) / dt;
+            Vector3 v0 = (_at[k] - _at[2 * k]) / dt;
+            Vector3 a = (v1 - v0) / dt;
+            // Speed measured at the middle of the newer half.
+            Vector3 v = v1 + a * (dt * 0.5f);
+            return p + v * ahead + 0.5f * a * ahead * ahead;
+        }
     }
 
     private void PlanSwipe(GameManager gm, KnifeThrowBehavior knife)
     {
         float lead = (SwipeMoveFrames + 2) * (1f / 60f);
-        // Aim, then aim again at where the board will be once this flight has run its course.
+        var track = _bug.samples >= 3 && _random.Value01() < bugShare ? _bug : _board;
+        // Aim, then aim again at where the target will be once this flight has run its course.
         float d = 18f, yaw = 0f, flight = 0.5f;
         for (int pass = 0; pass < 3; pass++)
-            if (!SolveSwipe(gm, knife, PredictBoard(lead + flight), ref d, ref yaw, out flight)) return;
+            if (!SolveSwipe(gm, knife, track.Predict(lead + flight), ref d, ref yaw, out flight)) return;
         d *= 1f + _random.Range(-lengthError, lengthError);
         yaw += _random.Range(-yawError, yawError);
         if (!SwipeOnScreen(gm, d, yaw, out _from, out _to)) return;

@@ -8,7 +8,7 @@ namespace Quorrel.Game.Core;
 /// Background music and the short effects, each effect a one-shot on the effects player so they overlap freely.
 /// The stored "Mute" setting silences both players together from the first frame on.
 /// </summary>
-public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, Screens.IScreenSound
+public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, Screens.IScreenSound
 {
     public AudioSource? audioSourceMusic;
     public AudioSource? audioSourceSFX;
@@ -26,6 +26,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
         // The knife and the screens find their sounds through the scene, so they need no reference to the sound manager.
         if (Instance != this) return;
         scene.SetService<IThrowSound>(this);
+        scene.SetService<IBugSound>(this);
         scene.SetService<Screens.IScreenSound>(this);
     }
 

@@ -14,15 +14,17 @@ internal sealed class ThrowFixture : IDisposable
     public readonly GameManager gm;
     public readonly MemoryPreferences prefs = new();
 
-    public ThrowFixture(int seed = 1, bool tutorialDone = true)
+    public ThrowFixture(int seed = 1, bool tutorialDone = true, IResourceLoader? resources = null)
     {
         GameManager.Instance = null;
-        scene = new Scene(seed) { prefs = prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
+        scene = new Scene(seed) { prefs = prefs, resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         if (tutorialDone) prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         gm = GameSceneBuilder.Build(scene);
         host = new HeadlessHost(scene);
         // Through the loading screen to the first knife.
         if (!host.StepUntil(() => gm.KnifeThrowBehavior is not null, 400)) throw new InvalidOperationException("no knife after loading");
+        // The board comes out with the knife and grows to its size: wait until it stands as a player first sees it.
+        host.StepUntil(() => gm.Obstacle is not { } board || !scene.tweens.IsTweening(board.parent), 60);
     }
 
     public KnifeThrowBehavior knife => (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
