@@ -127,6 +127,29 @@ public class FullRunTests
     }
 
     [Fact]
+    public void A_continue_brings_a_spinning_board_back_spinning_and_whole()
+    {
+        using var run = new Run(seed: 9);
+        run.ThrowAt(run.board.transform.position);
+        run.Land();
+        Assert.True(run.Ready());
+        // The board spins from here on, as at a spinning level.
+        run.board.rotateType = MoveType.rotate360;
+        run.board.rotateDuration = 3f;
+        run.ThrowAt(run.board.transform.position + new Vector3(18f, 0f, 0f));
+        Assert.True(run.host.StepUntil(() => run.continueAnswer is not null, 300));
+        run.host.StepSeconds(0.5);
+        run.Press("ContinueButton");
+        var turn = run.board.pivot.rotation;
+        run.host.Step(30); // the board back from the pool starts at no size: its first frames must not break it
+        var p = run.board.pivot.position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"pivot at {p}");
+        Assert.Equal(MoveType.rotate360, run.board.rotateType);
+        Assert.NotEqual(turn, run.board.pivot.rotation);
+        Assert.True(run.Ready());
+    }
+
+    [Fact]
     public void Autoplay_hits_at_least_four_in_five_and_climbs_past_level_ten()
     {
         using var run = new Run(seed: 1);
