@@ -15,6 +15,8 @@ namespace Quorrel.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    // Light is worked out per vertex: the low-poly look has flat facets, and the fragment stage dominates a
+    // software renderer's frame. Fog stays per fragment (one distance), since the ground is a few huge quads.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -23,14 +25,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float unlit;
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec4 base = vertexColor * colDiffuse;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toView = normalize(viewPos - position);
+            // Two-sided: thin parts are seen from both sides.
+            if (dot(n, toView) < 0.0) n = -n;
+            vec3 l = -normalize(lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + toView);
+            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
+            fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            fragPosition = position;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,12 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogStart;
@@ -52,30 +64,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 toView = normalize(viewPos - fragPosition);
-            // Two-sided: thin parts are seen from both sides.
-            if (dot(n, toView) < 0.0) n = -n;
-            vec3 l = -normalize(lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 h = normalize(l + toView);
-            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
-            vec3 rgb = mix(lit, base.rgb, unlit);
-            float d = length(viewPos - fragPosition);
-            float fog = clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) * (1.0 - unlit);
-            finalColor = vec4(mix(rgb, fogColor, fog * 0.85), base.a);
+            float fog = clamp((length(viewPos - fragPosition) - fogStart) / (fogEnd - fogStart), 0.0, 1.0) * (1.0 - unlit);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * 0.85), fragColor.a);
         }
         """;
 
     private readonly Shader _shader;
     private Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
-    private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<GpuMesh> _uploaded = new();
-    private readonly List<DirectionalLight> _lights = new();
     private Vector3 _viewPos;
     private readonly Comparison<MeshRenderer> _farthestFirst;
 
@@ -131,20 +129,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(t.localToWorldMatrix * mirror);
     }
 
-    /// <summary>Draws every active mesh as seen by the scene's main camera (inside the caller's texture mode).</summary>
-    public void Draw(Scene scene, float fogStart = 18f, float fogEnd = 60f)
+    /// <summary>Draws every active mesh as seen by the scene's main camera, into a view of the given aspect (width / height).</summary>
+    public void Draw(Scene scene, float aspect, float fogStart = 18f, float fogEnd = 60f)
     {
         var cam = scene.mainCamera;
         if (cam is null || !cam.isActiveAndEnabled) return;
         var rcam = ToRaylib(cam);
         _viewPos = rcam.Position;
+        var lists = RenderLists.For(scene);
 
-        _lights.Clear();
-        scene.FindComponents(_lights);
+        var lights = lists.lights;
         Vector3 lightDir = new(0.3f, -0.8f, 0.5f);
         EColor lightColor = EColor.White, ambient = new(0.35f, 0.36f, 0.4f);
-        foreach (var l in _lights)
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.isActiveAndEnabled) continue;
             lightDir = ToRaylib(l.direction);
             lightColor = l.color;
@@ -161,12 +160,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFloat(_locFogEnd, fogEnd);
 
         Raylib.BeginMode3D(rcam);
+        ViewRenderer.UseViewProjection(rcam, aspect);
         Rlgl.DisableBackfaceCulling();
-        _renderers.Clear();
         _transparent.Clear();
-        scene.FindComponents(_renderers);
-        foreach (var r in _renderers)
+        var meshes = lists.meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var r = meshes[i];
             if (r.mesh is null || !r.isActiveAndEnabled) continue;
             if (r.transparent) { _transparent.Add(r); continue; }
             DrawOne(r);
@@ -175,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var r in _transparent) DrawOne(r);
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();

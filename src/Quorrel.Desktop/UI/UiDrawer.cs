@@ -23,11 +23,18 @@ public sealed unsafe class UiDrawer : IDisposable
     private float _height;
     private bool _scissor;
     private UiRect _scissorRect;
+    private int _viewX, _viewGlY;
+    private float _fbPerPixel = 1f;
 
-    /// <summary>Called inside the game view's texture mode, after the 3D pass.</summary>
-    public void Draw(Scene scene, float pixelScale)
+    /// <summary>
+    /// Called with the game view as the viewport, after the 3D pass. The view's corner (framebuffer pixels, x from
+    /// the left, y from the bottom) and framebuffer pixels per view pixel place scroll-view clips on the target.
+    /// </summary>
+    public void Draw(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f)
     {
-        _ = pixelScale; // the canvas scalers already work in the view's own pixels
+        _viewX = viewX;
+        _viewGlY = viewGlY;
+        _fbPerPixel = framebufferPerPixel;
         if (_fonts is null)
         {
             _fonts = new UiFonts();
@@ -94,13 +101,19 @@ public sealed unsafe class UiDrawer : IDisposable
     {
         if (clipped == _scissor && (!clipped || clip == _scissorRect)) return;
         Rlgl.DrawRenderBatchActive();
-        if (_scissor) Raylib.EndScissorMode();
         _scissor = clipped;
         _scissorRect = clip;
-        if (!clipped) return;
-        int x = (int)MathF.Floor(clip.x * _scale), w = (int)MathF.Ceiling(clip.width * _scale);
-        int top = (int)MathF.Floor(_height - clip.yMax * _scale), h = (int)MathF.Ceiling(clip.height * _scale);
-        Raylib.BeginScissorMode(x, top, w, h);
+        if (!clipped)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // The clip in view pixels (y up from the view's bottom), then on the framebuffer.
+        float k = _fbPerPixel;
+        int x = _viewX + (int)MathF.Floor(clip.x * _scale * k), w = (int)MathF.Ceiling(clip.width * _scale * k);
+        int y = _viewGlY + (int)MathF.Floor(clip.y * _scale * k), h = (int)MathF.Ceiling(clip.height * _scale * k);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private static RColor ToRaylib(EColor c, float alpha) => new(
