@@ -16,7 +16,8 @@ namespace Quorrel.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     // Light is worked out per vertex: the low-poly look has flat facets, and the fragment stage dominates a
-    // software renderer's frame. Fog stays per fragment (one distance), since the ground is a few huge quads.
+    // software renderer's frame. Fog follows the depth along the view direction: linear over a triangle, so its
+    // value interpolates exactly even across the ground's huge quads, and the fragment only clamps and mixes.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -30,8 +31,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform float fogStart;
+        uniform float fogEnd;
         uniform float unlit;
-        out vec3 fragPosition;
+        out float fragFog;
         out vec4 fragColor;
         void main()
         {
@@ -47,35 +51,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
-            fragPosition = position;
+            fragFog = (dot(position - viewPos, viewDir) - fogStart) / (fogEnd - fogStart);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentShader = """
         #version 330
-        in vec3 fragPosition;
+        in float fragFog;
         in vec4 fragColor;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
         uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp((length(viewPos - fragPosition) - fogStart) / (fogEnd - fogStart), 0.0, 1.0) * (1.0 - unlit);
+            float fog = clamp(fragFog, 0.0, 1.0) * (1.0 - unlit);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog * 0.85), fragColor.a);
         }
         """;
 
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewDir, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
+    private readonly List<MeshRenderer> _opaque = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<GpuMesh> _uploaded = new();
     private Vector3 _viewPos;
-    private readonly Comparison<MeshRenderer> _farthestFirst;
+    private readonly Comparison<MeshRenderer> _farthestFirst, _nearestFirst;
 
     private sealed class GpuMesh
     {
@@ -92,10 +94,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locViewDir = Raylib.GetShaderLocation(_shader, "viewDir");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogStart = Raylib.GetShaderLocation(_shader, "fogStart");
         _locFogEnd = Raylib.GetShaderLocation(_shader, "fogEnd");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _nearestFirst = (a, b) =>
+            Vector3.DistanceSquared(ToRaylib(a.transform.position), _viewPos).CompareTo(Vector3.DistanceSquared(ToRaylib(b.transform.position), _viewPos));
         _farthestFirst = (a, b) =>
             Vector3.DistanceSquared(ToRaylib(b.transform.position), _viewPos).CompareTo(Vector3.DistanceSquared(ToRaylib(a.transform.position), _viewPos));
     }
@@ -154,6 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locLightColor, new Vector3(lightColor.r, lightColor.g, lightColor.b));
         SetVec3(_locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
         SetVec3(_locViewPos, _viewPos);
+        SetVec3(_locViewDir, Vector3.Normalize(rcam.Target - rcam.Position));
         var bg = scene.background;
         SetVec3(_locFogColor, new Vector3(bg.r, bg.g, bg.b));
         SetFloat(_locFogStart, fogStart);
@@ -162,6 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rcam);
         ViewRenderer.UseViewProjection(rcam, aspect);
         Rlgl.DisableBackfaceCulling();
+        _opaque.Clear();
         _transparent.Clear();
         var meshes = lists.meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -169,8 +176,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = meshes[i];
             if (r.mesh is null || !r.isActiveAndEnabled) continue;
             if (r.transparent) { _transparent.Add(r); continue; }
-            DrawOne(r);
+            _opaque.Add(r);
         }
+        // Nearest first: what lies behind fails the depth test before it is shaded (the sky, the far ground).
+        _opaque.Sort(_nearestFirst);
+        for (int i = 0; i < _opaque.Count; i++) DrawOne(_opaque[i]);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farthestFirst);
