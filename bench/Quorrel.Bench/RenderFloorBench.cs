@@ -153,8 +153,9 @@ public static class RenderFloorBench
         var host = new HeadlessHost(scene);
         host.Step(60);
         var from = new Vector2(Width * 0.5f, Height * 0.15f);
+        var thrown = (Quorrel.Game.Throwing.KnifeThrowBehavior)gm.KnifeThrowBehavior!;
         host.Swipe(from, from + new Vector2(0, Height * 0.28f));
-        if (!host.StepUntil(() => gm.countTotalKnifeThrow > 0 && gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior { canRotate: false }, 240))
+        if (!host.StepUntil(() => thrown.isStatic, 240))
             Console.Error.WriteLine("render-floor: the knife did not stick; measuring anyway");
         host.Step(90); // the hit's burst and floating text are over
         return scene;

@@ -47,17 +47,19 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint));
-        UiFonts.FindFilesInBackground(); // fontconfig works while the window opens
+        // The scene (which never draws) is built and fontconfig asked while the window opens; nothing touches
+        // the scene again until the build is joined.
+        var initial = ViewLayout.Fit(_options.width, _options.height, ReferenceWidth, ReferenceHeight);
+        _scene.screen.Resize(initial.width, initial.height);
+        var build = Task.Run(BuildScene);
+        UiFonts.FindFilesInBackground();
         Raylib.InitWindow(_options.width, _options.height, "Quorrel");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-
         _view = new ViewRenderer();
+        build.GetAwaiter().GetResult();
         LayoutView();
-
-        if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
-        else GameSceneBuilder.Build(_scene);
         ApplyFrameRate();
 
         long frame = 0;
@@ -87,6 +89,12 @@ public sealed class DesktopHost : IDisposable
         _scene.RaiseApplicationQuit();
         _prefs.Save();
         return 0;
+    }
+
+    private void BuildScene()
+    {
+        if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
+        else GameSceneBuilder.Build(_scene);
     }
 
     // --fps N fixes the cap (0: uncapped, no vertical sync); otherwise the game's own target frame rate holds.
