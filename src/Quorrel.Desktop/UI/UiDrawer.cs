@@ -343,18 +343,56 @@ public sealed unsafe class UiDrawer : IDisposable
             {
                 if (ow > 0.01f && outline.A > 0)
                 {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
-                        Raylib.DrawTextPro(font, (sbyte*)p, pos + off, Vector2.Zero, -angle, px, spacing, outline);
-                    }
+                    // One pass whose shader looks at the glyph shifted eight ways: the same ring as drawing the
+                    // text eight times in the outline colour, for an eighth of the blending.
+                    BeginOutline(font, px, ow);
+                    Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, outline);
+                    Raylib.EndShaderMode();
                 }
                 Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, fill);
             }
         }
         if (label.GetComponentInParent<InputField>() is { isFocused: true } field && field.textComponent == label)
             DrawCaret(m, r, label, cache, toLocal, top, lineH, col);
+    }
+
+    private const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 radius;
+        out vec4 finalColor;
+        void main()
+        {
+            // Coverage of the eight shifted copies, blended as eight passes would: 1 - (1-a1)(1-a2)...
+            float clear = 1.0;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(radius.x, 0.0)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(-radius.x, 0.0)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(0.0, radius.y)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(0.0, -radius.y)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + radius * 0.70710678).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord - radius * 0.70710678).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(radius.x, -radius.y) * 0.70710678).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(-radius.x, radius.y) * 0.70710678).a;
+            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - clear));
+        }
+        """;
+
+    private Shader _outline;
+    private int _locRadius = -1;
+
+    private void BeginOutline(Font font, float px, float ow)
+    {
+        if (_outline.Id == 0)
+        {
+            _outline = Raylib.LoadShaderFromMemory((string?)null, OutlineFragment);
+            _locRadius = Raylib.GetShaderLocation(_outline, "radius");
+        }
+        Raylib.BeginShaderMode(_outline);
+        // The ring's width in screen pixels, as a distance in the atlas.
+        float texels = ow * font.BaseSize / px;
+        Raylib.SetShaderValue(_outline, _locRadius, new Vector2(texels / font.Texture.Width, texels / font.Texture.Height), ShaderUniformDataType.Vec2);
     }
 
     // Each letter's quad as the label's effect left it, with its own colours; the outline follows the moved letters.
@@ -434,6 +472,8 @@ public sealed unsafe class UiDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_outline.Id != 0) Raylib.UnloadShader(_outline);
+        _outline = default;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
         _fonts?.Dispose();

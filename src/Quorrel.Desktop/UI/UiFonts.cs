@@ -78,8 +78,7 @@ public sealed unsafe class UiFonts : IDisposable
             Raylib.UnloadImage(f.Glyphs[g].Image);
             f.Glyphs[g].Image = default;
         }
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         into[i] = f;
         loadedAtlases++;
         return true;
