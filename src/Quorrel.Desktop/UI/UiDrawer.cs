@@ -19,6 +19,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private UiFonts? _fonts;
     private RaylibTextLayout? _layout;
     private Scene _scene = null!;
+    private UiEvents? _events;
     private float _scale;
     private float _height;
     private bool _scissor;
@@ -46,7 +47,8 @@ public sealed unsafe class UiDrawer : IDisposable
         _height = scene.screen.height;
         PollKeyboard(scene);
 
-        UiEvents.For(scene).SortedCanvases(_canvases, topFirst: false);
+        _events = UiEvents.For(scene);
+        _events.SortedCanvases(_canvases, topFirst: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -352,7 +354,7 @@ public sealed unsafe class UiDrawer : IDisposable
                 Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, fill);
             }
         }
-        if (label.GetComponentInParent<InputField>() is { isFocused: true } field && field.textComponent == label)
+        if (_events?.focusedInput is { } field && field.textComponent == label)
             DrawCaret(m, r, label, cache, toLocal, top, lineH, col);
     }
 
