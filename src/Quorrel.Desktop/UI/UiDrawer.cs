@@ -345,11 +345,24 @@ public sealed unsafe class UiDrawer : IDisposable
             {
                 if (ow > 0.01f && outline.A > 0)
                 {
-                    // One pass whose shader looks at the glyph shifted eight ways: the same ring as drawing the
-                    // text eight times in the outline colour, for an eighth of the blending.
-                    BeginOutline(font, px, ow);
-                    Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, outline);
-                    Raylib.EndShaderMode();
+                    if (ow * font.BaseSize / px <= MaxShadedOutlineTexels)
+                    {
+                        // One pass whose shader looks at the glyph shifted eight ways: the same ring as drawing
+                        // the text eight times in the outline colour, for an eighth of the blending.
+                        BeginOutline(font, px, ow);
+                        Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, outline);
+                        Raylib.EndShaderMode();
+                    }
+                    else
+                    {
+                        // Wider than the atlas's padding around each glyph: the shader would reach the next glyph.
+                        for (int k = 0; k < 8; k++)
+                        {
+                            float a = k * MathF.PI / 4f;
+                            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
+                            Raylib.DrawTextPro(font, (sbyte*)p, pos + off, Vector2.Zero, -angle, px, spacing, outline);
+                        }
+                    }
                 }
                 Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, fill);
             }
@@ -380,6 +393,10 @@ public sealed unsafe class UiDrawer : IDisposable
             finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - clear));
         }
         """;
+
+    // Raylib leaves 4 texels around each glyph in the atlas; a ring sampled within 3.5 of the glyph's box
+    // (bilinear taps reach half a texel further) never picks up its neighbour.
+    private const float MaxShadedOutlineTexels = 3.5f;
 
     private Shader _outline;
     private int _locRadius = -1;
