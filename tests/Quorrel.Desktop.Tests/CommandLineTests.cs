@@ -18,6 +18,8 @@ public class CommandLineTests : IDisposable
         var auto = CommandLine.Parse(["--autoplay", "40", "--headless"]);
         Assert.Equal((40, true), (auto.autoplay, auto.headless));
         Assert.True(CommandLine.Parse(["--headless", "--frames", "10"]).headless);
+        // Without --fps the game's own target frame rate holds; 0 is uncapped.
+        Assert.Equal((null, 0, 144), (CommandLine.Parse([]).fps, CommandLine.Parse(["--fps", "0"]).fps, CommandLine.Parse(["--fps", "144"]).fps));
         Assert.True(CommandLine.Parse(["--help"]).help);
     }
 
@@ -30,6 +32,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "10x10")]
     [InlineData("--frames wants a positive whole number, not '0'", "--frames", "0")]
     [InlineData("should end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '-5'", "--fps", "-5")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '60.5'", "--fps", "60.5")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '5000'", "--fps", "5000")]
     [InlineData("unexpected argument 'play'", "play")]
     [InlineData("--autoplay wants a positive whole number of throws, not '0'", "--autoplay", "0")]
     [InlineData("--autoplay wants a positive whole number of throws, not 'many'", "--autoplay", "many")]
