@@ -8,7 +8,8 @@ namespace Quorrel.Bench;
 /// <summary>
 /// A long headless autoplay of the whole game: bytes allocated per frame (overall, and how many frames allocate
 /// at all) and frames per second with no pacing. The store is in memory unless "file" is given, so the figure
-/// is the game's own; with "file" every throw and hit also writes prefs.json as a player's would.
+/// is the game's own; with "file" every throw and hit also writes prefs.json through the background writer, as the
+/// desktop game does (the writer thread's own bytes are not the frame's).
 /// </summary>
 public static class PlayBench
 {
@@ -20,7 +21,7 @@ public static class PlayBench
         var scene = new Scene(1)
         {
             resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")),
-            prefs = folder is null ? new MemoryPreferences() : new FilePreferences(folder),
+            prefs = folder is null ? new MemoryPreferences() : new FilePreferences(folder, writeInBackground: true),
         };
         GameSceneBuilder.Build(scene);
         var auto = scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
@@ -44,6 +45,7 @@ public static class PlayBench
         Console.WriteLine($"throws: {auto.throwsMade}, hits: {auto.hits}, bugs: {auto.bugs}, best: {auto.bestScore}, levels: {auto.highestLevel} ({(file ? "file" : "memory")} store)");
         Console.WriteLine($"frames: {frames}, {frames / sw.Elapsed.TotalSeconds:F0} frames/s ({sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame)");
         Console.WriteLine($"allocated: {total / (double)frames:F1} B per frame on average; {allocating} of {frames} frames allocate ({100.0 * allocating / frames:F2} %), the most {worst} B");
+        (scene.prefs as IDisposable)?.Dispose();
         if (folder is not null && Directory.Exists(folder)) Directory.Delete(folder, true);
         return auto.finished ? 0 : 1;
     }
