@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer();
         _ui = new UiDrawer();
         LayoutView();
+        Sharing.DesktopOutreach.Register(_scene, _renderer, () => _view.Texture, cacheFolder);
 
         if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
         else GameSceneBuilder.Build(_scene);
@@ -170,6 +171,7 @@ public sealed class DesktopHost : IDisposable
         // Escape while typing only ends the typing; otherwise it is the back key.
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
             _scene.input.PressBack();
+        Sharing.DesktopOutreach.PollKeys(_scene);
     }
 
     // Further fingers where the device reports touch points (a touch screen); raylib's point 0 is the mouse.

@@ -66,6 +66,8 @@ public static class Services
     public static IDevice Device(Scene scene) => scene.GetService<IDevice>() ?? NoDevice.Instance;
     public static IReviewClient Review(Scene scene) => scene.GetService<IReviewClient>() ?? NoReview.Instance;
     public static INotificationService Notifications(Scene scene) => scene.GetService<INotificationService>() ?? NoNotifications.Instance;
+    public static IShareSheet ShareSheet(Scene scene) => scene.GetService<IShareSheet>() ?? NoShareSheet.Instance;
+    public static ITemporaryCache TemporaryCache(Scene scene) => scene.GetService<ITemporaryCache>() ?? SystemTempCache.Instance;
 }
 
 internal sealed class NoReview : IReviewClient

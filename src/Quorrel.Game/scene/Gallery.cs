@@ -13,6 +13,7 @@ public static class Gallery
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
         ["screens"] = ScreensGallery.Build,
+        ["shop"] = ShopGallery.Build,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>

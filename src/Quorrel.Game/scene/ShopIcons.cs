@@ -1,0 +1,150 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Screens;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>
+/// The shop's pictures, named as the icon table names them ("Icon_Knife_Hunter_Small"): where the host can draw,
+/// each knife and board model is rendered once at start-up, at twice the size and filtered down so edges stay
+/// smooth; elsewhere (tests, headless runs) each kind gets one painted stand-in.
+/// </summary>
+public static class ShopIcons
+{
+    /// <summary>Canvas units the pictures are drawn at: the cell's and the detail area's.</summary>
+    public const int SmallSize = 160, LargeSize = 400;
+    private const int Supersample = 2;
+
+    private static class StandIns
+    {
+        public static readonly Sprite Missing = ScreenIcons.Missing(SmallSize);
+        public static readonly Sprite Knife = ScreenIcons.KnifeStandIn(SmallSize);
+        public static readonly Sprite Board = ScreenIcons.BoardStandIn(SmallSize);
+    }
+
+    public static string SmallName(string template) => "Icon_" + template + "_Small";
+    public static string LargeName(string template) => "Icon_" + template + "_Large";
+
+    /// <summary>A model to picture: its template name, whether it is a knife, and how to build it into a scene.</summary>
+    public readonly record struct Subject(string templateName, bool isKnife, Func<Scene, GameObject> build);
+
+    public static IEnumerable<Subject> Subjects()
+    {
+        foreach (var d in KnifeModels.Designs)
+        {
+            var design = d;
+            yield return new Subject(design.templateName, true, s => KnifeModels.BuildModel(s, design));
+        }
+        foreach (var s in BoardSubjects()) yield return s;
+    }
+
+    public static ShopSprites Build(Scene scene)
+    {
+        var sprites = new ShopSprites(StandIns.Missing);
+        var renderer = scene.GetService<IModelIconRenderer>();
+        Scene? studio = renderer is null ? null : NewStudio();
+        foreach (var subject in Subjects())
+        {
+            Sprite? small = null, large = null;
+            if (studio is not null && renderer is not null && Render(studio, renderer, subject) is { } rgba)
+            {
+                int big = LargeSize * Supersample;
+                large = new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, Downsample(rgba, big, Supersample));
+                small = new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize));
+            }
+            var standIn = subject.isKnife ? StandIns.Knife : StandIns.Board;
+            sprites.Add(SmallName(subject.templateName), small ?? standIn);
+            sprites.Add(LargeName(subject.templateName), large ?? standIn);
+        }
+        studio?.DestroyAll();
+        return sprites;
+    }
+
+    private static Scene NewStudio()
+    {
+        var studio = new Scene(0) { background = Color.Clear };
+        var cam = studio.CreateObject("Icon Camera").AddComponent<Camera>();
+        cam.fieldOfView = 20f;
+        studio.mainCamera = cam;
+        var light = studio.CreateObject("Key Light");
+        light.transform.eulerAngles = new Vector3(35f, -30f, 0f);
+        var l = light.AddComponent<DirectionalLight>();
+        l.ambient = new Color(0.5f, 0.52f, 0.58f);
+        return studio;
+    }
+
+    private static readonly List<MeshRenderer> Renderers = new();
+
+    private static byte[]? Render(Scene studio, IModelIconRenderer renderer, Subject subject)
+    {
+        var model = subject.build(studio);
+        // Knives lie across the picture, tip to the upper right; boards show their face, tipped back a little.
+        model.transform.eulerAngles = subject.isKnife ? new Vector3(0f, 28f, -45f) : new Vector3(-72f, 0f, 0f);
+        Frame(studio.mainCamera!, model);
+        int big = LargeSize * Supersample;
+        var rgba = renderer.Render(studio, big, big);
+        model.Destroy();
+        return rgba;
+    }
+
+    /// <summary>Points the camera along +z at the model's bounds so they fill the picture with a margin.</summary>
+    private static void Frame(Camera cam, GameObject model)
+    {
+        Renderers.Clear();
+        model.GetComponentsInChildren(Renderers);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in Renderers)
+        {
+            if (r.mesh is null) continue;
+            var m = r.transform.localToWorldMatrix;
+            foreach (var v in r.mesh.vertices)
+            {
+                var w = Vector3.Transform(v, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        if (min.X > max.X) return;
+        var center = (min + max) * 0.5f;
+        var extent = max - min;
+        float half = MathF.Max(extent.X, extent.Y) * 0.5f * 1.12f;
+        float dist = half / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) + extent.Z * 0.5f;
+        cam.transform.position = center - new Vector3(0f, 0f, dist);
+        cam.transform.eulerAngles = Vector3.Zero;
+    }
+
+    /// <summary>Averages factor x factor blocks, weighting colour by coverage so edges do not darken.</summary>
+    public static byte[] Downsample(byte[] rgba, int size, int factor)
+    {
+        int outSize = size / factor;
+        var o = new byte[outSize * outSize * 4];
+        for (int y = 0; y < outSize; y++)
+        for (int x = 0; x < outSize; x++)
+        {
+            float r = 0, g = 0, b = 0, a = 0;
+            for (int j = 0; j < factor; j++)
+            for (int i = 0; i < factor; i++)
+            {
+                int k = ((y * factor + j) * size + x * factor + i) * 4;
+                float pa = rgba[k + 3];
+                r += rgba[k] * pa;
+                g += rgba[k + 1] * pa;
+                b += rgba[k + 2] * pa;
+                a += pa;
+            }
+            int q = (y * outSize + x) * 4;
+            if (a > 0)
+            {
+                o[q] = (byte)MathF.Round(r / a);
+                o[q + 1] = (byte)MathF.Round(g / a);
+                o[q + 2] = (byte)MathF.Round(b / a);
+            }
+            o[q + 3] = (byte)MathF.Round(a / (factor * factor));
+        }
+        return o;
+    }
+
+    // Boards join once their models are in the scene code.
+    private static IEnumerable<Subject> BoardSubjects() => [];
+}
