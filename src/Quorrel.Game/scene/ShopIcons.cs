@@ -70,7 +70,8 @@ public static class ShopIcons
         var light = studio.CreateObject("Key Light");
         light.transform.eulerAngles = new Vector3(35f, -30f, 0f);
         var l = light.AddComponent<DirectionalLight>();
-        l.ambient = new Color(0.5f, 0.52f, 0.58f);
+        l.ambient = new Color(0.42f, 0.44f, 0.5f);
+        l.color = new Color(0.85f, 0.84f, 0.8f);
         return studio;
     }
 
@@ -145,6 +146,12 @@ public static class ShopIcons
         return o;
     }
 
-    // Boards join once their models are in the scene code.
-    private static IEnumerable<Subject> BoardSubjects() => [];
+    private static IEnumerable<Subject> BoardSubjects()
+    {
+        foreach (var d in BoardModels.Designs)
+        {
+            var design = d;
+            yield return new Subject(design.templateName, false, s => BoardModels.BuildModel(s, design));
+        }
+    }
 }
