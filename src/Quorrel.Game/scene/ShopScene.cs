@@ -299,10 +299,8 @@ public static class ShopScene
         // Close: counts the popup closed once, then hides the screen and its backdrop.
         RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Look.Cross, () =>
         {
-            bool first = !stat.onHit;
             stat.OnClickClose();
-            if (!first) return;
-            view.HideEffect(_ => bgGroup.alpha = 0f);
+            if (view.IsShow) view.HideEffect(_ => bgGroup.alpha = 0f);
         });
 
         // The title: a pulsing star inside a slowly filling ring, the title's words bobbing in a rainbow.
