@@ -9,7 +9,7 @@ namespace Quorrel.Game.Scenes;
 /// The "shop" gallery page: the game scene on a store of its own (150 bugs, a best of 57), toured in a 32-second loop.
 /// Seconds: 0.5 the shop on the equipped classic knife; 2 an owned knife; 3.5 an affordable one; 5 one too dear;
 /// 6.5 one not for sale; 8 bought; 9.5 equipped; 11 the board page; 13.5 the statistics screen with its title;
-/// 15.5 its share sheet; 18 saved; 21 the tuning panel; 24 a lost run; 25.5 its share; 28 sharing cancelled; 32 again.
+/// 15.5 its share sheet; 21 the tuning panel; 24 a lost run; 25.5 its share; 28 sharing cancelled; 32 again.
 /// </summary>
 public static class ShopGallery
 {
@@ -82,9 +82,7 @@ public static class ShopGallery
                 yield return Until(start + 15.5f);
                 stat.OnClickShare();
                 Mark("statistics share sheet");
-                yield return Until(start + 18f);
-                Press(SheetButton("Primary"));
-                Mark("share sheet, saved");
+                // The tour never saves: a look-at page leaves the player's pictures alone.
                 yield return Until(start + 20f);
                 Press(SheetButton("Secondary"));
                 stat.transform.Find("Panel")?.Find("Close")?.gameObject.GetComponent<Button>()?.Press();
