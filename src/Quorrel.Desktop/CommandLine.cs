@@ -37,6 +37,8 @@ public static class CommandLine
           --screenshot FILE  at quit, save the game view as an RGB PNG
           --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
           --help             show this help
+
+        in the game: F1 slides the tuning panel out or back
         """;
 
     /// <summary>
