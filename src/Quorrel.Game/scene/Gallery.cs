@@ -15,6 +15,7 @@ public static class Gallery
         ["effects"] = EffectsGallery.Build,
         ["screens"] = ScreensGallery.Build,
         ["shop"] = ShopGallery.Build,
+        ["ambient"] = AmbientGallery.Build,
     };
 
     static Gallery() => BoardShowcase.Register();
