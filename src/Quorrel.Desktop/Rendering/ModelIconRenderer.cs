@@ -5,11 +5,18 @@ using RColor = Raylib_cs.Color;
 
 namespace Quorrel.Desktop.Rendering;
 
-/// <summary>Draws a studio scene into a render texture with a clear background and reads the pixels back (shop pictures at start-up).</summary>
-public sealed unsafe class ModelIconRenderer(SceneRenderer renderer) : IModelIconRenderer
+/// <summary>
+/// Draws a studio scene into a render texture on a clear background and reads the pixels back (the shop's
+/// pictures, once at start-up, on the window's thread). Its own scene renderer lives until it is disposed.
+/// </summary>
+public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
 {
+    private SceneRenderer? _renderer;
+
     public byte[]? Render(Scene studio, int width, int height)
     {
+        if (!Raylib.IsWindowReady()) return null;
+        _renderer ??= new SceneRenderer();
         var target = Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0) return null;
         try
@@ -17,7 +24,7 @@ public sealed unsafe class ModelIconRenderer(SceneRenderer renderer) : IModelIco
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
             // No fog in a picture: it starts far beyond the model.
-            renderer.Draw(studio, fogStart: 1e5f, fogEnd: 2e5f);
+            _renderer.Draw(studio, width / (float)height, fogStart: 1e5f, fogEnd: 2e5f);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
 
@@ -34,5 +41,11 @@ public sealed unsafe class ModelIconRenderer(SceneRenderer renderer) : IModelIco
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
     }
 }

@@ -94,6 +94,7 @@ public sealed class Statistic : Component
 
     public IEnumerator TakeScreenshotAndShare()
     {
+        SharedImage.Request(scene);
         yield return WaitForEndOfFrame.Instance;
         string? path = SharedImage.Write(scene);
         if (path is null) yield break;

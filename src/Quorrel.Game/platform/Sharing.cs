@@ -48,10 +48,16 @@ public interface IShareSheet
     void Open(ShareRequest request);
 }
 
-/// <summary>Reads the frame just drawn: an 8-bit RGB PNG (no alpha) exactly the game view's size.</summary>
+/// <summary>
+/// Pictures of the drawn frame: an 8-bit RGB PNG (no alpha) exactly the game view's size. A routine asks for the
+/// frame it is in, waits for that frame to be drawn completely, then takes the picture.
+/// </summary>
 public interface IScreenCapture
 {
-    /// <summary>The PNG bytes, or null when there is nothing to capture (no window).</summary>
+    /// <summary>The frame being made now is wanted once it is drawn.</summary>
+    void Request();
+
+    /// <summary>The PNG of the frame drawn last, if it was asked for; null when there is nothing (no window).</summary>
     byte[]? CapturePng();
 }
 
@@ -68,8 +74,11 @@ public static class SharedImage
 
     public static string PathIn(Scene scene) => Path.Combine(Services.TemporaryCache(scene).temporaryCachePath, FileName);
 
+    /// <summary>Asks for a picture of the frame being made; <see cref="Write"/> takes it once the frame is drawn.</summary>
+    public static void Request(Scene scene) => scene.GetService<IScreenCapture>()?.Request();
+
     /// <summary>
-    /// Captures the drawn frame and writes it over "shared img.png"; call once the frame is drawn completely.
+    /// Writes the picture asked for over "shared img.png"; call once the frame is drawn completely.
     /// Null, with a warning in the log, when there is no capture or the file cannot be written.
     /// </summary>
     public static string? Write(Scene scene)

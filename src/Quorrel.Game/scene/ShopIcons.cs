@@ -39,26 +39,39 @@ public static class ShopIcons
         foreach (var s in BoardSubjects()) yield return s;
     }
 
+    /// <summary>The scene's pictures by name, each a stand-in until <see cref="Paint"/> renders the models.</summary>
     public static ShopSprites Build(Scene scene)
     {
         var sprites = new ShopSprites(StandIns.Missing);
-        var renderer = scene.GetService<IModelIconRenderer>();
-        Scene? studio = renderer is null ? null : NewStudio();
         foreach (var subject in Subjects())
         {
-            Sprite? small = null, large = null;
-            if (studio is not null && renderer is not null && Render(studio, renderer, subject) is { } rgba)
-            {
-                int big = LargeSize * Supersample;
-                large = new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, Downsample(rgba, big, Supersample));
-                small = new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize));
-            }
             var standIn = subject.isKnife ? StandIns.Knife : StandIns.Board;
-            sprites.Add(SmallName(subject.templateName), small ?? standIn);
-            sprites.Add(LargeName(subject.templateName), large ?? standIn);
+            sprites.Add(SmallName(subject.templateName), standIn);
+            sprites.Add(LargeName(subject.templateName), standIn);
         }
-        studio?.DestroyAll();
         return sprites;
+    }
+
+    /// <summary>
+    /// Renders every model into its two pictures, replacing the stand-ins of the scene's shop; the host calls it
+    /// once, where it can draw, before the shop first opens. A model that cannot be drawn keeps its stand-in.
+    /// </summary>
+    public static int Paint(Scene scene, IModelIconRenderer renderer)
+    {
+        var sprites = scene.GetService<ShopSprites>();
+        if (sprites is null) return 0;
+        var studio = NewStudio();
+        int painted = 0;
+        foreach (var subject in Subjects())
+        {
+            if (Render(studio, renderer, subject) is not { } rgba) continue;
+            int big = LargeSize * Supersample;
+            sprites.Add(LargeName(subject.templateName), new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, Downsample(rgba, big, Supersample)));
+            sprites.Add(SmallName(subject.templateName), new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize)));
+            painted++;
+        }
+        studio.DestroyAll();
+        return painted;
     }
 
     private static Scene NewStudio()

@@ -23,6 +23,7 @@ public sealed partial class UIController
             buttonCancelShare.interactable = false;
         }
         // The capture must show this frame's changes.
+        SharedImage.Request(scene);
         yield return WaitForEndOfFrame.Instance;
         string? path = SharedImage.Write(scene);
         if (path is null)

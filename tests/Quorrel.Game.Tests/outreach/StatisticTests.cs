@@ -114,8 +114,10 @@ public class StatisticTests : IDisposable
         Assert.Empty(f.sheet.opened); // the capture waits for the frame to be drawn
         f.host.Step();
 
-        Assert.Equal(2, f.capture.captures);
+        Assert.Equal((2, 2), (f.capture.requests, f.capture.captures));
+        // Asked for at the click, taken at the end of the next frame drawn.
         Assert.Equal(clickFrame, f.capture.capturedAtFrame);
+        Assert.True(f.capture.requestedAtFrame < f.capture.capturedAtFrame);
         Assert.Equal(2, f.sheet.opened.Count);
         string file = Path.Combine(f.cache.temporaryCachePath, "shared img.png");
         Assert.All(f.sheet.opened, r => Assert.Equal((file, Statistic.ShareText), (r.filePath, r.text)));

@@ -13,9 +13,15 @@ namespace Quorrel.Game.Tests.Screens;
 /// <summary>Captures stand in for the window's: every capture is a few bytes naming its number.</summary>
 internal sealed class CountingCapture : IScreenCapture
 {
-    public int captures;
-    public long capturedAtFrame = -1;
+    public int captures, requests;
+    public long capturedAtFrame = -1, requestedAtFrame = -1;
     public Func<long>? frame;
+    public void Request()
+    {
+        requests++;
+        requestedAtFrame = frame?.Invoke() ?? -1;
+    }
+
     public byte[]? CapturePng()
     {
         captures++;
