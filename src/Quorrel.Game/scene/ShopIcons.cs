@@ -77,6 +77,7 @@ public static class ShopIcons
     private static Scene NewStudio()
     {
         var studio = new Scene(0) { background = Color.Clear };
+        studio.screen.Resize(LargeSize * Supersample, LargeSize * Supersample);
         var cam = studio.CreateObject("Icon Camera").AddComponent<Camera>();
         cam.fieldOfView = 20f;
         studio.mainCamera = cam;
