@@ -78,6 +78,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
+            _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
 
@@ -189,7 +190,6 @@ public sealed class DesktopHost : IDisposable
         // Escape while typing only ends the typing; otherwise it is the back key.
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
             _scene.input.PressBack();
-        Sharing.DesktopOutreach.PollKeys(_scene);
     }
 
     // Further fingers where the device reports touch points (a touch screen); raylib's point 0 is the mouse.

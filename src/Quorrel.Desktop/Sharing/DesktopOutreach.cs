@@ -27,11 +27,39 @@ public sealed unsafe class DesktopOutreach
         scene.SetService<IShareSheet>(new ShareDialog(scene, decode: DecodePng));
     }
 
-    /// <summary>Renders every knife and board model into the shop's pictures; call with the window open and the scene built.</summary>
+    private ModelIconRenderer? _icons;
+    private IEnumerator<bool>? _painting;
+    private int _painted;
+    private long _paintTicks;
+
+    /// <summary>
+    /// Starts painting every knife and board model into the shop's pictures, one model per frame while the loading
+    /// screen shows (the shop cannot open before); call once the window is open and the scene built.
+    /// </summary>
     public void PaintShopPictures()
     {
-        using var icons = new ModelIconRenderer();
-        ShopIcons.Paint(_scene, icons);
+        _icons = new ModelIconRenderer();
+        _painting = ShopIcons.PaintOneByOne(_scene, _icons);
+    }
+
+    /// <summary>The host's call once a frame, outside drawing: the F1 key and the next shop picture.</summary>
+    public void Poll()
+    {
+        PollKeys(_scene);
+        if (_painting is null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool more = _painting.MoveNext();
+        _paintTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (more)
+        {
+            if (_painting.Current) _painted++;
+            return;
+        }
+        _painting.Dispose();
+        _painting = null;
+        _icons?.Dispose();
+        _icons = null;
+        Log.Info($"[Shop] {_painted} models painted into the shop's pictures, {_paintTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms over the first frames");
     }
 
     /// <summary>The host's call after drawing the view and before showing it.</summary>

@@ -58,20 +58,37 @@ public static class ShopIcons
     /// </summary>
     public static int Paint(Scene scene, IModelIconRenderer renderer)
     {
-        var sprites = scene.GetService<ShopSprites>();
-        if (sprites is null) return 0;
-        var studio = NewStudio();
         int painted = 0;
-        foreach (var subject in Subjects())
-        {
-            if (Render(studio, renderer, subject) is not { } rgba) continue;
-            int big = LargeSize * Supersample;
-            sprites.Add(LargeName(subject.templateName), new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, Downsample(rgba, big, Supersample)));
-            sprites.Add(SmallName(subject.templateName), new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize)));
-            painted++;
-        }
-        studio.DestroyAll();
+        using var steps = PaintOneByOne(scene, renderer);
+        while (steps.MoveNext()) if (steps.Current) painted++;
         return painted;
+    }
+
+    /// <summary>The same, one model per step (true when that model was painted), so a host can spread it over frames.</summary>
+    public static IEnumerator<bool> PaintOneByOne(Scene scene, IModelIconRenderer renderer)
+    {
+        var sprites = scene.GetService<ShopSprites>();
+        if (sprites is null) yield break;
+        var studio = NewStudio();
+        try
+        {
+            foreach (var subject in Subjects())
+            {
+                if (Render(studio, renderer, subject) is not { } rgba)
+                {
+                    yield return false;
+                    continue;
+                }
+                int big = LargeSize * Supersample;
+                sprites.Add(LargeName(subject.templateName), new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, Downsample(rgba, big, Supersample)));
+                sprites.Add(SmallName(subject.templateName), new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize)));
+                yield return true;
+            }
+        }
+        finally
+        {
+            studio.DestroyAll();
+        }
     }
 
     private static Scene NewStudio()
