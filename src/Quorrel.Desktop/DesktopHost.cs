@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         _scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+        DesktopServices.Register(_scene, dataFolder);
     }
 
     public string dataFolder { get; }

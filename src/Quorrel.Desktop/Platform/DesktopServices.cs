@@ -1,0 +1,26 @@
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+
+namespace Quorrel.Desktop.Platform;
+
+/// <summary>The desktop's local outreach services, each keeping its data in the game's data folder.</summary>
+public static class DesktopServices
+{
+    public static void Register(Scene scene, string dataFolder)
+    {
+        var games = new LocalGameServices(dataFolder);
+        scene.SetService<IGameServicesClient>(games);
+        scene.SetService<IAchievementBook>(games);
+        scene.SetService<IReviewClient>(new LocalReviewClient(scene, dataFolder));
+        var analytics = new LocalAnalytics(dataFolder);
+        scene.SetService<IAnalytics>(analytics);
+        var reminders = new DesktopReminders(dataFolder);
+        scene.SetService<INotificationService>(reminders);
+        // Let the last reminder command finish before the process ends.
+        scene.onApplicationQuit += () =>
+        {
+            reminders.Flush(TimeSpan.FromSeconds(5));
+            analytics.Dispose();
+        };
+    }
+}
