@@ -12,6 +12,9 @@ public static class Gallery
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
+        ["achievements"] = OutreachGallery.BuildAchievements,
+        ["achievement-toast"] = OutreachGallery.BuildToast,
+        ["review"] = OutreachGallery.BuildReview,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>

@@ -47,3 +47,57 @@ public static class OutreachScene
         return new Parts { analytics = analytics, reminders = reminders, achievements = achievements, toast = toast, review = review, reminderNote = note };
     }
 }
+
+/// <summary>Look-at pages of the outreach overlays over the game scene; they read the scene's services and write nothing.</summary>
+public static class OutreachGallery
+{
+    /// <summary>The achievements screen as the client has it, and an unlock card a moment later.</summary>
+    public static void BuildAchievements(Scene scene)
+    {
+        GameSceneBuilder.Build(scene);
+        scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Achievements(s);
+    }
+
+    /// <summary>An unlock card over play.</summary>
+    public static void BuildToast(Scene scene)
+    {
+        GameSceneBuilder.Build(scene);
+        scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Toast(s);
+    }
+
+    /// <summary>The review dialog, its answer going nowhere.</summary>
+    public static void BuildReview(Scene scene)
+    {
+        GameSceneBuilder.Build(scene);
+        scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Review(s);
+    }
+
+    private static System.Collections.IEnumerator Achievements(Scene scene)
+    {
+        yield return null;
+        scene.FindComponent<AchievementsScreen>()?.Show();
+    }
+
+    private static System.Collections.IEnumerator Toast(Scene scene)
+    {
+        yield return new WaitForSeconds(0.5f);
+        var book = Platform.Services.Achievements(scene);
+        var a = book.Get(Core.AchievementNames.GettingGood);
+        scene.FindComponent<AchievementToast>()?.Enqueue(a with { unlocked = true });
+    }
+
+    private static System.Collections.IEnumerator Review(Scene scene)
+    {
+        yield return null;
+        scene.FindComponent<ReviewDialog>()?.Show(_ => { });
+    }
+
+    private sealed class Script : Component
+    {
+        public Func<Scene, System.Collections.IEnumerator>? run;
+        protected override void Start()
+        {
+            if (run is not null) StartCoroutine(run(scene));
+        }
+    }
+}

@@ -14,6 +14,7 @@ namespace Quorrel.Game.Screens;
 public sealed class AchievementsScreen : Component
 {
     public const float FadeSeconds = 0.2f;
+    private const float BarWidth = 230f, BarHeight = 28f;
 
     /// <summary>One row of the list, built by the scene.</summary>
     public sealed class Row
@@ -93,7 +94,7 @@ public sealed class AchievementsScreen : Component
             if (a.unlocked) unlocked++;
             row.title.text = a.title;
             row.description.text = a.description;
-            row.background.color = a.unlocked ? UiKit.PanelLight : UiKit.Panel.WithAlpha(0.9f);
+            row.background.color = a.unlocked ? UiKit.PanelLight : Color.FromHex("#263253");
             row.badge.color = a.unlocked ? UiKit.Warm : UiKit.Muted.WithAlpha(0.35f);
             row.badgeMark.sprite = a.unlocked ? unlockedMark : lockedMark;
             row.badgeMark.color = a.unlocked ? Color.FromHex("#FFF6D8") : UiKit.Muted;
@@ -105,8 +106,11 @@ public sealed class AchievementsScreen : Component
             if (showBar)
             {
                 int steps = Math.Clamp(a.steps, 0, a.totalSteps);
-                row.bar.fillAmount = (float)steps / a.totalSteps;
-                row.progress.text = $"{steps:N0} / {a.totalSteps:N0}";
+                float width = BarWidth * steps / a.totalSteps;
+                // A sliced bar cannot be thinner than its rounded ends; nothing at all until the first step.
+                row.bar.gameObject.SetActive(steps > 0);
+                row.bar.GetComponent<RectTransform>()!.sizeDelta = new Vector2(MathF.Max(BarHeight, width), BarHeight);
+                row.progress.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{steps:N0} / {a.totalSteps:N0}");
             }
             else
             {
@@ -148,9 +152,9 @@ public sealed class AchievementsScreen : Component
             var title = Ui.CreateLabel(r, "Name", entry.title, left, new Vector2(400, 22), new Vector2(480, 56), 44, FontAsset.DefaultBold, Color.White, TextAlignment.Left);
             var desc = Ui.CreateLabel(r, "Description", entry.description, left, new Vector2(400, -28), new Vector2(480, 44), 32, UiKit.Text, UiKit.Muted, TextAlignment.Left);
             var status = Ui.CreateLabel(r, "Status", "", right, new Vector2(-130, 0), new Vector2(220, 56), 36, FontAsset.DefaultBold, UiKit.Accent);
-            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(230, 28), UiKit.Panel, UiKit.RoundedSmall);
-            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0.5f), Vector2.Zero, new Vector2(230, 28), UiKit.Cool, UiKit.RoundedSmall);
-            bar.type = ImageType.Filled;
+            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(BarWidth, BarHeight), Color.FromHex("#111827"), UiKit.RoundedSmall);
+            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), UiKit.Cool, UiKit.RoundedSmall);
+            bar.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
             var progress = Ui.CreateLabel(r, "Progress", "", right, new Vector2(-140, -28), new Vector2(240, 44), 32, UiKit.Text, Color.White);
             screen.rows.Add(new Row
             {
