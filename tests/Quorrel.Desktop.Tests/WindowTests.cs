@@ -133,6 +133,12 @@ public class OutreachWindowTests : IDisposable
         // Whatever timer service the machine has, the first frame's cancel removes the record.
         var (code, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--data-dir", data, "--frames", "20");
         Assert.True(code == 0, stderr);
-        Assert.False(File.Exists(Path.Combine(data, "reminder.json")));
+        // Gone, or (when another window took the focus meanwhile) replaced by a fresh one due a day later.
+        string record = Path.Combine(data, "reminder.json");
+        if (File.Exists(record))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(record));
+            Assert.True(doc.RootElement.GetProperty("due").GetDateTime().ToUniversalTime() > DateTime.UtcNow.AddHours(23));
+        }
     }
 }
