@@ -12,6 +12,7 @@ public static class Program
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
+        ["outreach"] = ("game scene with the local outreach services: bytes per frame, screen open cost, event and report costs [frames]", OutreachBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };
 
