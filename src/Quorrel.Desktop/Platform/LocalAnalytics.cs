@@ -123,7 +123,9 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     {
         try
         {
-            _file!.Write(line);
+            // Another copy of the game may have appended meanwhile: write at the end as it stands now.
+            _file!.Seek(0, SeekOrigin.End);
+            _file.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

@@ -86,6 +86,26 @@ public class LocalServicesTests : IDisposable
         Assert.Equal(1, asked);
     }
 
+    [Fact]
+    public void An_unlock_reported_in_play_shows_its_card_and_the_screen_reads_the_stored_progress()
+    {
+        var scene = new Scene(1);
+        DesktopServices.Register(scene, _dir);
+        var parts = Quorrel.Game.Scenes.OutreachScene.Build(scene);
+        var host = new HeadlessHost(scene);
+        host.Step();
+        var client = Services.GameServices(scene);
+        client.IncrementAchievement(AchievementNames.YoungHunter, 100);
+        client.IncrementAchievement(AchievementNames.ExperiencedHunter, 100);
+        host.Step();
+        Assert.Equal("Young Hunter", parts.toast.showing?.title);
+        client.ShowAchievements();
+        var row = parts.achievements.rows.Single(r => r.name == AchievementNames.ExperiencedHunter);
+        Assert.Equal("100 / 1,000", row.progress.text);
+        Assert.Equal("1 of 10 unlocked", parts.achievements.summary!.text);
+        scene.RaiseApplicationQuit();
+    }
+
     private sealed class ScriptedDialog : IReviewDialog
     {
         public readonly Queue<int> answers = new();
