@@ -16,8 +16,8 @@ public static class DesktopServices
         scene.SetService<IAnalytics>(analytics);
         var reminders = new DesktopReminders(dataFolder);
         scene.SetService<INotificationService>(reminders);
-        // Let the last reminder command finish before the process ends.
-        scene.onApplicationQuit += () =>
+        // The reminder set at quit is queued by the quit itself: let it finish before the process ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             reminders.Flush(TimeSpan.FromSeconds(5));
             analytics.Dispose();

@@ -5,7 +5,7 @@ namespace Quorrel.Game.Outreach;
 
 /// <summary>
 /// Keeps one reminder pending while the player is away: losing focus schedules one for 24 hours later,
-/// gaining focus (and the first frame) cancels whatever is pending.
+/// gaining focus (and the first frame) cancels whatever is pending. Quitting while focused counts as losing focus.
 /// </summary>
 public sealed class SendNotification : Component
 {
@@ -17,14 +17,31 @@ public sealed class SendNotification : Component
     /// <summary>The reminder body texts, one picked at random for each reminder (scene data).</summary>
     public List<string> lstStringNotiContent = new();
 
-    protected override void Awake() => scene.onApplicationFocus += OnApplicationFocus;
+    private bool _hasFocus = true;
 
-    protected override void OnDestroy() => scene.onApplicationFocus -= OnApplicationFocus;
+    protected override void Awake()
+    {
+        scene.onApplicationFocus += OnApplicationFocus;
+        scene.onApplicationQuit += OnApplicationQuit;
+    }
+
+    protected override void OnDestroy()
+    {
+        scene.onApplicationFocus -= OnApplicationFocus;
+        scene.onApplicationQuit -= OnApplicationQuit;
+    }
+
+    // Closing the window is the desktop's way of leaving: it counts as a loss of focus when none came first.
+    private void OnApplicationQuit()
+    {
+        if (_hasFocus) OnApplicationFocus(false);
+    }
 
     protected override void Start() => Services.Notifications(scene).CancelAll();
 
     private void OnApplicationFocus(bool hasFocus)
     {
+        _hasFocus = hasFocus;
         var notifications = Services.Notifications(scene);
         if (hasFocus)
         {

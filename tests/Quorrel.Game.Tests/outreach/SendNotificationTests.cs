@@ -49,6 +49,21 @@ public class SendNotificationTests
         Assert.Equal(["cancel", "schedule", "cancel", .. Enumerable.Repeat(new[] { "schedule", "cancel" }, 5).SelectMany(x => x)], service.calls);
     }
 
+    [Fact]
+    public void Closing_the_game_while_focused_leaves_one_reminder_and_closing_after_a_focus_loss_adds_none()
+    {
+        var (host, _, service) = Build("bye");
+        host.Step();
+        host.scene.RaiseApplicationQuit();
+        Assert.Single(service.pending);
+
+        var (away, _, awayService) = Build("bye");
+        away.Step();
+        away.scene.RaiseApplicationFocus(false);
+        away.scene.RaiseApplicationQuit();
+        Assert.Single(awayService.pending);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
