@@ -103,7 +103,8 @@ public class LocalServicesTests : IDisposable
         var row = parts.achievements.rows.Single(r => r.name == AchievementNames.ExperiencedHunter);
         Assert.Equal("100 / 1,000", row.progress.text);
         Assert.Equal("1 of 10 unlocked", parts.achievements.summary!.text);
-        scene.RaiseApplicationQuit();
+        // The first frame's reminder cancel runs in the background: let it end before the folder goes.
+        Assert.True(((DesktopReminders)scene.GetService<INotificationService>()!).Flush(TimeSpan.FromSeconds(20)));
     }
 
     private sealed class ScriptedDialog : IReviewDialog
