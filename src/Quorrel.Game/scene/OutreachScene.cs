@@ -48,7 +48,7 @@ public static class OutreachScene
     }
 }
 
-/// <summary>Look-at pages of the outreach overlays over the game scene; they read the scene's services and write nothing.</summary>
+/// <summary>Look-at pages of the outreach overlays over the game scene; the pages themselves unlock and store nothing.</summary>
 public static class OutreachGallery
 {
     /// <summary>The achievements screen as the client has it, and an unlock card a moment later.</summary>
