@@ -15,6 +15,7 @@ public static class Gallery
         ["achievements"] = OutreachGallery.BuildAchievements,
         ["achievement-toast"] = OutreachGallery.BuildToast,
         ["review"] = OutreachGallery.BuildReview,
+        ["screens"] = ScreensGallery.Build,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>
