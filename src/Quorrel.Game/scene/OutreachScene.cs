@@ -31,6 +31,31 @@ public static class OutreachScene
         public required ReminderNote reminderNote;
     }
 
+    public static readonly Color AwardsColor = Color.FromHex("#9A6CF0");
+
+    // The achievements open from a start-screen button under the menu, clear of where swipes begin.
+    private static void AddStartButton(Scene scene)
+    {
+        if (scene.FindComponent<UIController>() is not { shop: { } shop } ui || shop.transform.parent is not { } hud) return;
+        var holder = Ui.CreateRect(hud, "AchievementsButton", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(-96, -262), new System.Numerics.Vector2(150, 170));
+        var lip = Ui.CreateImage(holder.transform, "Lip", new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, 12), new System.Numerics.Vector2(112, 112),
+            Color.Black.WithAlpha(0.3f), UiKit.Circle);
+        lip.raycastTarget = false;
+        var button = Ui.CreateButton(holder.transform, "Button", null, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, 18),
+            new System.Numerics.Vector2(112, 112), AwardsColor, UiKit.Circle, onClick: () => Platform.Services.GameServices(scene).ShowAchievements());
+        button.gameObject.AddComponent<PressScale>().target = button;
+        var star = Ui.CreateImage(button.transform, "Icon", new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(68, 68),
+            Color.White, OutreachSprites.Star);
+        star.raycastTarget = false;
+        var caption = Ui.CreateLabel(holder.transform, "Caption", "AWARDS", new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, -62),
+            new System.Numerics.Vector2(170, 44), 32, UiKit.Title);
+        caption.outlineWidth = 4;
+        var fx = holder.gameObject.AddComponent<Effects.ScaleShowEffect>();
+        fx._toValue = System.Numerics.Vector3.One;
+        fx._time = 0.3f;
+        ui.moreStartButtons.Add(fx);
+    }
+
     public static Parts Build(Scene scene)
     {
         var analytics = scene.CreateObject("AnalyticsStartup").AddComponent<AnalyticsStartup>();
@@ -44,6 +69,7 @@ public static class OutreachScene
         var achievements = AchievementsScreen.Create(root);
         var review = ReviewDialog.Create(root);
         var toast = AchievementToast.Create(root);
+        AddStartButton(scene);
         return new Parts { analytics = analytics, reminders = reminders, achievements = achievements, toast = toast, review = review, reminderNote = note };
     }
 }

@@ -4,39 +4,43 @@ using Quorrel.Game.Core;
 namespace Quorrel.Game.Screens;
 
 /// <summary>
-/// Counts the outreach overlays (achievements screen, review dialog) as open popups, on top of whatever the
-/// scene already counts, so a touch on them never reaches the knife.
+/// Counts the outreach overlays (achievements screen, review dialog) as open popups, so a touch on them never
+/// reaches the knife or the aim ruler, and the back key closes them instead of asking to quit. With a popup
+/// manager in the scene they count in its total; without one, in a count of their own offered to the knife.
 /// </summary>
-internal sealed class OverlayBlock : IOpenPopups
+internal static class OverlayBlock
 {
-    private IOpenPopups? _inner;
-    private int _open;
+    public static bool IsOpen(Scene scene) => (scene.FindComponent<OverlayBlockHolder>()?.open ?? 0) > 0;
 
-    public int openCount => _open + (_inner?.openCount ?? 0);
-
-    public static void Open(Scene scene) => Get(scene)._open++;
+    public static void Open(Scene scene)
+    {
+        var holder = Holder(scene);
+        holder.open++;
+        if (scene.FindComponent<PopUpController>() is { } popups) popups.countPopup++;
+        else holder.Offer(scene);
+    }
 
     public static void Close(Scene scene)
     {
-        var b = Get(scene);
-        b._open = Math.Max(0, b._open - 1);
+        var holder = Holder(scene);
+        if (holder.open == 0) return;
+        holder.open--;
+        if (scene.FindComponent<PopUpController>() is { } popups) popups.countPopup--;
     }
 
-    // Wraps the scene's own count when it is first needed, and again if the popup manager registered after.
-    private static OverlayBlock Get(Scene scene)
-    {
-        var current = scene.GetService<IOpenPopups>();
-        if (current is OverlayBlock b) return b;
-        var found = scene.FindComponent<OverlayBlockHolder>();
-        b = found?.block ?? new OverlayBlock();
-        b._inner = current;
-        scene.SetService<IOpenPopups>(b);
-        return b;
-    }
+    private static OverlayBlockHolder Holder(Scene scene) =>
+        scene.FindComponent<OverlayBlockHolder>() ?? scene.CreateObject("OverlayBlock").AddComponent<OverlayBlockHolder>();
 }
 
-/// <summary>Keeps the scene's overlay count alive across a re-registration of the popup manager.</summary>
-internal sealed class OverlayBlockHolder : Component
+/// <summary>The scene's count of open outreach overlays.</summary>
+internal sealed class OverlayBlockHolder : Component, IOpenPopups
 {
-    public readonly OverlayBlock block = new();
+    public int open;
+    public int openCount => open;
+
+    // Only when nothing else counts popups: the knife asks the scene's service.
+    public void Offer(Scene scene)
+    {
+        if (scene.GetService<IOpenPopups>() is null) scene.SetService<IOpenPopups>(this);
+    }
 }

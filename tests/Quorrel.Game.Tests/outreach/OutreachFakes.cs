@@ -38,9 +38,15 @@ public sealed class ControlledAnalytics : IAnalytics
     public void LogEvent(string eventName, string parameterName, int value) { lock (events) events.Add($"{eventName} {parameterName}={value}"); }
 }
 
-/// <summary>An achievement book with states set by the test.</summary>
-public sealed class FakeAchievementBook : IAchievementBook
+/// <summary>An achievement book with states set by the test; as a game-services client it only opens the screen.</summary>
+public sealed class FakeAchievementBook : IAchievementBook, IGameServicesClient
 {
+    public bool isLoggedIn => true;
+    public void Login(Action<bool> done) => done(true);
+    public void UnlockAchievement(AchievementNames achievement, Action<bool, string?>? done = null) => Unlock(achievement);
+    public void IncrementAchievement(AchievementNames achievement, int steps, Action<bool, string?>? done = null) { }
+    public void ShowAchievements() => RequestShow();
+
     public readonly Dictionary<AchievementNames, (bool unlocked, int steps)> states = new();
     public event Action<AchievementState>? onUnlocked;
     public event Action? onShowRequested;

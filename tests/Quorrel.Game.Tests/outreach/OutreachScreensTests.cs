@@ -82,6 +82,42 @@ public class OutreachScreensTests
     }
 
     [Fact]
+    public void The_start_screen_button_opens_the_screen_over_the_game_and_back_closes_it_without_asking_to_quit()
+    {
+        GameManager.Instance = null;
+        var scene = new Scene(2);
+        var book = new FakeAchievementBook();
+        scene.SetService<IAchievementBook>(book);
+        scene.SetService<IGameServicesClient>(book);
+        GameSceneBuilder.Build(scene);
+        var host = new HeadlessHost(scene);
+        try
+        {
+            host.Step(30); // the start buttons have grown in
+            var at = scene.Find("AchievementsButton")!.GetComponent<RectTransform>()!.screenPosition;
+            host.Press(at);
+            host.Step();
+            host.Release(at);
+            host.Step();
+            var screen = scene.FindComponent<AchievementsScreen>()!;
+            Assert.True(screen.isOpen);
+            var popups = scene.FindComponent<PopUpController>()!;
+            Assert.Equal(1, popups.countPopup);
+
+            host.PressBack();
+            host.Step();
+            Assert.False(screen.isOpen);
+            Assert.Equal(0, popups.countPopup);
+            Assert.Null(popups.currentPopup);
+        }
+        finally
+        {
+            scene.DestroyAll();
+            GameManager.Instance = null;
+        }
+    }
+
+    [Fact]
     public void The_review_dialog_answers_with_the_stars_after_its_thanks_or_with_0_for_not_now()
     {
         var f = new Fixture();
