@@ -13,7 +13,7 @@ namespace Quorrel.Game.Screens;
 public sealed class AchievementToast : Component
 {
     public const float SlideSeconds = 0.3f, HoldSeconds = 2.2f;
-    public const float ShownY = -130f, HiddenY = 140f;
+    public const float ShownY = -112f, HiddenY = 150f;
 
     public RectTransform? card;
     public CanvasGroup? group;
@@ -70,16 +70,17 @@ public sealed class AchievementToast : Component
         var holder = Ui.CreateRect(canvas, "AchievementToast", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution);
         holder.Stretch();
         var toast = holder.gameObject.AddComponent<AchievementToast>();
-        var card = Ui.CreateImage(holder.transform, "Card", new Vector2(0.5f, 1f), new Vector2(0, HiddenY), new Vector2(820, 160),
+        var card = Ui.CreateImage(holder.transform, "Card", new Vector2(0.5f, 1f), new Vector2(0, HiddenY), new Vector2(1010, 190),
             Color.FromHex("#26314F"), UiKit.Rounded);
         card.raycastTarget = false;
-        var badge = Ui.CreateImage(card.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(112, 112), UiKit.Warm, UiKit.Circle);
+        // Wide enough to lie over the whole top bar while it shows, rather than over half of it.
+        var badge = Ui.CreateImage(card.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(120, 120), UiKit.Warm, UiKit.Circle);
         badge.raycastTarget = false;
         var star = Ui.CreateImage(badge.transform, "Star", new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72), Color.FromHex("#FFF6D8"), OutreachSprites.Star);
         star.raycastTarget = false;
-        Ui.CreateLabel(card.transform, "Heading", "ACHIEVEMENT UNLOCKED", new Vector2(0f, 0.5f), new Vector2(455, 30), new Vector2(580, 46), 34,
+        Ui.CreateLabel(card.transform, "Heading", "ACHIEVEMENT UNLOCKED", new Vector2(0f, 0.5f), new Vector2(520, 32), new Vector2(660, 46), 36,
             FontAsset.DefaultBold, UiKit.Warm, TextAlignment.Left);
-        toast.title = Ui.CreateLabel(card.transform, "Title", "", new Vector2(0f, 0.5f), new Vector2(455, -26), new Vector2(580, 64), 50,
+        toast.title = Ui.CreateLabel(card.transform, "Title", "", new Vector2(0f, 0.5f), new Vector2(520, -28), new Vector2(660, 66), 54,
             UiKit.Title, Color.White, TextAlignment.Left);
         toast.card = card.GetComponent<RectTransform>();
         toast.group = card.gameObject.AddComponent<CanvasGroup>();

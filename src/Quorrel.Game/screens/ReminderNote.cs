@@ -70,7 +70,8 @@ public sealed class ReminderNote : Component
     /// <summary>Builds the card under a canvas; it hides itself at start when there is nothing to show.</summary>
     public static ReminderNote Create(Transform canvas)
     {
-        var card = Ui.CreateImage(canvas, "ReminderNote", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(900, 230),
+        // Over the board, clear of the top bar and of where swipes begin; it is gone before play needs the board.
+        var card = Ui.CreateImage(canvas, "ReminderNote", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(900, 230),
             Color.FromHex("#F4F1E8"), UiKit.Rounded);
         var note = card.gameObject.AddComponent<ReminderNote>();
         note.group = card.gameObject.AddComponent<CanvasGroup>();
