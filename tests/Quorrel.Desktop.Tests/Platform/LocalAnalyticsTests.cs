@@ -50,7 +50,8 @@ public class LocalAnalyticsTests : IDisposable
         a.LogEvent("b");
         a.Dispose();
         Assert.Equal(["a", "b"], ReadAll(path).Select(e => e.GetProperty("event").GetString()));
-        Assert.Single(log.Of(LogLevel.Warning));
+        // The log is shared with tests running alongside: count only this folder's lines.
+        Assert.Single(log.Of(LogLevel.Warning), w => w.Contains(_dir));
     }
 
     [Fact]

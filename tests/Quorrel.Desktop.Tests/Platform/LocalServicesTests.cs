@@ -70,7 +70,8 @@ public class LocalServicesTests : IDisposable
         using var log = new LogRecorder();
         var g = new LocalGameServices(_dir);
         Assert.False(g.Get(AchievementNames.BabySteps).unlocked);
-        Assert.Single(log.Of(LogLevel.Warning));
+        // The log is shared with tests running alongside: count only this folder's lines.
+        Assert.Single(log.Of(LogLevel.Warning), w => w.Contains(_dir));
         Assert.Single(Directory.GetFiles(_dir, LocalGameServices.FileName + ".damaged-*"));
         g.UnlockAchievement(AchievementNames.BabySteps);
         Assert.True(new LocalGameServices(_dir).Get(AchievementNames.BabySteps).unlocked);

@@ -53,10 +53,10 @@ public class AnalyticsStartupTests
         else client.check.SetResult(Enum.Parse<DependencyStatus>(statusName));
         await startup.completion!.WaitAsync(TimeSpan.FromSeconds(10));
         host.Step(10);
-        var errors = log.Of(LogLevel.Error);
+        // Other tests may log alongside: only the analytics lines count.
+        var errors = log.Of(LogLevel.Error).Where(e => e.Contains("analytics dependencies")).ToList();
         Assert.Single(errors);
-        Assert.EndsWith(statusName, errors[0]);
-        Assert.Contains("analytics dependencies", errors[0]);
+        Assert.EndsWith(": " + statusName, errors[0]);
         Assert.Equal(0, client.initializeCount);
         Services.Analytics(host.scene).LogEvent(AnalyticsEvents.TutorialBegin);
         Assert.Equal([AnalyticsEvents.TutorialBegin], client.events);
@@ -75,7 +75,7 @@ public class AnalyticsStartupTests
         await done;
         await startup.completion!.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, client.initializeCount);
-        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.DoesNotContain(log.Of(LogLevel.Error), e => e.Contains("analytics", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(host.scene.roots, r => !r.destroyed);
     }
 
