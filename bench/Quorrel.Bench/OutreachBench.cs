@@ -22,7 +22,9 @@ public static class OutreachBench
         {
             var scene = new Scene(1);
             scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+            var sw = Stopwatch.StartNew();
             DesktopServices.Register(scene, dir);
+            Console.WriteLine($"services registered in {sw.Elapsed.TotalMilliseconds:F2} ms");
             GameSceneBuilder.Build(scene);
             var host = new HeadlessHost(scene);
             host.Step(600);
@@ -30,7 +32,7 @@ public static class OutreachBench
 
             var screen = scene.FindComponent<AchievementsScreen>()!;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            sw.Restart();
             screen.Show();
             double openMs = sw.Elapsed.TotalMilliseconds;
             long openBytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Quorrel.Engine;
@@ -37,8 +36,16 @@ public sealed class DesktopReminders : INotificationService
         _toolFolders = toolFolders ?? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         recordPath = Path.Combine(_folder, RecordFile);
-        unitName = "quorrel-reminder-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(_folder)), 0, 4).ToLowerInvariant();
+        unitName = "quorrel-reminder-" + FolderHash(_folder).ToString("x8", CultureInfo.InvariantCulture);
         if (ReadRecord() is { } r && r.due <= _utcNow()) _missed = r.body;
+    }
+
+    // FNV-1a of the folder's path: the same folder always names the same unit, across runs and machines.
+    private static uint FolderHash(string folder)
+    {
+        uint h = 2166136261;
+        foreach (byte b in Encoding.UTF8.GetBytes(folder)) h = (h ^ b) * 16777619;
+        return h;
     }
 
     public string recordPath { get; }
