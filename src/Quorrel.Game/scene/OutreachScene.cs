@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Core;
 using Quorrel.Game.Outreach;
 using Quorrel.Game.Screens;
 
@@ -42,7 +43,7 @@ public static class OutreachScene
             Color.Black.WithAlpha(0.3f), UiKit.Circle);
         lip.raycastTarget = false;
         var button = Ui.CreateButton(holder.transform, "Button", null, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, 18),
-            new System.Numerics.Vector2(112, 112), AwardsColor, UiKit.Circle, onClick: () => Platform.Services.GameServices(scene).ShowAchievements());
+            new System.Numerics.Vector2(112, 112), AwardsColor, UiKit.Circle, onClick: () => ShowAchievements(scene));
         button.gameObject.AddComponent<PressScale>().target = button;
         var star = Ui.CreateImage(button.transform, "Icon", new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(68, 68),
             Color.White, OutreachSprites.Star);
@@ -54,6 +55,12 @@ public static class OutreachScene
         fx._toValue = System.Numerics.Vector3.One;
         fx._time = 0.3f;
         ui.moreStartButtons.Add(fx);
+    }
+
+    private static void ShowAchievements(Scene scene)
+    {
+        if (GameServiceController.Exists()) GameServiceController.Instance!.ShowAchievement();
+        else Platform.Services.GameServices(scene).ShowAchievements();
     }
 
     public static Parts Build(Scene scene)

@@ -8,7 +8,8 @@ namespace Quorrel.Game.Screens;
 
 /// <summary>
 /// Shows, at start, a reminder that fell due while the game was closed on a desktop that could not show it:
-/// a card with the reminder's title and text that stays a few seconds, or until tapped.
+/// a card with the reminder's title and text that stays a few seconds once the loading screen has gone, or
+/// until tapped.
 /// </summary>
 public sealed class ReminderNote : Component
 {
@@ -46,11 +47,11 @@ public sealed class ReminderNote : Component
 
     private IEnumerator Run()
     {
-        if (group is not null)
-        {
-            group.alpha = 0f;
-            Tween.Fade(group, 1f, FadeSeconds);
-        }
+        if (group is not null) group.alpha = 0f;
+        // The loading screen lies over everything at start: the card waits until it has gone.
+        var loading = scene.FindComponent<Core.LoadingController>();
+        if (loading is not null) yield return new WaitUntil(() => !IsAlive(loading) || !loading.gameObject.activeInHierarchy);
+        if (group is not null) Tween.Fade(group, 1f, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds + HoldSeconds);
         yield return FadeOut();
     }

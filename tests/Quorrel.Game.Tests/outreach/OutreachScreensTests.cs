@@ -85,15 +85,24 @@ public class OutreachScreensTests
     public void The_start_screen_button_opens_the_screen_over_the_game_and_back_closes_it_without_asking_to_quit()
     {
         GameManager.Instance = null;
-        var scene = new Scene(2);
+        var scene = new Scene(2) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
+        scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1); // past the tutorial, where the start buttons stand
         var book = new FakeAchievementBook();
         scene.SetService<IAchievementBook>(book);
+        scene.SetService<INotificationService>(new RecordingNotifications { missed = "Come back!" });
         scene.SetService<IGameServicesClient>(book);
         GameSceneBuilder.Build(scene);
         var host = new HeadlessHost(scene);
         try
         {
-            host.Step(30); // the start buttons have grown in
+            host.Step(30);
+            var note = scene.FindComponent<ReminderNote>()!;
+            Assert.Equal("Come back!", note.shownText);
+            Assert.Equal(0f, note.group!.alpha); // a reminder missed while away waits under the loading screen
+            Assert.True(host.StepUntil(() => !scene.FindComponent<LoadingController>()!.gameObject.activeSelf, 900));
+            host.Step(30); // the card fades in, the start buttons grow in
+            Assert.Equal(1f, note.group.alpha);
+
             var at = scene.Find("AchievementsButton")!.GetComponent<RectTransform>()!.screenPosition;
             host.Press(at);
             host.Step();
