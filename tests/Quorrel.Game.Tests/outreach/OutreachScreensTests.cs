@@ -127,6 +127,32 @@ public class OutreachScreensTests
     }
 
     [Fact]
+    public void The_autoplayer_answers_a_rating_dialog_with_not_now_and_plays_on()
+    {
+        GameManager.Instance = null;
+        var scene = new Scene(4) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
+        scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
+        GameSceneBuilder.Build(scene);
+        var host = new HeadlessHost(scene);
+        try
+        {
+            var player = scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+            player.throwsWanted = 3;
+            Assert.True(host.StepUntil(() => player.throwsMade >= 1, 900));
+            int answer = -1;
+            scene.FindComponent<ReviewDialog>()!.Show(a => answer = a);
+            Assert.True(host.StepUntil(() => answer >= 0, 120));
+            Assert.Equal(0, answer);
+            Assert.True(host.StepUntil(() => player.finished, 900));
+        }
+        finally
+        {
+            scene.DestroyAll();
+            GameManager.Instance = null;
+        }
+    }
+
+    [Fact]
     public void The_review_dialog_answers_with_the_stars_after_its_thanks_or_with_0_for_not_now()
     {
         var f = new Fixture();
