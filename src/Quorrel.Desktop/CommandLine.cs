@@ -45,6 +45,8 @@ public static class CommandLine
           --headless         run without a window, as fast as the machine allows
                              (needs --autoplay or --frames)
           --help             show this help
+
+        in the game: F1 slides the tuning panel out or back
         """;
 
     /// <summary>

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FilePreferences _prefs;
     private readonly DesktopDevice _device;
     private ViewRenderer? _view;
+    private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
     private bool _screenshotTaken;
     private bool _focused = true;
@@ -38,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         _scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+        DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
     }
 
     public string dataFolder { get; }
@@ -51,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         // the scene again until the build is joined.
         var initial = ViewLayout.Fit(_options.width, _options.height, ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(initial.width, initial.height);
+        _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
         var build = Task.Run(BuildScene);
         UiFonts.FindFilesInBackground();
         Raylib.InitWindow(_options.width, _options.height, "Quorrel");
@@ -62,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         _view = new ViewRenderer();
         _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
+        _outreach.PaintShopPictures();
         if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
@@ -75,6 +79,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
+            _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
 
@@ -217,6 +222,7 @@ public sealed class DesktopHost : IDisposable
             Screenshot.SaveView(_view.lastViewPixels, file);
             _screenshotTaken = true;
         }
+        _outreach!.AfterDraw(_view.lastViewPixels);
         Raylib.EndDrawing();
     }
 
