@@ -21,7 +21,7 @@ public static class BoardModels
     public const string PoolName = "Obstacle";
     public const string DefaultBoard = "Board_Oak";
     /// <summary>Size of the board collider and face, so every board throws alike.</summary>
-    public const float Radius = 2.2f;
+    public const float Radius = 2.5f;
     public const float Thickness = 0.45f;
     /// <summary>Where the bug sits on the face, from its centre (world units, x right, y up).</summary>
     public static readonly Vector2 BugSpot = new(0.95f, 0.75f);
