@@ -15,15 +15,24 @@ public static class FlicksBench
         int w = 540, h = 960;
         if (args.Length > 2 && args[2].Split('x') is [var ws, var hs] && int.TryParse(ws, out var pw) && int.TryParse(hs, out var ph))
             (w, h) = (pw, ph);
-        var trials = new FlickTrials(seed, w, h);
+        var trials = new FlickTrials(seed, w, h, Tables());
         var natural = trials.Run(n, natural: true);
         var off = trials.Run(n, natural: false);
+        var row = trials.board.config!;
+        float near = trials.HandlePixelsAt(row.baseZposRandom);
+        trials.Reset();
+        float far = trials.HandlePixelsAt(row.maxZposRandom);
         trials.Dispose();
         Console.WriteLine($"flicks: {n} natural and {n} off flicks, seed {seed}, view {w}x{h}, first level, still board");
         Print("natural", natural);
         Print("off", off);
+        Console.WriteLine($"  a stuck knife's handle and guard on screen: {near:F1} px at the nearest distance ({row.baseZposRandom}), {far:F1} px at the farthest ({row.maxZposRandom})");
         return 0;
     }
+
+    /// <summary>The shipped tables, as the game loads them.</summary>
+    public static Quorrel.Engine.IResourceLoader Tables() =>
+        new Quorrel.Engine.FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     private static void Print(string kind, FlickResult r) =>
         Console.WriteLine($"  {kind,-8} hit {r.hitRate * 100:F1} % ({r.hits}/{r.flicks}, thrown {r.thrown}); "
@@ -39,7 +48,7 @@ public static class FlicksTraceBench
         int n = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 30;
         int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 1;
         bool off = args.Length > 2 && args[2] == "off";
-        var trials = new FlickTrials(seed);
+        var trials = new FlickTrials(seed, resources: FlicksBench.Tables());
         for (int i = 0; i < n; i++)
         {
             var f = off ? trials.Off() : trials.Natural();

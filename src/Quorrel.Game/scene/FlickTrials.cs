@@ -26,7 +26,7 @@ public readonly record struct FlickResult(int flicks, int hits, int thrown, doub
 /// knife, 150-450 px long on a 960 px high view, 60-300 ms, starting anywhere in the lower half and drifting
 /// up to 50 px sideways; an off flick is a tap-like stroke under 80 px or one aimed well beside the board.
 /// </summary>
-public sealed class FlickTrials
+public sealed class FlickTrials : IDisposable
 {
     /// <summary>The view the pixel figures are measured on.</summary>
     public const float ReferenceHeight = 960f;
@@ -141,10 +141,39 @@ public sealed class FlickTrials
     public void Reset()
     {
         gm.RestoreKnifeObject();
+        // The tables may have landed after the board was first readied.
+        board.Init();
         board.LoadPropertiesAtLevel(0, false);
         host.Step(10);
         gm.SpawnKnifeObject(gm.nameKnife);
         host.Step(2);
+    }
+
+    /// <summary>
+    /// Stands the board straight ahead at a distance (as high over the knife as the first-level board, scaled to
+    /// the distance), flicks a long straight flick and measures the stuck knife's handle and guard on screen.
+    /// </summary>
+    /// <returns>The length in pixels, or NaN when the knife did not stick.</returns>
+    public float HandlePixelsAt(float z)
+    {
+        Vector3 p0 = SceneLayout.BoardPosition, k = SceneLayout.KnifeStartPosition;
+        board.parent.position = new Vector3(0f, k.Y + (p0.Y - k.Y) * z / p0.Z, z);
+        var knife = (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
+        float h = scene.screen.height, a = scene.screen.aspect;
+        host.Press(new Vector2(0.5f * a, 0.15f) * h);
+        host.Step();
+        host.MoveTo(new Vector2(0.5f * a + 0.005f, 0.5f) * h);
+        host.Step();
+        host.Release(new Vector2(0.5f * a + 0.005f, 0.5f) * h);
+        host.Step();
+        if (!host.StepUntil(() => knife.isStatic, 200)) return float.NaN;
+        host.Step();
+        var model = knife.GetComponent<Effects.StuckKnifePose>()?.model ?? knife.transform;
+        var cam = scene.mainCamera!;
+        // The guard sits at the model's origin, the pommel at the handle's end.
+        Vector3 guard = cam.WorldToScreenPoint(model.position);
+        Vector3 pommel = cam.WorldToScreenPoint(model.TransformPoint(ThrowingLayout.KnifeHandleEnd / ThrowingLayout.KnifeModelScale));
+        return Vector2.Distance(new Vector2(guard.X, guard.Y), new Vector2(pommel.X, pommel.Y));
     }
 
     public FlickResult Run(int n, bool natural)

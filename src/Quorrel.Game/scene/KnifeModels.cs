@@ -110,7 +110,8 @@ public static class KnifeModels
     {
         var root = scene.CreateObject(d.templateName, active: false);
         root.tag = "Knife";
-        BuildModel(scene, d, root.transform).transform.localScale = new Vector3(Scale);
+        var model = BuildModel(scene, d, root.transform);
+        model.transform.localScale = new Vector3(Scale);
 
         var start = scene.CreateObject("startOfKnife", root.transform);
         start.transform.localPosition = ThrowingLayout.KnifeHandleEnd;
@@ -188,6 +189,9 @@ public static class KnifeModels
         knife.startRot = ThrowingLayout.KnifeStartRotation;
         knife.angleRemain = ThrowingLayout.KnifeAngleRemain;
         swipe._knifeThrowBehavior = knife;
+        var pose = root.AddComponent<Quorrel.Game.Effects.StuckKnifePose>();
+        pose.model = model.transform;
+        pose.tipLength = ThrowingLayout.KnifeTip.Y;
         return root;
     }
 

@@ -11,12 +11,12 @@ public static class SceneLayout
     /// low in the view, the first board fills about a third of its width under the score, and a knife stuck in
     /// the board shows its handle rather than its pommel.
     /// </summary>
-    public static readonly Vector3 MainCameraPosition = new(0f, 6f, -12f);
-    public static readonly Vector3 MainCameraEuler = new(19f, 0f, 0f);
+    public static readonly Vector3 MainCameraPosition = new(0f, 7.5f, -13f);
+    public static readonly Vector3 MainCameraEuler = new(18f, 0f, 0f);
     public const float MainCameraFieldOfView = 60f;
 
     /// <summary>The board's resting place, about 13 units in front of the knife.</summary>
-    public static readonly Vector3 BoardPosition = new(0f, 2.6f, 13f);
+    public static readonly Vector3 BoardPosition = new(0f, 3.2f, 13f);
 
     /// <summary>
     /// Where every knife waits to be thrown: about six units below the first board, the rise an easy flick

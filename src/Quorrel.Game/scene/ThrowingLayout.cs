@@ -30,7 +30,7 @@ public static class ThrowingLayout
     /// knife stuck in the farthest board still shows a handle you can read. All knives keep the same span, so
     /// every knife throws alike: the push is the pointing vector (2.08 long) times the swipe's strength.
     /// </summary>
-    public const float KnifeModelScale = 1.3f;
+    public const float KnifeModelScale = 1.45f;
     public static readonly Vector3 KnifeHandleEnd = new(0f, -0.75f * KnifeModelScale, 0f);
     public static readonly Vector3 KnifeTip = new(0f, 0.85f * KnifeModelScale, 0f);
     public const float KnifeMass = 1f;
