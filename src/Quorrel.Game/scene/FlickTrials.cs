@@ -41,15 +41,15 @@ public sealed class FlickTrials : IDisposable
     {
         _rng = new Random(seed);
         GameManager.Instance = null;
-        scene = new Scene(seed);
-        if (resources is not null) scene.resources = resources;
+        scene = new Scene(seed) { resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.screen.Resize(width, height);
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         gm = GameSceneBuilder.Build(scene);
         gm.infinityLifeForAdmin = true;
-        gm.GetComponent<BoardStandIn>()?.Release();
         host = new HeadlessHost(scene);
-        host.Step(12);
+        // Through the loading screen to the first knife and board.
+        if (!host.StepUntil(() => gm.KnifeThrowBehavior is not null && gm.Obstacle is not null, 600))
+            throw new InvalidOperationException("no knife after loading");
         Reset();
     }
 
@@ -119,34 +119,31 @@ public sealed class FlickTrials : IDisposable
         host.Release(b);
         host.Step();
 
-        bool thrown = knife.canRotate || knife.isStatic || knife.isTriggerDeadZone;
+        bool thrown = knife.canRotate || knife.isStatic;
+        int missesBefore = gm.timeTried;
         lastPass = new Vector2(float.NaN, float.NaN);
         if (thrown) host.StepUntil(() =>
         {
             Vector3 p = knife.transform.position, c = board.parent.position;
             if (float.IsNaN(lastPass.X) && p.Z >= c.Z - 0.3f) lastPass = new Vector2(p.X - c.X, p.Y - c.Y);
-            return knife.isStatic || knife.isTriggerDeadZone || !ReferenceEquals(gm.KnifeThrowBehavior, knife);
+            return knife.isStatic || gm.timeTried > missesBefore;
         }, 240);
         bool hit = knife.isStatic;
         Vector2 at = default;
         if (hit && knife.endOfBlade is { } tip)
-        {
             at = new Vector2(tip.position.X - board.parent.position.X, tip.position.Y - board.parent.position.Y);
-        }
         Reset();
         return (hit, thrown, at);
     }
 
-    /// <summary>Puts the knife away and a fresh first-level board and knife out.</summary>
+    /// <summary>Lets the play flow finish with the last knife, then stands the board at the first level again.</summary>
     public void Reset()
     {
-        gm.RestoreKnifeObject();
-        // The tables may have landed after the board was first readied.
-        board.Init();
+        host.StepUntil(() => !gm.isUpLevel && gm.KnifeThrowBehavior is KnifeThrowBehavior { canControl: true, canRotate: false }, 300);
         board.LoadPropertiesAtLevel(0, false);
-        host.Step(10);
-        gm.SpawnKnifeObject(gm.nameKnife);
-        host.Step(2);
+        // The board grows back to its size before the next flick.
+        host.StepUntil(() => !scene.tweens.IsTweening(board.parent), 60);
+        host.Step();
     }
 
     /// <summary>

@@ -22,14 +22,19 @@ public sealed class ThrowShowcase : Component
     private int _wait = -1;
     private bool _placed;
     private const int ReadyFrames = 20;
+    /// <summary>Frames after the last knife sticks (or, for a miss, after it leaves the hand) before the page quits.</summary>
+    public int quitAfter = 20;
+    public bool quitInFlight;
+    private int _quitIn = -1;
+    private KnifeThrowBehavior? _last;
 
     public static void Register()
     {
         var straight = (new Vector2(0.28f, 0.16f), new Vector2(0.29f, 0.46f));
         Add("throw-near", s => (s.place, s.flicks) = (b => At(b, b.config!.baseZposRandom), [straight]));
         Add("throw-far", s => (s.place, s.flicks) = (b => At(b, b.config!.maxZposRandom), [straight]));
-        Add("throw-three", s => s.flicks = [straight, (new Vector2(0.2f, 0.1f), new Vector2(0.16f, 0.3f)), (new Vector2(0.34f, 0.2f), new Vector2(0.41f, 0.55f))]);
-        Add("throw-miss", s => s.flicks = [(new Vector2(0.28f, 0.16f), new Vector2(0.43f, 0.46f))]);
+        Add("throw-three", s => (s.quitAfter, s.flicks) = (55, [straight, (new Vector2(0.2f, 0.1f), new Vector2(0.16f, 0.3f)), (new Vector2(0.34f, 0.2f), new Vector2(0.41f, 0.55f))]));
+        Add("throw-miss", s => (s.flicks, s.quitInFlight, s.quitAfter) = ([(new Vector2(0.28f, 0.16f), new Vector2(0.43f, 0.46f))], true, 26));
     }
 
     // The board straight ahead at a distance, as high as its first-level place scaled to that distance.
@@ -58,12 +63,16 @@ public sealed class ThrowShowcase : Component
             board.LoadPropertiesAtLevel(0, false);
             if (place is not null) board.parent.position = place(board);
         }
+        // The page ends itself a moment after the last throw has shown what it does (the screenshot is taken then).
+        if (_quitIn > 0 && --_quitIn == 0) scene.RequestQuit();
+        if (_index == flicks.Length && _quitIn < 0 && _last is { } last && (quitInFlight ? last.canRotate : last.isStatic)) _quitIn = quitAfter;
         if (_index >= flicks.Length || gm.KnifeThrowBehavior is not KnifeThrowBehavior { canControl: true, canRotate: false } knife) return;
         if (_wait < 0) _wait = ReadyFrames;
         if (--_wait > 0) return;
         _wait = -1;
         var (from, to) = flicks[_index++];
         Release(knife, gm.SwipeCamera!, from * scene.screen.height, to * scene.screen.height);
+        _last = knife;
     }
 
     private static void Release(KnifeThrowBehavior knife, Camera cam, Vector2 from, Vector2 to)
