@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorrel.Engine;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Targets;
 using Quorrel.Game.Throwing;
 
@@ -31,12 +30,21 @@ public sealed class BoardHitFeel : Component
     private Vector3 _stuckLocalPos;
     private Quaternion _stuckLocalRot;
     private Vector3 _stuckLocalScale;
-    private readonly Queue<GameObject> _kept = new();
+    private readonly List<GameObject> _holders = new(KeptKnives);
+    private int _next;
     private Vector3 _modelScale;
     private Tween? _punch;
 
     /// <summary>Look-alikes in the board now (for pages and tests).</summary>
-    public int keptCount => _kept.Count;
+    public int keptCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var h in _holders) if (GameObject.IsAlive(h) && h.activeSelf) n++;
+            return n;
+        }
+    }
 
     protected override void Awake()
     {
@@ -77,25 +85,50 @@ public sealed class BoardHitFeel : Component
         if (_stuck is not { } k || board is null) return;
         if (k.gameObject.activeInHierarchy && k.transform.parent == board.pivot) return;
         _stuck = null;
-        if (board.gameObject.activeInHierarchy) KeepLookAlike(board, k.gameObject.name);
+        if (board.gameObject.activeInHierarchy) KeepLookAlike(board, k);
     }
 
-    private void KeepLookAlike(Obstacle b, string templateName)
+    // The look-alike reuses a holder and the knife's own meshes: a hit builds nothing once the holders exist.
+    private void KeepLookAlike(Obstacle b, KnifeThrowBehavior k)
     {
-        if (KnifeModels.Find(templateName) is not { } design) return;
-        if (_kept.Count >= KeptKnives) _kept.Dequeue().Destroy();
-        var copy = scene.CreateObject("Stuck " + templateName, b.pivot);
-        copy.transform.localPosition = _stuckLocalPos;
-        copy.transform.localRotation = _stuckLocalRot;
-        copy.transform.localScale = _stuckLocalScale;
-        KnifeModels.BuildModel(scene, design, copy.transform);
-        _kept.Enqueue(copy);
+        var shown = k.GetComponent<StuckKnifePose>()?.model;
+        if (shown is null) return;
+        if (_holders.Count < KeptKnives)
+        {
+            var made = scene.CreateObject("Stuck knife", b.pivot, active: false);
+            _holders.Add(made);
+        }
+        var holder = _holders[_next];
+        _next = (_next + 1) % KeptKnives;
+        var t = holder.transform;
+        t.localPosition = _stuckLocalPos;
+        t.localRotation = _stuckLocalRot;
+        t.localScale = _stuckLocalScale;
+        int parts = shown.childCount;
+        while (t.childCount < parts) scene.CreateObject("Part", t).AddComponent<MeshRenderer>();
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var part = t.GetChild(i);
+            var source = i < parts ? shown.GetChild(i) : null;
+            var from = source?.gameObject.GetComponent<MeshRenderer>();
+            part.gameObject.SetActive(from is not null);
+            if (from is null || source is null) continue;
+            part.localPosition = source.localPosition;
+            part.localRotation = source.localRotation;
+            part.localScale = source.localScale;
+            var to = part.gameObject.GetComponent<MeshRenderer>()!;
+            to.mesh = from.mesh;
+            to.color = from.color;
+            to.unlit = from.unlit;
+            to.transparent = from.transparent;
+        }
+        holder.SetActive(true);
     }
 
     /// <summary>A board put away takes its knives with it: the next run starts with a clean face.</summary>
     protected override void OnDisable()
     {
         _stuck = null;
-        while (_kept.Count > 0) _kept.Dequeue().Destroy();
+        foreach (var h in _holders) if (GameObject.IsAlive(h)) h.SetActive(false);
     }
 }

@@ -7,13 +7,19 @@ namespace Quorrel.Game.Scenes;
 public static class ThrowingLayout
 {
     /// <summary>
-    /// The swipe camera is orthographic with this half-height, so the whole screen height is 64 swipe units.
-    /// A straight flick over a quarter of the screen (16 units) lands low on the board 13 units away, a third
-    /// (21 units) high on it, about 0.28 of the height dead centre; the 10-unit minimum is about a sixth of the
-    /// height, a short deliberate stroke rather than a tap. The knife table's angle and power factors are
-    /// per swipe unit, so this one number sets the feel of every throw.
+    /// The swipe camera is orthographic with this half-height, so the whole view height is 180 swipe units and
+    /// the same flick in view heights throws alike at any window size. A flick of 150 px on a 960 px view is 28
+    /// units: the push is already at its cap (from about 93 px) and the pitch nearly at its lowest (from 213 px),
+    /// so every flick from 150 to 450 px sends the knife within about a unit of the first board's centre, and a
+    /// stroke under about 90 px drops under the board. The 10-unit minimum is about 53 px. The knife table's
+    /// angle and power factors are per swipe unit (see data/tables/README.md).
     /// </summary>
     public const float SwipeCameraOrthographicSize = 90f;
+    /// <summary>
+    /// Sideways, a pixel counts for this share of a pixel upward (the swipe camera's aspect is the view's times
+    /// this). A flick aimed at a point of the board as the player sees it from the knife then sends the knife
+    /// there, and the slip of a hurried finger (up to 50 px on a short flick) stays on the board.
+    /// </summary>
     public const float SwipeCameraSidewaysScale = 0.4f;
     public const float SwipeCameraNearClip = 0.3f;
     /// <summary>Far from everything, so it never sees or touches the play area; it only projects swipes.</summary>
@@ -28,7 +34,7 @@ public static class ThrowingLayout
     /// Model points of every knife, in its own axes (+y toward the tip): the models are drawn in design units
     /// (blade 0.85 long, handle and guard 0.75) and shown at <see cref="KnifeModelScale"/>, big enough that a
     /// knife stuck in the farthest board still shows a handle you can read. All knives keep the same span, so
-    /// every knife throws alike: the push is the pointing vector (2.08 long) times the swipe's strength.
+    /// every knife throws alike: the push is the pointing vector (2.32 long) times the swipe's strength.
     /// </summary>
     public const float KnifeModelScale = 1.45f;
     public static readonly Vector3 KnifeHandleEnd = new(0f, -0.75f * KnifeModelScale, 0f);
