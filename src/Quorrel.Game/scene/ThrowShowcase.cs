@@ -34,7 +34,7 @@ public sealed class ThrowShowcase : Component
         Add("throw-near", s => (s.place, s.flicks) = (b => At(b, b.config!.baseZposRandom), [straight]));
         Add("throw-far", s => (s.place, s.flicks) = (b => At(b, b.config!.maxZposRandom), [straight]));
         Add("throw-three", s => (s.quitAfter, s.flicks) = (55, [straight, (new Vector2(0.2f, 0.1f), new Vector2(0.16f, 0.3f)), (new Vector2(0.34f, 0.2f), new Vector2(0.41f, 0.55f))]));
-        Add("throw-miss", s => (s.flicks, s.quitInFlight, s.quitAfter) = ([(new Vector2(0.28f, 0.16f), new Vector2(0.43f, 0.46f))], true, 26));
+        Add("throw-miss", s => (s.flicks, s.quitInFlight, s.quitAfter) = ([(new Vector2(0.28f, 0.16f), new Vector2(0.5f, 0.46f))], true, 30));
     }
 
     // The board straight ahead at a distance, as high as its first-level place scaled to that distance.
