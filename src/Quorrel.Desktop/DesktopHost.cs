@@ -62,7 +62,11 @@ public sealed class DesktopHost : IDisposable
         LayoutView();
 
         if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
-        else GameSceneBuilder.Build(_scene);
+        else
+        {
+            _options.designer?.Attach(_scene);
+            GameSceneBuilder.Build(_scene);
+        }
         Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
 
         long frame = 0;
@@ -90,7 +94,7 @@ public sealed class DesktopHost : IDisposable
         _prefs.Save();
         _prefs.WaitForWrites();
         if (_options.screenshot is { } file) Screenshot.Save(_view.Texture, file);
-        return 0;
+        return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
     }
 
     // The game view keeps the reference aspect and fills the window's height or width, whichever binds.

@@ -32,6 +32,10 @@ public static class Program
             return 2;
         }
 
+        using var designer = DesignerRun.Prepare(options, out string? designerProblem);
+        if (designerProblem is not null) return Refuse(designerProblem);
+        options.designer = designer;
+
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
             return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
         if (Display.Check(out var screen) is { } noDisplay)

@@ -34,6 +34,7 @@ public static class GameSceneBuilder
 
         ThrowingScene.Build(scene, gm);
         Quorrel.Game.Screens.SaveNotice.Create(scene);
+        Quorrel.Game.Screens.ReloadToast.Create(scene);
         // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
         ThrowingScene.SpawnFirstKnife(gm);
         return gm;
