@@ -60,24 +60,34 @@ public sealed class RunFile
         {
             throw new RunFileException($"{path}: cannot read: {e.Message}");
         }
+        return Parse(lines, path);
+    }
+
+    /// <summary>A recording from its lines; <paramref name="name"/> names it in messages.</summary>
+    public static RunFile Parse(IReadOnlyList<string> lines, string name)
+    {
+        string path = name;
         var run = new RunFile();
-        for (int i = 0; i < lines.Length; i++)
+        bool headerSeen = false;
+        for (int i = 0; i < lines.Count; i++)
         {
             if (lines[i].Length == 0) continue;
             try
             {
                 using var doc = JsonDocument.Parse(lines[i]);
                 var o = doc.RootElement;
-                if (i == 0) run.header = ReadHeader(o);
+                if (!headerSeen) run.header = ReadHeader(o);
+                else if (run.end is not null) throw new RunFileException("a line after the end line");
                 else if (o.TryGetProperty("end", out _)) run.end = ReadEnd(o);
                 else run.events.Add(ReadEvent(o));
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException or IndexOutOfRangeException or RunFileException)
             {
-                throw new RunFileException($"{path}:{i + 1}: {(i == 0 ? "not a recorded run: " : "")}{e.Message}");
+                throw new RunFileException($"{path}:{i + 1}: {(headerSeen ? "" : "not a recorded run: ")}{e.Message}");
             }
+            headerSeen = true;
         }
-        if (lines.Length == 0) throw new RunFileException($"{path}: the file is empty, not a recorded run");
+        if (!headerSeen) throw new RunFileException($"{path}: the file is empty, not a recorded run");
         // Lines come in frame order already; a stable sort keeps the order of one frame's inputs.
         run.events = run.events.OrderBy(e => e.frame).ToList();
         return run;
