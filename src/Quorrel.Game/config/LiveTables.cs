@@ -88,7 +88,7 @@ public sealed class LiveTables : Component
             Log.Error($"[LiveTables] the tables in {folder} did not import; the game keeps the tables it has");
             _lastFailed = true;
             string more = problems.Count > 1 ? $" (and {problems.Count - 1} more in the log)" : "";
-            onNotice?.Invoke(new TablesNotice(false, ShortPlace(problems[0]) + more));
+            onNotice?.Invoke(new TablesNotice(false, ShortPlace(problems[0]) + more + "\nthe game keeps the tables it has"));
             return;
         }
         var current = pending ?? working;
@@ -99,9 +99,11 @@ public sealed class LiveTables : Component
             return;
         }
         _lastFailed = false;
+        var changed = current is null ? new List<string>() : set.ChangedFrom(current);
+        string what = changed.Count == 0 ? "the tables" : string.Join(", ", changed.Select(n => n + ".csv"));
         pending = set;
-        Log.Info($"[LiveTables] tables in {folder} imported ({set.hash[..12]}); they take effect at the next level");
-        onNotice?.Invoke(new TablesNotice(true, "tables reloaded: they take effect at the next level"));
+        Log.Info($"[LiveTables] {what} in {folder} imported ({set.hash[..12]}); in effect from the next level");
+        onNotice?.Invoke(new TablesNotice(true, $"{what} changed: in effect from the next level"));
     }
 
     private void Apply()

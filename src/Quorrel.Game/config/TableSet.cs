@@ -35,6 +35,15 @@ public sealed class TableSet
         throw new InvalidOperationException($"no {typeof(T).Name} in the set");
     }
 
+    /// <summary>The names of the tables whose records differ from another set's, in the loader's order.</summary>
+    public List<string> ChangedFrom(TableSet other)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < tables.Count; i++)
+            if (tables[i].GetJsonData() != other.tables[i].GetJsonData()) names.Add(ConfigTables.all[i].name);
+        return names;
+    }
+
     /// <summary>The set as the loader's assets, so the game loads it as it loads the shipped tables.</summary>
     public MemoryResources ToResources()
     {

@@ -72,6 +72,7 @@ public sealed class LiveTablesTests : IDisposable
         Assert.NotNull(_live.pending);
         Assert.True(_toast.shown);
         Assert.Equal(ReloadToast.GoodTitle, _toast.title);
+        Assert.Equal("ConfigGameData.csv changed: in effect from the next level", _toast.text);
 
         // The board is out: the level it stands at keeps its tables.
         _host.Step(30);
