@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Targets;
 
 namespace Quorrel.Game.Config;
 
@@ -30,6 +31,7 @@ public sealed class LiveTables : Component
     /// <summary>Raised when a new set has taken effect.</summary>
     public event Action<TableSet>? onApplied;
 
+    private readonly List<Obstacle> _boards = new();
     private int _changed;
     private double _readAt = -1;
     private bool _lastFailed;
@@ -115,6 +117,11 @@ public sealed class LiveTables : Component
         pending = null;
         working = set;
         config.ReplaceTables(set);
+        // Boards keep their row of the board table from their first readying: every board, out or pooled,
+        // reads it again, so the new base durations hold from this level load on.
+        _boards.Clear();
+        scene.FindComponents(_boards);
+        foreach (var b in _boards) b.InitConfig();
         Log.Info($"[LiveTables] new tables in effect ({set.hash[..12]})");
         onApplied?.Invoke(set);
     }

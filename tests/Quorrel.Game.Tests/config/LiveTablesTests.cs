@@ -4,6 +4,7 @@ using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Screens;
+using Quorrel.Game.Targets;
 
 namespace Quorrel.Game.Tests.Config;
 
@@ -64,7 +65,10 @@ public sealed class LiveTablesTests : IDisposable
     public void A_clean_edit_waits_for_the_next_level_load_and_then_takes_effect_whole()
     {
         var knifeBefore = Config.configKnife;
+        var board = (Obstacle)_gm.Obstacle!;
+        string boards = File.ReadAllText(Path.Combine(_dir, "ConfigObstacle.csv"));
         Edit("ConfigGameData", "durationNormalCountDown,durationRotatingBoardCountDown\n5,7\n");
+        Edit("ConfigObstacle", boards.Replace(",8,36,2,2,5,", ",8,36,1.5,2,5,"));
         // Editors write in steps: the folder is read only once it has been still for a moment.
         _host.StepSeconds(LiveTables.SettleSeconds * 0.5);
         Assert.Null(_live.pending);
@@ -72,15 +76,19 @@ public sealed class LiveTablesTests : IDisposable
         Assert.NotNull(_live.pending);
         Assert.True(_toast.shown);
         Assert.Equal(ReloadToast.GoodTitle, _toast.title);
-        Assert.Equal("ConfigGameData.csv changed: in effect from the next level", _toast.text);
+        Assert.Equal("ConfigObstacle.csv, ConfigGameData.csv changed: in effect from the next level", _toast.text);
 
         // The board is out: the level it stands at keeps its tables.
         _host.Step(30);
         Assert.Equal(2, Config.configGameData!.data!.durationNormalCountDown);
+        Assert.NotEqual(1.5f, board.cacheTweenDuration);
 
         LevelLoad();
         Assert.Equal(5, Config.configGameData!.data!.durationNormalCountDown);
         Assert.Equal(7, Config.configGameData!.data!.durationRotatingBoardCountDown);
+        // The board reads its row again: the level it loads now slides on the new base duration.
+        Assert.Equal(1.5f, board.cacheTweenDuration);
+        Assert.Equal(1.5f, board.tweenDuration);
         Assert.Null(_live.pending);
         Assert.NotSame(knifeBefore, Config.configKnife);
         Assert.Contains(_log.Of(LogLevel.Info), l => l.Contains("new tables in effect"));
