@@ -12,6 +12,7 @@ public sealed class Options
     public int? seed;
     public int width = 540, height = 960;
     public int? frames;
+    public int? fps;
     public string? screenshot;
     public string? gallery;
     public bool help;
@@ -43,6 +44,8 @@ public static class CommandLine
           --replay FILE      play a recorded run back exactly, in a folder of its own;
                              with --frames N it stops at frame N
           --frames N         quit after N frames (game time then advances 1/60 s per frame)
+          --fps N            cap the frame rate at N per second (0: uncapped, no vertical sync;
+                             default: the game's own 60)
           --screenshot FILE  at quit, save the game view as an RGB PNG
           --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
           --help             show this help
@@ -123,6 +126,14 @@ public static class CommandLine
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                             throw new UsageException($"--frames wants a positive whole number, not '{v}'");
                         o.frames = n;
+                        break;
+                    }
+                case "--fps":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1000)
+                            throw new UsageException($"--fps wants a whole number from 0 (uncapped) to 1000, not '{v}'");
+                        o.fps = n;
                         break;
                     }
                 case "--screenshot":
