@@ -53,16 +53,20 @@ public static class BalanceCommand
 
         var report = new BalanceReport();
         var progress = new Progress(stderr, s.runs);
-        using (Quorrel.Engine.Log.Listen(static (_, _) => { }))
+        // A run the game itself breaks down in is a bug to fix, not a reason to lose the others: it is named and left out.
+        var failed = new List<(int seed, Exception error)>();
+        for (int i = 0; i < s.runs; i++)
         {
-            for (int i = 0; i < s.runs; i++)
-            {
-                var run = BalanceRun.Play(tables, unchecked(s.seed + i), s.maxLevel);
-                report.Add(run);
-                progress.Done(i + 1);
-            }
+            int seed = unchecked(s.seed + i);
+            try { report.Add(BalanceRun.Play(tables, seed, s.maxLevel)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { failed.Add((seed, e)); }
+            progress.Done(i + 1);
         }
         progress.Finish();
+        foreach (var (seed, e) in failed.Take(5))
+            stderr.WriteLine($"quorrel balance: the run with seed {seed} broke down and is left out: {e.GetType().Name}: {e.Message}\n  {e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains("Quorrel"))?.Trim()}");
+        if (failed.Count > 5) stderr.WriteLine($"quorrel balance: ... and {failed.Count - 5} more runs broke down");
+        if (report.runs == 0) return Refuse(stderr, "every run broke down; no report written", code: 1);
 
         string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
         try
@@ -75,10 +79,10 @@ public static class BalanceCommand
         {
             return Refuse(stderr, $"cannot write the report in '{outDir}': {e.Message}", code: 1);
         }
-        stdout.WriteLine($"balance: {report.runs} runs, levels 0 to {(report.rows.Count == 0 ? 0 : report.rows.Keys.Max())}");
+        stdout.WriteLine($"balance: {report.runs} runs, levels 0 to {(report.rows.Count == 0 ? 0 : report.rows.Keys.Max())}{(failed.Count > 0 ? $"; {failed.Count} runs broke down and are left out" : "")}");
         stdout.WriteLine(csv);
         stdout.WriteLine(png);
-        return 0;
+        return failed.Count > 0 ? 1 : 0;
     }
 
     private static int Refuse(TextWriter stderr, string why, int code = 2)

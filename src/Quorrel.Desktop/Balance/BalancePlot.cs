@@ -9,6 +9,9 @@ public static class BalancePlot
 
     public static readonly string[] KindNames = ["still", "slides sideways", "slides up and down", "slides diagonally", "circles", "spins", "spins and slides"];
 
+    /// <summary>Runs a level must have been played in for its hit rate to be drawn.</summary>
+    public static int MinRuns(int runs) => Math.Clamp(runs / 20, 1, 10);
+
     public static void Save(BalanceReport report, string path, string subtitle)
     {
         var levels = report.rows.Values.ToList();
@@ -21,7 +24,9 @@ public static class BalancePlot
         var alive = mp.GetPlot(1);
         var kinds = mp.GetPlot(2);
 
-        var withThrows = levels.Where(r => r.throws > 0).ToList();
+        // A level only a handful of runs reached says little: the rate is drawn where enough runs played it.
+        int enough = MinRuns(report.runs);
+        var withThrows = levels.Where(r => r.throws > 0 && r.runsReached >= enough).ToList();
         var rate = hit.Add.Scatter(withThrows.Select(r => (double)r.level).ToArray(), withThrows.Select(r => r.hitRate).ToArray());
         rate.LegendText = "bot's hit rate";
         rate.MarkerSize = 5;
@@ -30,7 +35,7 @@ public static class BalancePlot
         half.LinePattern = LinePattern.Dashed;
         half.Color = Colors.Red;
         half.LegendText = "one throw in two";
-        hit.Title($"Hit rate by level ({subtitle})");
+        hit.Title($"Hit rate by level ({subtitle}; levels at least {enough} runs played)");
         hit.YLabel("hits / throws");
         hit.Axes.SetLimitsY(0, 1.05);
 
@@ -68,6 +73,8 @@ public static class BalancePlot
         {
             p.Axes.SetLimitsX(-0.7, lastLevel + 0.7);
             p.ShowLegend(Edge.Right);
+            // The same data area in all three, so a level stands at the same place in each.
+            p.Layout.Fixed(new PixelPadding(80, 250, 50, 40));
         }
         mp.SavePng(path, Width, Height);
     }

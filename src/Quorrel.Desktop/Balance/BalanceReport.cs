@@ -44,9 +44,12 @@ public sealed class BalanceReport
     public int runs { get; private set; }
     public readonly SortedDictionary<int, LevelRow> rows = new();
 
+    private readonly List<int> _highest = new();
+
     public void Add(RunTally run)
     {
         runs++;
+        _highest.Add(run.levels.Count == 0 ? -1 : run.levels.Max(v => v.level));
         foreach (var v in run.levels)
         {
             if (!rows.TryGetValue(v.level, out var row)) rows[v.level] = row = new LevelRow { level = v.level };
@@ -64,9 +67,15 @@ public sealed class BalanceReport
         }
     }
 
-    public double ShareAlive(LevelRow row) => runs == 0 ? 0 : row.runsReached / (double)runs;
+    /// <summary>
+    /// Runs still playing at the level: a run's level number also rises with a free miss and with a continue,
+    /// so a run can skip a number it never loads; it is alive at every level up to its highest.
+    /// </summary>
+    public double ShareAlive(LevelRow row) => runs == 0 ? 0 : RunsAlive(row) / (double)runs;
 
-    public const string Header = "level,runs_reached,share_alive,throws,hits,hit_rate,bug_kills,mean_seconds_per_throw,"
+    public int RunsAlive(LevelRow row) => _highest.Count(h => h >= row.level);
+
+    public const string Header = "level,runs_reached,runs_alive,share_alive,throws,hits,hit_rate,bug_kills,mean_seconds_per_throw,"
         + "share_none,share_moveX,share_moveY,share_moveX_Y,share_circle,share_rotate360,share_rotate360AndMove,runs_lost,mean_score_at_loss";
 
     public string ToCsv()
@@ -74,7 +83,7 @@ public sealed class BalanceReport
         var sb = new StringBuilder(Header).Append('\n');
         foreach (var r in rows.Values)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"{r.level},{r.runsReached},{F(ShareAlive(r))},{r.throws},{r.hits},{F(r.hitRate)},{r.bugKills},{F(r.secondsPerThrow)}");
+            sb.Append(CultureInfo.InvariantCulture, $"{r.level},{r.runsReached},{RunsAlive(r)},{F(ShareAlive(r))},{r.throws},{r.hits},{F(r.hitRate)},{r.bugKills},{F(r.secondsPerThrow)}");
             foreach (var k in Enum.GetValues<BoardKind>()) sb.Append(',').Append(F(r.KindShare(k)));
             sb.Append(CultureInfo.InvariantCulture, $",{r.runsLost},{F(r.meanScoreAtLoss)}\n");
         }
