@@ -33,6 +33,7 @@ public static class CommandLine
         usage: quorrel [options]
                quorrel tables import CSV_DIR ASSET_DIR
                quorrel tables export ASSET_DIR CSV_DIR
+               quorrel balance [--runs N] [--seed S] [--tables CSV_DIR] --out DIR
 
         options:
           --data-dir DIR     keep progress, settings and logs in DIR
@@ -166,7 +167,7 @@ public static class CommandLine
         }
         if (o.headless && !o.help)
         {
-            if (o.autoplay is null && o.frames is null) throw new UsageException("--headless needs --autoplay N or --frames N, or it would never end");
+            if (o.autoplay is null && o.frames is null && o.replay is null) throw new UsageException("--headless needs --autoplay N, --frames N or --replay FILE, or it would never end");
             if (o.screenshot is not null) throw new UsageException("--screenshot needs the window: leave out --headless");
             if (o.gallery is not null) throw new UsageException("--gallery needs the window: leave out --headless");
         }

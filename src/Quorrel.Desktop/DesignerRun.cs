@@ -19,6 +19,7 @@ public sealed class DesignerRun : IDisposable
     private string? _tablesFolder;
     private bool _watch;
     private RunFile? _replayFile;
+    private int? _autoplay;
     private string? _recordPath;
     private string? _replayFolder;
     private RunRecorder? _recorder;
@@ -76,6 +77,7 @@ public sealed class DesignerRun : IDisposable
             // A recording's tables must stay as they were, or it could not be played back.
             _watch = o.tables is not null && o.record is null && o.replay is null,
             _recordPath = o.record,
+            _autoplay = o.autoplay,
         };
         if (o.record is { } rec && CheckRecordTarget(rec) is { } bad) { refusal = bad; return null; }
         if (file is not null)
@@ -88,6 +90,7 @@ public sealed class DesignerRun : IDisposable
                 return null;
             }
             o.seed = h.seed;
+            o.autoplay = h.autoplay;
             long frames = run.FramesOf(file);
             if (frames < 1) { refusal = $"cannot replay: {o.replay} holds no frames"; return null; }
             o.frames = (int)Math.Min(o.frames ?? int.MaxValue, Math.Min(frames, int.MaxValue));
@@ -124,6 +127,7 @@ public sealed class DesignerRun : IDisposable
         if (_replayFile is { } file)
         {
             _replay = new RunReplay(scene, file);
+            RunClock.Register(scene, file.header.clock);
         }
         else if (_recordPath is { } path)
         {
@@ -132,13 +136,14 @@ public sealed class DesignerRun : IDisposable
                 seed = scene.random.seed,
                 tables = tables.hash,
                 tablesFrom = _tablesFolder ?? Shipped,
-                autoplay = null,
+                autoplay = _autoplay,
                 clock = DateTime.UtcNow,
                 width = scene.screen.width,
                 height = scene.screen.height,
                 store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
             };
             _recorder = RunRecorder.ToFile(scene, path, header);
+            RunClock.Register(scene, header.clock);
         }
         if (_watch && _tablesFolder is not null)
         {

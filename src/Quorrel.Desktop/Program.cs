@@ -8,6 +8,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "tables")
             return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "balance")
+            return Balance.BalanceCommand.Run(args[1..], Console.Out, Console.Error);
 
         Options options;
         try

@@ -84,4 +84,30 @@ public class DesignerRunTests : IDisposable
         Assert.Contains("replay: stopped at frame 40 of 90", stdout);
         Assert.True(new FileInfo(shot).Length > 1000);
     }
+
+    [Fact]
+    public void A_seeded_autoplay_run_replays_to_the_same_end_and_is_refused_once_its_tables_are_edited()
+    {
+        string tables = Tables();
+        string run = Path.Combine(_tmp, "autoplay.jsonl");
+        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--autoplay", "12", "--seed", "1",
+            "--tables", tables, "--data-dir", Path.Combine(_tmp, "data"), "--record", run);
+        Assert.True(code == 0, stderr);
+        string tally = stdout.Split('\n').Single(l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+        Assert.Contains("throws=12", tally);
+        Assert.DoesNotContain("hits=0", tally);
+
+        (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--replay", run);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("replay: the same run", stdout);
+        // The bot plays along with its finger shut out; its own tally comes out the same.
+        Assert.Contains(tally, stdout);
+
+        // The designer moves a board: the recording no longer describes a run these tables would play.
+        string boards = Path.Combine(tables, "ConfigObstacle.csv");
+        File.WriteAllText(boards, File.ReadAllText(boards).Replace(",8,36,2,2,5,", ",8,36,1.5,2,5,"));
+        (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--replay", run);
+        Assert.Equal(2, code);
+        Assert.Contains("the tables differ from the ones the run was recorded with", stderr);
+    }
 }
