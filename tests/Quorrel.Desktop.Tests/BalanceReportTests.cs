@@ -38,6 +38,9 @@ public class BalanceReportTests
         Assert.Equal("1", Col("3", "runs_reached"));
         Assert.Equal("0.5", Col("3", "share_alive"));
         Assert.Equal("3", Col("3", "mean_score_at_loss"));
+        Assert.Equal("0", Col("1", "hit_rate_moveX"));
+        Assert.Equal("0.5", Col("1", "hit_rate_rotate360"));
+        Assert.Equal("", Col("1", "hit_rate_circle"));
         // No one lost at level 0: nothing to average, left empty for a spreadsheet.
         Assert.Equal("", Col("0", "mean_score_at_loss"));
     }
@@ -76,5 +79,33 @@ public class BalanceReportTests
         Assert.Equal(2, BalanceCommand.Run(args.Split(' '), o, e));
         Assert.Contains(says, e.ToString());
         Assert.Contains(BalanceCommand.Usage, e.ToString());
+    }
+
+    [Fact]
+    public void The_command_plays_seeded_runs_shows_its_progress_and_writes_the_same_report_for_the_same_seed()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorrel-balance-").FullName;
+        try
+        {
+            string Report(string name)
+            {
+                var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "balance", "--runs", "3", "--seed", "5", "--max-level", "6", "--out", Path.Combine(dir, name));
+                Assert.True(code == 0, stderr);
+                Assert.Contains("balance: 3/3 runs, about 0:00 left", stderr);
+                Assert.StartsWith("balance: 3 runs, levels 0 to ", stdout);
+                Assert.True(new FileInfo(Path.Combine(dir, name, "balance.png")).Length > 10_000);
+                return File.ReadAllText(Path.Combine(dir, name, "balance.csv"));
+            }
+            string csv = Report("a");
+            var rows = csv.TrimEnd('\n').Split('\n');
+            Assert.Equal(BalanceReport.Header, rows[0]);
+            // Every run plays from level 0; the cap ends each run alive at level 6.
+            Assert.StartsWith("0,3,3,1,", rows[1]);
+            Assert.Equal(csv, Report("b"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

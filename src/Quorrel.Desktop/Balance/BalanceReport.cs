@@ -32,11 +32,14 @@ public sealed class LevelRow
     public double seconds;
     public long scoreAtLoss;
     public readonly int[] kinds = new int[Enum.GetValues<BoardKind>().Length];
+    public readonly int[] kindThrows = new int[Enum.GetValues<BoardKind>().Length];
+    public readonly int[] kindHits = new int[Enum.GetValues<BoardKind>().Length];
 
     public double hitRate => throws == 0 ? double.NaN : hits / (double)throws;
     public double secondsPerThrow => throws == 0 ? double.NaN : seconds / throws;
     public double meanScoreAtLoss => runsLost == 0 ? double.NaN : scoreAtLoss / (double)runsLost;
     public double KindShare(BoardKind k) => runsReached == 0 ? 0 : kinds[(int)k] / (double)runsReached;
+    public double KindHitRate(BoardKind k) => kindThrows[(int)k] == 0 ? double.NaN : kindHits[(int)k] / (double)kindThrows[(int)k];
 }
 
 public sealed class BalanceReport
@@ -59,6 +62,8 @@ public sealed class BalanceReport
             row.bugKills += v.bugKills;
             row.seconds += v.seconds;
             row.kinds[(int)v.kind]++;
+            row.kindThrows[(int)v.kind] += v.throws;
+            row.kindHits[(int)v.kind] += v.hits;
         }
         if (run.lostAt is { } at && rows.TryGetValue(at, out var lost))
         {
@@ -76,7 +81,8 @@ public sealed class BalanceReport
     public int RunsAlive(LevelRow row) => _highest.Count(h => h >= row.level);
 
     public const string Header = "level,runs_reached,runs_alive,share_alive,throws,hits,hit_rate,bug_kills,mean_seconds_per_throw,"
-        + "share_none,share_moveX,share_moveY,share_moveX_Y,share_circle,share_rotate360,share_rotate360AndMove,runs_lost,mean_score_at_loss";
+        + "share_none,share_moveX,share_moveY,share_moveX_Y,share_circle,share_rotate360,share_rotate360AndMove,runs_lost,mean_score_at_loss,"
+        + "hit_rate_none,hit_rate_moveX,hit_rate_moveY,hit_rate_moveX_Y,hit_rate_circle,hit_rate_rotate360,hit_rate_rotate360AndMove";
 
     public string ToCsv()
     {
@@ -85,7 +91,9 @@ public sealed class BalanceReport
         {
             sb.Append(CultureInfo.InvariantCulture, $"{r.level},{r.runsReached},{RunsAlive(r)},{F(ShareAlive(r))},{r.throws},{r.hits},{F(r.hitRate)},{r.bugKills},{F(r.secondsPerThrow)}");
             foreach (var k in Enum.GetValues<BoardKind>()) sb.Append(',').Append(F(r.KindShare(k)));
-            sb.Append(CultureInfo.InvariantCulture, $",{r.runsLost},{F(r.meanScoreAtLoss)}\n");
+            sb.Append(CultureInfo.InvariantCulture, $",{r.runsLost},{F(r.meanScoreAtLoss)}");
+            foreach (var k in Enum.GetValues<BoardKind>()) sb.Append(',').Append(F(r.KindHitRate(k)));
+            sb.Append('\n');
         }
         return sb.ToString();
     }
