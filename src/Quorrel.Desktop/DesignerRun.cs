@@ -56,7 +56,12 @@ public sealed class DesignerRun : IDisposable
         TableSet? set;
         if (csvDir is not null)
         {
-            if (!Directory.Exists(csvDir)) { refusal = $"--tables '{csvDir}' is not a folder"; return null; }
+            if (!Directory.Exists(csvDir))
+            {
+                refusal = o.tables is not null ? $"--tables '{csvDir}' is not a folder"
+                    : $"cannot replay: the run was played with the tables in '{csvDir}', which is not there (name their folder with --tables DIR)";
+                return null;
+            }
             var problems = new List<string>();
             set = TableSet.FromCsvFolder(csvDir, problems);
             if (set is null)

@@ -38,14 +38,16 @@ public sealed class RecordedRunTests : IDisposable
         store = ((IStoreListing)scene.prefs).ListEntries(),
     };
 
-    // Flicks of several lengths and angles, some between frames and some held, as a player's hand would.
+    // Flicks of several lengths and angles, each once a knife is ready, as a player's hand would.
     private static void Throw(HeadlessHost host, int variant)
     {
         var from = new System.Numerics.Vector2(270, 144);
         for (int i = 0; i < 6; i++)
         {
-            host.StepSeconds(1.3 + 0.1 * i);
-            var to = from + new System.Numerics.Vector2((i - 2) * 18f + variant * 300, 300 + 35 * i);
+            host.StepUntil(() => GameManager.Instance is { } gm && !gm.isUpLevel
+                && gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior k && k.canControl && !k.canRotate, 900);
+            host.StepSeconds(0.3 + 0.05 * i);
+            var to = from + new System.Numerics.Vector2((i % 3 - 1) * 6f + variant * 300, 205 + 4 * i);
             host.Swipe(from, to, 3 + i % 3);
         }
         host.StepSeconds(2);
@@ -61,8 +63,9 @@ public sealed class RecordedRunTests : IDisposable
         Throw(host, variant: 0);
         var recordedEnd = EndOf(scene);
         recorder.Finish(recordedEnd.state);
+        Assert.True(recordedEnd.state[0].Value > 0, "the scripted hand hit nothing");
         scene.DestroyAll();
-        Assert.True(scene.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)) >= 1, $"the scripted hand threw {scene.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW))} knives");
+        Assert.True(scene.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)) >= 4, $"the scripted hand threw {scene.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW))} knives");
 
         var run = RunFile.Read(_file);
         var (again, replayHost) = NewGame(run.header.seed, run.header.store);
