@@ -104,13 +104,17 @@ public sealed class DesktopHost : IDisposable
         _scene.RaiseApplicationQuit();
         _prefs.Save();
         _prefs.WaitForWrites();
-        return 0;
+        return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
     }
 
     private void BuildScene()
     {
         if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
-        else GameSceneBuilder.Build(_scene);
+        else
+        {
+            _options.designer?.Attach(_scene);
+            GameSceneBuilder.Build(_scene);
+        }
     }
 
     // --fps N fixes the cap (0: uncapped, no vertical sync); otherwise the game's own target frame rate holds.

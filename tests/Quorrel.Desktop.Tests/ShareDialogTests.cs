@@ -55,6 +55,22 @@ public class ShareDialogTests : IDisposable
     }
 
     [Fact]
+    public void The_sheet_counts_as_an_open_overlay_and_the_back_key_closes_it_unshared()
+    {
+        var host = new HeadlessHost(_scene);
+        var d = Dialog();
+        d.Open(Request());
+        host.Step();
+        Assert.True(Quorrel.Game.Screens.OverlayBlock.IsOpen(_scene)); // the screens leave the back key to it
+
+        host.PressBack();
+        host.Step();
+        Assert.False(d.isOpen);
+        Assert.False(Quorrel.Game.Screens.OverlayBlock.IsOpen(_scene));
+        Assert.Equal(new[] { (ShareResult.NotShared, "") }, _outcomes);
+    }
+
+    [Fact]
     public void A_second_copy_in_the_same_second_gets_its_own_name()
     {
         var d = Dialog();

@@ -86,6 +86,8 @@ public sealed class ShareDialog : IShareSheet
         }
         _request = request;
         _png = png;
+        // Counted as an open overlay: no throw beneath it, and the back key is the dialog's (it closes it).
+        Quorrel.Game.Screens.OverlayBlock.Open(_scene);
         _savedPath = null;
         _opened = false;
         Build();
@@ -147,6 +149,7 @@ public sealed class ShareDialog : IShareSheet
         if (request is null) return;
         _request = null;
         _png = null;
+        Quorrel.Game.Screens.OverlayBlock.Close(_scene);
         _root?.SetActive(false);
         var result = _savedPath is not null ? ShareResult.Shared : ShareResult.NotShared;
         string app = _opened ? OpenerName : _savedPath is not null ? SavedApp : "";
@@ -242,6 +245,7 @@ public sealed class ShareDialog : IShareSheet
 
         _primaryCaption = Button(panel, "Primary", new Vector2(0, 250), new Vector2(640, 140), L.Green, L.GreenLip, OnPrimary);
         _secondaryCaption = Button(panel, "Secondary", new Vector2(0, 90), new Vector2(420, 100), L.Grey, L.GreyLip, Finish);
+        _root.AddComponent<BackCloses>().dialog = this;
         _root.SetActive(false);
     }
 
@@ -256,5 +260,19 @@ public sealed class ShareDialog : IShareSheet
         cap.outlineWidth = 4;
         cap.outlineColor = lip;
         return cap;
+    }
+}
+
+/// <summary>
+/// The back key closes the share sheet. Read late in the frame, after the screens have seen the key with the
+/// sheet still counted as open, so the same press never also asks to quit.
+/// </summary>
+internal sealed class BackCloses : Component
+{
+    public ShareDialog? dialog;
+
+    protected override void LateUpdate()
+    {
+        if (dialog is { isOpen: true } && input.backPressed) dialog.Finish();
     }
 }

@@ -18,7 +18,7 @@ namespace Quorrel.Engine;
 /// Snapshots are written into a few reused buffers (the one being filled, the one pending, the one being
 /// written), so flushing during play allocates nothing on the game's thread.
 /// </summary>
-public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
+public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing, IDisposable
 {
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
@@ -72,6 +72,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
     public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
     public void SetString(string key, string value) { _values.SetString(key, value); _dirty = true; }
     public bool HasKey(string key) => _values.HasKey(key);
+    public List<StoreEntry> ListEntries() => StoreListing.Of(_values);
     public void DeleteKey(string key) { if (_values.HasKey(key)) { _values.DeleteKey(key); _dirty = true; } }
 
     public void Save()
