@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new Scene(options.seed ?? Environment.TickCount);
         _prefs = new FilePreferences(dataFolder);
         _scene.prefs = _prefs;
-        _scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _scene.resources = ShippedResources.Open();
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
     }
@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.width, _options.height, "Quorrel");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
 
         _renderer = new SceneRenderer();
