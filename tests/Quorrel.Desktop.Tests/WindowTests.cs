@@ -69,7 +69,7 @@ public sealed class Png
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
         var raw = new MemoryStream();
         z.CopyTo(raw);
-        png.pixels = Unfilter(raw.ToArray(), png.width, png.height, 3);
+        png.pixels = Unfilter(raw.ToArray(), png.width, png.height, png.colourType == 6 ? 4 : 3);
         return png;
     }
 
