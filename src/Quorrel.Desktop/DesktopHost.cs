@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     private readonly Scene _scene;
     private readonly FilePreferences _prefs;
     private readonly DesktopDevice _device;
+    private readonly WindowState _window;
+    private readonly DesktopKeys _keys = new();
     private SceneRenderer? _renderer;
     private readonly EffectsRenderer _effects = new();
     private UiDrawer? _ui;
@@ -42,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         _scene.resources = ShippedResources.Open();
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+        _window = new WindowState(dataFolder, options);
     }
 
     public string dataFolder { get; }
@@ -51,11 +54,13 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.width, _options.height, "Quorrel");
+        Raylib.InitWindow(_window.initialWidth, _window.initialHeight, "Quorrel");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
+        _window.Restore();
+        using var signals = QuitSignals.Watch(_scene);
 
         _renderer = new SceneRenderer();
         _ui = new UiDrawer();
@@ -71,7 +76,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsWindowResized()) LayoutView();
+            _keys.Poll();
+            if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             PollFocus();
             PollInput();
 
@@ -88,6 +94,7 @@ public sealed class DesktopHost : IDisposable
 
         _scene.RaiseApplicationQuit();
         _prefs.Save();
+        _window.Save();
         if (_options.screenshot is { } file) Screenshot.Save(_view.Texture, file);
         return 0;
     }
