@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         ThrowingScene.Build(scene, gm);
         // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
         ThrowingScene.SpawnFirstKnife(gm);
+        Screens.PauseOverlay.Build(scene);
         return gm;
     }
 }
