@@ -52,15 +52,15 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
+        using var signals = QuitSignals.Watch(_scene);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | WindowState.OpenHidden);
         Raylib.InitWindow(_window.initialWidth, _window.initialHeight, "Quorrel");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
-        using var signals = QuitSignals.Watch(_scene);
 
         _renderer = new SceneRenderer();
         _ui = new UiDrawer();

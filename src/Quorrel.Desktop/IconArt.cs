@@ -21,8 +21,7 @@ public static class IconArt
 
     private static readonly Vector4 Rim = Rgb(0x5C, 0x35, 0x18);
     private static readonly Vector4 Wood = Rgb(0xC9, 0x8A, 0x4B);
-    private static readonly Vector4 WoodLight = Rgb(0xDB, 0xA4, 0x66);
-    private static readonly Vector4 Ring = Rgb(0x8E, 0x5A, 0x2B);
+    private static readonly Vector4 Paint = Rgb(0xEE, 0xE8, 0xE0);
     private static readonly Vector4 Bull = Rgb(0xC8, 0x32, 0x2C);
     private static readonly Vector4 Slit = Rgb(0x2A, 0x17, 0x0B);
     private static readonly Vector4 Blade = Rgb(0xD8, 0xDE, 0xE6);
@@ -70,14 +69,17 @@ public static class IconArt
         if (r <= BoardRadius)
         {
             if (r > BoardRadius - RimWidth) c = Rim;
+            else if (r > BoardRadius - RimWidth - 0.075f) c = Wood; // the wooden edge of the target
             else
             {
-                // Light from the upper left, and two growth rings and a red centre, so it reads as a target.
-                float light = Math.Clamp(0.5f - Vector2.Dot(p - BoardCentre, Vector2.Normalize(new Vector2(1, 1))) / BoardRadius, 0f, 1f);
-                c = Vector4.Lerp(Wood, WoodLight, light * 0.8f);
-                if (MathF.Abs(r - 0.25f) < 0.018f || MathF.Abs(r - 0.145f) < 0.014f) c = Ring;
-                if (r < 0.065f) c = Bull;
+                // Painted rings, white and red from the edge in to the bull, as on the game's board.
+                float ring = (BoardRadius - RimWidth - 0.075f) / 4f;
+                int band = (int)((BoardRadius - RimWidth - 0.075f - r) / ring);
+                c = band % 2 == 0 ? Paint : Bull;
             }
+            // Light from the upper left.
+            float light = Math.Clamp(0.5f - Vector2.Dot(p - BoardCentre, Vector2.Normalize(new Vector2(1, 1))) / BoardRadius, 0f, 1f);
+            if (r <= BoardRadius - RimWidth) c = Vector4.Lerp(c, Vector4.One, light * 0.18f);
         }
 
         if (Vector2.Distance(p, Entry) < 0.045f) c = Slit;

@@ -28,12 +28,15 @@ public sealed class WindowState
     public int initialHeight => _settings.height;
     public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>After the window opens: puts it where it was (or centred), then fullscreen if it was.</summary>
+    /// <summary>The window opens hidden and shows once it is in place, so it never jumps.</summary>
+    public const ConfigFlags OpenHidden = ConfigFlags.HiddenWindow;
+
+    /// <summary>After the window opens: puts it where it was (or centred), fullscreen if it was, and shows it.</summary>
     public void Restore()
     {
         var monitors = Monitors();
         var r = WindowPlacement.Place(_windowed, _placed, monitors);
-        if (_placed || monitors.Count > 0)
+        if (monitors.Count > 0)
         {
             if (r.width != Raylib.GetScreenWidth() || r.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(r.width, r.height);
             Raylib.SetWindowPosition(r.x, r.y);
@@ -41,6 +44,7 @@ public sealed class WindowState
         _windowed = r;
         _placed = true;
         if (_remember && _settings.fullscreen) Toggle();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Once a frame: the toggle keys, and the windowed size and place while windowed. True when fullscreen changed.</summary>

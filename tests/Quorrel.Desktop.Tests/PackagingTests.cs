@@ -144,7 +144,7 @@ public sealed class DesktopFileValidateFactAttribute : FactAttribute
 {
     public DesktopFileValidateFactAttribute()
     {
-        if (!Packaging.OnPath("desktop-file-validate"))
+        if (!Tools.OnPath("desktop-file-validate"))
             Skip = "desktop-file-validate is not installed (apt-get install desktop-file-utils); the entry's keys are still checked by the install test";
     }
 }
@@ -204,8 +204,6 @@ internal static class Packaging
         return psi;
     }
 
-    public static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }
 
 /// <summary>The keys of a desktop entry's main group.</summary>

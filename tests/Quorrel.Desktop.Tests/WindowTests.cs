@@ -107,6 +107,32 @@ public sealed class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>Mean of r, g and b over a region of an RGB image.</summary>
+    public double MeanBrightness(int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * width + x) * 3;
+                sum += (pixels[i] + pixels[i + 1] + pixels[i + 2]) / 3.0;
+            }
+        return sum / (w * h);
+    }
+
+    /// <summary>Pixels of an RGB image's region within a tolerance of a colour.</summary>
+    public int CountNear(int x0, int y0, int w, int h, (int r, int g, int b) c, int tolerance)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (Math.Abs(pixels[i] - c.r) <= tolerance && Math.Abs(pixels[i + 1] - c.g) <= tolerance && Math.Abs(pixels[i + 2] - c.b) <= tolerance) n++;
+            }
+        return n;
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

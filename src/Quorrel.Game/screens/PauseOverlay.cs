@@ -103,9 +103,9 @@ public sealed class PauseOverlay : Component
 
         var card = Ui.CreateImage(root, "Card", new Vector2(0.5f), new Vector2(0, 40), new Vector2(820, 420), UiKit.Panel, UiKit.Rounded);
         Ui.CreateLabel(card.transform, "Title", Title, new Vector2(0.5f), new Vector2(0, 70), new Vector2(760, 170), 130, UiKit.Title, Color.White);
-        Ui.CreateLabel(card.transform, "Hint", Hint, new Vector2(0.5f), new Vector2(0, -95), new Vector2(760, 80), 46, UiKit.Text, UiKit.Muted);
+        Ui.CreateLabel(card.transform, "Hint", Hint, new Vector2(0.5f), new Vector2(0, -95), new Vector2(780, 90), 52, UiKit.Text, Color.FromHex("#C9D2E6"));
         // Two bars, the pause sign, above the card.
-        var sign = Ui.CreateRect(root, "Sign", new Vector2(0.5f), new Vector2(0, 390), new Vector2(150, 170));
+        var sign = Ui.CreateRect(root, "Sign", new Vector2(0.5f), new Vector2(0, 400), new Vector2(150, 170));
         Ui.CreateImage(sign.transform, "Left", new Vector2(0.5f), new Vector2(-40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
         Ui.CreateImage(sign.transform, "Right", new Vector2(0.5f), new Vector2(40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
 
