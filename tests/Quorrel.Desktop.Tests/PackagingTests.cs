@@ -152,20 +152,10 @@ public sealed class DesktopFileValidateFactAttribute : FactAttribute
 [UnsupportedOSPlatform("windows")]
 internal static class Packaging
 {
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Quorrel.slnx"))) return d.FullName;
-            throw new InvalidOperationException("the repository root (Quorrel.slnx) is not above the test folder");
-        }
-    }
-
     /// <summary>The published single file when it exists, else a script that runs the test build as the game.</summary>
     public static string Executable(string scratch)
     {
-        string published = Path.Combine(RepoRoot, "src", "Quorrel.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "quorrel");
+        string published = Path.Combine(Tools.RepoRoot, "src", "Quorrel.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "quorrel");
         if (File.Exists(published)) return published;
         string standIn = Path.Combine(scratch, "quorrel");
         string dll = Path.Combine(AppContext.BaseDirectory, "quorrel.dll");
@@ -176,7 +166,7 @@ internal static class Packaging
 
     public static (int code, string output) Run(string home, string script, params string[] args)
     {
-        var psi = Start(Path.Combine(RepoRoot, "packaging", script), home, args);
+        var psi = Start(Path.Combine(Tools.RepoRoot, "packaging", script), home, args);
         psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -187,6 +187,16 @@ public sealed class DesktopFactAttribute : FactAttribute
 
 internal static class Tools
 {
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Quorrel.slnx"))) return d.FullName;
+            throw new InvalidOperationException("the repository root (Quorrel.slnx) is not above the test folder");
+        }
+    }
+
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }
