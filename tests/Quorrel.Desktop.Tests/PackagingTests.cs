@@ -155,7 +155,7 @@ internal static class Packaging
     /// <summary>The published single file when it exists, else a script that runs the test build as the game.</summary>
     public static string Executable(string scratch)
     {
-        string published = Path.Combine(Tools.RepoRoot, "src", "Quorrel.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "quorrel");
+        string published = PublishedFileFactAttribute.Path;
         if (File.Exists(published)) return published;
         string standIn = Path.Combine(scratch, "quorrel");
         string dll = Path.Combine(AppContext.BaseDirectory, "quorrel.dll");
@@ -211,5 +211,70 @@ internal static class DesktopEntry
             if (eq > 0 && !line.StartsWith('#')) keys[line[..eq]] = line[(eq + 1)..];
         }
         return keys;
+    }
+}
+
+/// <summary>The published single file, run from a clean folder with no .NET on the PATH.</summary>
+[UnsupportedOSPlatform("windows")]
+public class PublishedFileTests : IDisposable
+{
+    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-published-" + Guid.NewGuid().ToString("N"));
+
+    public PublishedFileTests() => Directory.CreateDirectory(_tmp);
+
+    public void Dispose() => Directory.Delete(_tmp, true);
+
+    [PublishedFileFact]
+    public void The_single_file_starts_and_plays_from_a_clean_folder_without_the_sdk()
+    {
+        string exe = Path.Combine(_tmp, "quorrel");
+        File.Copy(PublishedFileFactAttribute.Path, exe);
+        string home = Path.Combine(_tmp, "home");
+        Directory.CreateDirectory(home);
+        // A PATH with nothing of .NET on it: only the font lookup the game uses.
+        string bin = Path.Combine(_tmp, "bin");
+        Directory.CreateDirectory(bin);
+        if (Tools.Which("fc-match") is { } fc) File.CreateSymbolicLink(Path.Combine(bin, "fc-match"), fc);
+
+        (int code, string output) Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _tmp };
+            psi.Environment.Clear();
+            psi.Environment["HOME"] = home;
+            psi.Environment["PATH"] = bin;
+            psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
+            foreach (var v in new[] { "DISPLAY", "XAUTHORITY" })
+                if (Environment.GetEnvironmentVariable(v) is { } value) psi.Environment[v] = value;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException(string.Join(' ', args)); }
+            return (p.ExitCode, output + err.Result);
+        }
+
+        var version = Run("--version");
+        Assert.True(version.code == 0, version.output);
+        Assert.StartsWith("quorrel ", version.output);
+
+        if (!WindowFactAttribute.HasDisplay) return;
+        string shot = Path.Combine(_tmp, "shot.png");
+        var play = Run("--frames", "60", "--screenshot", shot, "--size", "540x960", "--data-dir", Path.Combine(_tmp, "data"));
+        Assert.True(play.code == 0, play.output);
+        Assert.True(Png.Read(shot).DistinctColours() > 50, "the scene was drawn");
+        // The tables come from inside the file: no missing-table errors in the log.
+        string log = File.ReadAllText(Path.Combine(_tmp, "data", "quorrel.log"));
+        Assert.DoesNotContain("is missing", log);
+    }
+}
+
+/// <summary>Runs when the single file has been published (dotnet publish src/Quorrel.Desktop -c Release -r linux-x64).</summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class PublishedFileFactAttribute : FactAttribute
+{
+    public static string Path => System.IO.Path.Combine(Tools.RepoRoot, "src", "Quorrel.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "quorrel");
+
+    public PublishedFileFactAttribute()
+    {
+        if (!File.Exists(Path)) Skip = "the single file is not published: dotnet publish src/Quorrel.Desktop -c Release -r linux-x64";
     }
 }

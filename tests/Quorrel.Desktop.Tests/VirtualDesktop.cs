@@ -197,6 +197,9 @@ internal static class Tools
         }
     }
 
-    public static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+    public static bool OnPath(string tool) => Which(tool) is not null;
+
+    public static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Where(d => d.Length > 0)
+            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }
