@@ -40,7 +40,7 @@ public sealed class VirtualDesktop : IDisposable
         }
     }
 
-    public static bool Available => Tools.OnPath("Xvfb") && Tools.OnPath("xdotool");
+    public static bool Available => Tools.OnPath("Xvfb") && Tools.OnPath("xdotool") && Tools.OnPath("import");
 
     /// <summary>Starts the game and waits for its window.</summary>
     public void Start(params string[] args)
@@ -181,7 +181,7 @@ public sealed class DesktopFactAttribute : FactAttribute
     public DesktopFactAttribute()
     {
         if (!VirtualDesktop.Available && !WindowFactAttribute.IsCi)
-            Skip = "Xvfb and xdotool are needed for this window test (apt-get install xvfb xdotool)";
+            Skip = "Xvfb, xdotool and ImageMagick are needed for this window test (apt-get install xvfb xdotool imagemagick)";
     }
 }
 
