@@ -12,7 +12,9 @@ public static class PrefsKillBench
 {
     public static int Writer(string[] args)
     {
-        var prefs = new FilePreferences(args[0]);
+        // Written as the game writes: flushes handed to the background writer, several per frame, and the
+        // value reported once the writer has put it on disk.
+        var prefs = new FilePreferences(args[0], writeInBackground: true);
         int i = prefs.GetInt("counter");
         var text = new string('x', 200);
         while (true)
@@ -21,6 +23,9 @@ public static class PrefsKillBench
             prefs.SetInt("counter", i);
             prefs.SetString("note", text + i);
             prefs.Save();
+            prefs.SetInt("beat", i);
+            prefs.Save();
+            prefs.WaitForWrites();
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }

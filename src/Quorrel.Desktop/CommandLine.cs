@@ -23,7 +23,12 @@ public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage = """
+    public static string Usage => UsageText.Replace("PAGES", string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames));
+
+    /// <summary>The largest window side when the screen's size is not known.</summary>
+    public const int MaxSide = 8192;
+
+    private const string UsageText = """
         usage: quorrel [options]
                quorrel tables import CSV_DIR ASSET_DIR
                quorrel tables export ASSET_DIR CSV_DIR
@@ -37,11 +42,23 @@ public static class CommandLine
                              window, or 540x960); not remembered
           --frames N         quit after N frames (game time then advances 1/60 s per frame)
           --screenshot FILE  at quit, save the game view as an RGB PNG
-          --gallery [PAGE]   show a look-at page instead of the game
+          --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
           --write-icon FILE SIZE  write the game's icon as a SIZE px square PNG and exit
           --version          print the version (and the commit it was built from)
           --help             show this help
         """;
+
+    /// <summary>
+    /// The window may be as large as the screen (a window of many thousand pixels a side costs gigabytes);
+    /// the default size is always allowed. The reason when the size is too large.
+    /// </summary>
+    public static string? CheckSize(Options o, (int width, int height)? screen)
+    {
+        if (screen is not { } s) return null;
+        int maxW = Math.Max(s.width, 540), maxH = Math.Max(s.height, 960);
+        if (o.width <= maxW && o.height <= maxH) return null;
+        return $"--size {o.width}x{o.height} is larger than the screen ({s.width}x{s.height}); the largest window here is {maxW}x{maxH}";
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -94,8 +111,8 @@ public static class CommandLine
                         if (parts.Length != 2
                             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                            || w < 90 || h < 160 || w > 16384 || h > 16384)
-                            throw new UsageException($"--size wants WIDTHxHEIGHT between 90x160 and 16384x16384, not '{v}'");
+                            || w < 90 || h < 160 || w > MaxSide || h > MaxSide)
+                            throw new UsageException($"--size wants WIDTHxHEIGHT between 90x160 and {MaxSide}x{MaxSide}, not '{v}'");
                         o.width = w;
                         o.height = h;
                         o.sizeGiven = true;

@@ -20,18 +20,66 @@ public static class DataFolders
         return (Path.Combine(dataHome, AppFolder), Path.Combine(cacheHome, AppFolder));
     }
 
-    /// <summary>Creates the folder if needed and proves it can be written; the reason when it cannot.</summary>
-    public static string? CheckWritable(string folder)
+    /// <summary>
+    /// Creates the folder if needed and proves it can be written; the reason when it cannot. The folders it
+    /// created are listed in <paramref name="created"/> (deepest last), so a refused start can remove them.
+    /// </summary>
+    public static string? CheckWritable(string folder, List<string> created)
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            var missing = new Stack<string>();
+            for (string? d = Path.GetFullPath(folder); d is not null && !Directory.Exists(d); d = Path.GetDirectoryName(d))
+                missing.Push(d);
+            while (missing.Count > 0)
+            {
+                string d = missing.Pop();
+                Directory.CreateDirectory(d);
+                created.Add(d);
+            }
             string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Removes the folders a refused start created, if they are still empty.</summary>
+    public static void RemoveCreated(List<string> created)
+    {
+        for (int i = created.Count - 1; i >= 0; i--)
+        {
+            try { Directory.Delete(created[i]); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        }
+        created.Clear();
+    }
+
+    /// <summary>
+    /// Whether a screenshot can be saved at the path, checked before the run: its folder exists, the path is
+    /// not a folder, and a file can be created there (the probe is removed again). The reason when not.
+    /// </summary>
+    public static string? CheckScreenshotTarget(string file)
+    {
+        string full = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir is null || !Directory.Exists(dir)) return "its folder does not exist";
+        if (Directory.Exists(full)) return "it is a folder";
+        try
+        {
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                return null;
+            }
+            string probe = Path.Combine(dir, $".quorrel-write-test-{Environment.ProcessId}.png");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return e.Message;
         }

@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         this.dataFolder = dataFolder;
         this.cacheFolder = cacheFolder;
         _scene = new Scene(options.seed ?? Environment.TickCount);
-        _prefs = new FilePreferences(dataFolder);
+        _prefs = new FilePreferences(dataFolder, writeInBackground: true);
         _scene.prefs = _prefs;
         _scene.resources = ShippedResources.Open();
         _device = new DesktopDevice(_scene);
@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
+        _buttons = ButtonEvents.TryOpen();
 
         _renderer = new SceneRenderer();
         _ui = new UiDrawer();
@@ -95,6 +96,7 @@ public sealed class DesktopHost : IDisposable
 
         _scene.RaiseApplicationQuit();
         _prefs.Save();
+        _prefs.WaitForWrites();
         _window.Save();
         if (_options.screenshot is { } file) Screenshot.Save(_view.Texture, file);
         return 0;
@@ -120,25 +122,79 @@ public sealed class DesktopHost : IDisposable
         _focused = focused;
         _scene.RaiseApplicationFocus(focused);
         _scene.RaiseApplicationPause(!focused);
+        // Leaving the game (another window, minimised) is when a player may kill it: be on disk first.
+        if (!focused) _prefs.WaitForWrites();
     }
+
+    // Input: button presses and releases come from the X server's event stream where it can be read (so
+    // a click within one frame is not lost), else from raylib's per-frame state; positions from raylib.
+    private ButtonEvents? _buttons;
+    private readonly bool[] _buttonEvents = new bool[64];
+    private readonly bool[] _extraTouchDown = new bool[GameInput.MaxTouches];
+    private bool _pointerDown;
+    private Vector2 _lastPointer;
+    private bool _buttonEventsSeen;
+    private int _framesDownUnseen;
 
     private void PollInput()
     {
         Vector2 m = Raylib.GetMousePosition();
         Vector2 p = _layout.ToGame(m);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool inside = _layout.Contains(m);
-        // A press outside the view (on the bars) is not a touch; a drag that leaves the view carries on.
-        if (down && Raylib.IsMouseButtonPressed(MouseButton.Left) && !inside) down = false;
-        if (down && !_pointerDown && !Raylib.IsMouseButtonPressed(MouseButton.Left)) down = false;
-        _pointerDown = down;
-        _scene.input.SetPointer(down, p);
+        // A press outside the view (on the bars, or outside the window) is not a touch; a drag that leaves the view carries on.
+        bool inside = _layout.Contains(m) && Raylib.IsCursorOnScreen();
+        int n = 0;
+        if (_buttons is not null)
+        {
+            n = _buttons.Drain(_buttonEvents);
+            // A server that never sends these events for the mouse: raylib's state is all there is.
+            if (n > 0) _buttonEventsSeen = true;
+            else if (!_buttonEventsSeen && Raylib.IsMouseButtonDown(MouseButton.Left) && ++_framesDownUnseen > 10)
+            {
+                _buttons.Dispose();
+                _buttons = null;
+            }
+        }
+        if (_buttons is not null)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                bool down = _buttonEvents[i];
+                if (down == _pointerDown || (down && !inside)) continue;
+                // Down and up within one frame: it went down where the pointer was at the last frame.
+                bool upInSameFrame = down && i + 1 < n && !_buttonEvents[i + 1];
+                _scene.input.SetPointer(down, upInSameFrame ? _lastPointer : p);
+                _pointerDown = down;
+            }
+        }
+        else
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down && Raylib.IsMouseButtonPressed(MouseButton.Left) && !inside) down = false;
+            if (down && !_pointerDown && !Raylib.IsMouseButtonPressed(MouseButton.Left)) down = false;
+            _pointerDown = down;
+        }
+        _scene.input.SetPointer(_pointerDown, p);
+        _lastPointer = p;
+        PollExtraTouches();
         // Escape while typing only ends the typing; otherwise it is the back key.
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
             _scene.input.PressBack();
     }
 
-    private bool _pointerDown;
+    // Further fingers where the device reports touch points (a touch screen); raylib's point 0 is the mouse.
+    private void PollExtraTouches()
+    {
+        int count = Math.Min(Raylib.GetTouchPointCount(), GameInput.MaxTouches);
+        for (int i = 1; i < GameInput.MaxTouches; i++)
+        {
+            bool down = i < count;
+            if (!down && !_extraTouchDown[i]) continue;
+            Vector2 at = down ? _layout.ToGame(Raylib.GetTouchPosition(i)) : Vector2.Zero;
+            if (down) _scene.input.SetTouch(i, true, at);
+            else _scene.input.Release(i);
+            _extraTouchDown[i] = down;
+        }
+    }
 
     private void DrawFrame()
     {
@@ -161,6 +217,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _prefs.Dispose();
+        _buttons?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         if (_viewLoaded) Raylib.UnloadRenderTexture(_view);

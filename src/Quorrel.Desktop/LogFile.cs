@@ -5,9 +5,10 @@ namespace Quorrel.Desktop;
 /// <summary>Writes the game's log to a file in the data folder; warnings and errors also go to stderr.</summary>
 public sealed class LogFile : IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private StreamWriter? _writer;
     private readonly IDisposable _subscription;
     private readonly object _gate = new();
+    private bool _failed;
 
     public LogFile(string path)
     {
@@ -19,14 +20,28 @@ public sealed class LogFile : IDisposable
     private void Write(LogLevel level, string message)
     {
         string line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level,-7} {message}";
-        lock (_gate) _writer?.WriteLine(line);
-        if (level != LogLevel.Info) Console.Error.WriteLine(line);
+        lock (_gate)
+        {
+            try { _writer?.WriteLine(line); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full or failing disk: the game goes on, the log goes to stderr from here on.
+                Console.Error.WriteLine($"quorrel: the log file cannot be written any more ({e.Message}); logging to stderr");
+                try { _writer?.Dispose(); } catch (IOException) { }
+                _writer = null;
+                _failed = true;
+            }
+        }
+        if (level != LogLevel.Info || _failed) Console.Error.WriteLine(line);
     }
 
     public void Dispose()
     {
         _subscription.Dispose();
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); } catch (IOException) { }
+        }
     }
 }
 

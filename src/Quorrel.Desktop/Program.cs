@@ -38,18 +38,26 @@ public static class Program
             return 2;
         }
 
+        if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
+            return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
+        if (Display.Check(out var screen) is { } noDisplay)
+            return Refuse(noDisplay);
+        if (CommandLine.CheckSize(options, screen) is { } tooLarge)
+            return Refuse(tooLarge, usage: true);
+
         var (data, cache) = DataFolders.Resolve(options.dataDir);
-        if (DataFolders.CheckWritable(data) is { } why)
+        var created = new List<string>();
+        if (DataFolders.CheckWritable(data, created) is { } why)
         {
-            Console.Error.WriteLine($"quorrel: cannot write the data folder '{data}': {why}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            DataFolders.RemoveCreated(created);
+            return Refuse($"cannot write the data folder '{data}': {why}", usage: true);
         }
-        if (options.screenshot is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotDir && !Directory.Exists(shotDir))
+        // Held until the process ends; nothing in the folder is written before it is taken.
+        using var folderLock = DataFolderLock.TryTake(data, out string? lockProblem);
+        if (folderLock is null)
         {
-            Console.Error.WriteLine($"quorrel: the folder of --screenshot '{shot}' does not exist");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            DataFolders.RemoveCreated(created);
+            return Refuse(lockProblem!);
         }
 
         using var log = new LogFile(Path.Combine(data, "quorrel.log"));
@@ -64,5 +72,13 @@ public static class Program
             Console.Error.WriteLine($"quorrel: crashed: {e.Message} (details in {Path.Combine(data, "crash.log")})");
             return 1;
         }
+    }
+
+    // A refused start: one line on stderr (then the usage, when an option is to blame), exit 2, nothing left behind.
+    private static int Refuse(string why, bool usage = false)
+    {
+        Console.Error.WriteLine($"quorrel: {why}");
+        if (usage) Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
     }
 }

@@ -43,6 +43,7 @@ public sealed class WindowSettings
         {
             var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
             if (s is null || s.width < 1 || s.height < 1) throw new JsonException("no window size in it");
+            if (s.width > CommandLine.MaxSide || s.height > CommandLine.MaxSide) throw new JsonException($"a window larger than {CommandLine.MaxSide} pixels a side");
             return s;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

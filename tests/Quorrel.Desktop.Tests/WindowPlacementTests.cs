@@ -37,6 +37,7 @@ public class WindowPlacementTests : IDisposable
     [InlineData("not json")]
     [InlineData("""{ "width": 0, "height": 960 }""")]
     [InlineData("null")]
+    [InlineData("""{ "width": 20000, "height": 20000 }""")]
     public void A_window_file_that_cannot_be_read_gives_the_default_window(string text)
     {
         Directory.CreateDirectory(_tmp);

@@ -57,6 +57,11 @@ public sealed class HeadlessHost
     public void Release(Vector2 at) => scene.input.SetPointer(false, at);
     public void PressBack() => scene.input.PressBack();
 
+    /// <summary>Another finger, by id (0 is the one Press moves), goes down or moves; from the next frame.</summary>
+    public void PressFinger(int fingerId, Vector2 p) => scene.input.SetTouch(fingerId, true, p);
+    public void ReleaseFinger(int fingerId) => scene.input.Release(fingerId);
+    public void ReleaseFinger(int fingerId, Vector2 at) => scene.input.SetTouch(fingerId, false, at);
+
     /// <summary>
     /// A whole swipe: press at from for one frame, move in even steps over the given frames,
     /// release at to, and run the release frame.

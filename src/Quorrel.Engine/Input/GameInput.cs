@@ -8,38 +8,64 @@ public readonly record struct Touch(int fingerId, TouchPhase phase, Vector2 posi
 
 /// <summary>
 /// Input as the game reads it: touches in screen pixels (origin bottom-left, y up) and the back key.
-/// The host reports the raw state once per frame; the snapshot taken at the start of the frame derives phases.
+/// The host reports pointer events as they happen; the snapshot at the start of each frame turns them into
+/// phases. No press or lift is lost: a finger that goes down and up between two frames begins on one
+/// frame and ends on the next, at the positions it had. Touch 0 is the finger that has been down longest.
 /// </summary>
 public sealed class GameInput
 {
-    private bool _rawDown;
-    private Vector2 _rawPos;
+    public const int MaxTouches = 10;
+
+    private readonly record struct PointerEvent(int finger, bool down, Vector2 position);
+
+    private readonly Queue<PointerEvent> _events = new(64);
+    private readonly bool[] _queuedDown = new bool[MaxTouches];
+    private readonly Vector2[] _queuedPos = new Vector2[MaxTouches];
     private bool _rawBack;
 
-    private bool _wasDown;
-    private Vector2 _lastPos;
-    private Touch _touch;
+    // State as of the last snapshot, per finger id.
+    private readonly bool[] _down = new bool[MaxTouches];
+    private readonly bool[] _wasDown = new bool[MaxTouches];
+    private readonly Vector2[] _pos = new Vector2[MaxTouches];
+    private readonly Vector2[] _lastPos = new Vector2[MaxTouches];
+    private readonly bool[] _changed = new bool[MaxTouches];
+    // Finger ids in the order they went down; lifted ones stay for their ended frame.
+    private readonly int[] _order = new int[MaxTouches];
+    private int _orderCount;
+    private readonly Touch[] _touches = new Touch[MaxTouches];
 
     public int touchCount { get; private set; }
     /// <summary>The back key (Escape on desktop) went down this frame.</summary>
     public bool backPressed { get; private set; }
 
-    /// <summary>The first touch of this frame; only valid while touchCount is above 0.</summary>
+    /// <summary>Touch i of this frame, 0 being the finger down longest; valid for i below touchCount.</summary>
     public Touch GetTouch(int index)
     {
-        if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "only the first touch exists");
-        return _touch;
+        if ((uint)index >= (uint)touchCount)
+            throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} does not exist (touchCount is {touchCount})");
+        return _touches[index];
     }
 
-    // Host side: the device state, applied at the next snapshot.
-    public void SetPointer(bool down, Vector2 position)
+    // Host side: pointer events in the order they happened, applied from the next snapshot on.
+
+    /// <summary>The first finger (the mouse on desktop) is down or up at a position.</summary>
+    public void SetPointer(bool down, Vector2 position) => SetTouch(0, down, position);
+
+    /// <summary>A finger, by the device's id for it (0 to MaxTouches-1), is down or up at a position.</summary>
+    public void SetTouch(int fingerId, bool down, Vector2 position)
     {
-        _rawDown = down;
-        _rawPos = position;
+        if ((uint)fingerId >= MaxTouches) throw new ArgumentOutOfRangeException(nameof(fingerId), $"finger ids run from 0 to {MaxTouches - 1}");
+        if (down == _queuedDown[fingerId] && position == _queuedPos[fingerId]) return;
+        _queuedDown[fingerId] = down;
+        _queuedPos[fingerId] = position;
+        _events.Enqueue(new PointerEvent(fingerId, down, position));
     }
 
-    /// <summary>Lifts the finger where it last was.</summary>
-    public void Release() => _rawDown = false;
+    /// <summary>Lifts the first finger where it last was.</summary>
+    public void Release() => Release(0);
+
+    /// <summary>Lifts a finger where it last was.</summary>
+    public void Release(int fingerId) => SetTouch(fingerId, false, _queuedPos[fingerId]);
 
     /// <summary>The back key was pressed since the last snapshot.</summary>
     public void PressBack() => _rawBack = true;
@@ -48,26 +74,39 @@ public sealed class GameInput
     {
         backPressed = _rawBack;
         _rawBack = false;
-        if (_rawDown)
+
+        // Drop the fingers that ended last frame, then remember where each finger was.
+        int kept = 0;
+        for (int i = 0; i < _orderCount; i++)
+            if (_down[_order[i]]) _order[kept++] = _order[i];
+        _orderCount = kept;
+        Array.Copy(_down, _wasDown, MaxTouches);
+        Array.Copy(_pos, _lastPos, MaxTouches);
+        Array.Clear(_changed);
+
+        // Apply events in order until one would change a finger a second time: that one waits a frame.
+        while (_events.TryPeek(out var e))
         {
-            TouchPhase phase = !_wasDown ? TouchPhase.Began
-                : _rawPos != _lastPos ? TouchPhase.Moved
+            if (e.down != _down[e.finger])
+            {
+                if (_changed[e.finger]) break;
+                _changed[e.finger] = true;
+                if (e.down) _order[_orderCount++] = e.finger;
+            }
+            _down[e.finger] = e.down;
+            _pos[e.finger] = e.position;
+            _events.Dequeue();
+        }
+
+        touchCount = 0;
+        for (int i = 0; i < _orderCount; i++)
+        {
+            int f = _order[i];
+            TouchPhase phase = !_down[f] ? TouchPhase.Ended
+                : !_wasDown[f] ? TouchPhase.Began
+                : _pos[f] != _lastPos[f] ? TouchPhase.Moved
                 : TouchPhase.Stationary;
-            _touch = new Touch(0, phase, _rawPos);
-            touchCount = 1;
-            _lastPos = _rawPos;
+            _touches[touchCount++] = new Touch(f, phase, _pos[f]);
         }
-        else if (_wasDown)
-        {
-            // The lift is reported for one frame, where the finger left the screen.
-            _touch = new Touch(0, TouchPhase.Ended, _rawPos);
-            _lastPos = _rawPos;
-            touchCount = 1;
-        }
-        else
-        {
-            touchCount = 0;
-        }
-        _wasDown = _rawDown;
     }
 }

@@ -1,34 +1,64 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quorrel.Engine;
 
 /// <summary>
 /// The preferences store on disk, as one JSON file. A flush writes a temporary file beside it, syncs it to
 /// disk, renames it over the old file (atomic) and syncs the folder, so a crash at any moment leaves either
-/// the previous flush or this one. A file that cannot be read is moved aside, never overwritten, and the
-/// store starts from defaults.
+/// the previous flush or this one. A file that cannot be read (damaged, a folder, a pipe or any other
+/// special file, which is never opened) is moved aside, never overwritten, and the store starts from defaults.
+/// When the disk refuses a write the values stay in memory, <see cref="saveProblem"/> says why (logged
+/// once), no temporary file is left behind, and the next flush tries again.
+/// With <c>writeInBackground</c> a flush only hands a snapshot to a writer thread, which writes the newest
+/// one it has (flushes of one frame coalesce); <see cref="WaitForWrites"/> is then the point where the
+/// values survive a crash, and quit, pause and focus loss wait there.
 /// </summary>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
 {
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
     private readonly PreferenceValues _values = new();
     private bool _dirty;
+    private volatile string? _saveProblem;
+    // A file that could not be read nor moved aside: it is moved before anything is written over it.
+    private volatile bool _mustSetAside;
 
-    public FilePreferences(string folder)
+    // Background writing: the newest snapshot not yet taken by the writer, and whether a write is running.
+    private readonly object _gate = new();
+    private readonly Thread? _writer;
+    private byte[]? _pending;
+    private bool _writing;
+    private bool _closing;
+
+    public FilePreferences(string folder, bool writeInBackground = false)
     {
         this.folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(this.folder);
         path = Path.Combine(this.folder, FileName);
-        Load();
+        try
+        {
+            Directory.CreateDirectory(this.folder);
+            Load();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e.Message);
+        }
+        if (writeInBackground)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+            _writer.Start();
+        }
     }
 
     public string folder { get; }
     public string path { get; }
     /// <summary>Where a damaged file was moved at start-up, if one was.</summary>
     public string? setAsidePath { get; private set; }
+    /// <summary>Why the last flush could not reach the disk; null while saving works.</summary>
+    public string? saveProblem => _saveProblem;
 
     public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
     public void SetInt(string key, int value) { _values.SetInt(key, value); _dirty = true; }
@@ -39,17 +69,102 @@ public sealed class FilePreferences : IPreferences
 
     public void Save()
     {
-        if (!_dirty && File.Exists(path)) return;
+        if (!_dirty && _saveProblem is null && File.Exists(path)) return;
         byte[] bytes = Serialize();
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-        SyncFolder(folder);
         _dirty = false;
+        if (_writer is null)
+        {
+            Write(bytes);
+            return;
+        }
+        lock (_gate)
+        {
+            _pending = bytes;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Waits until every flush so far has been written (or has failed); at once without a writer thread.</summary>
+    public void WaitForWrites()
+    {
+        if (_writer is null) return;
+        lock (_gate)
+            while (_pending is not null || _writing) Monitor.Wait(_gate);
+    }
+
+    /// <summary>Writes what is pending and stops the writer thread.</summary>
+    public void Dispose()
+    {
+        if (_writer is null) return;
+        WaitForWrites();
+        lock (_gate)
+        {
+            _closing = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writer.Join();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (_gate)
+            {
+                while (_pending is null && !_closing) Monitor.Wait(_gate);
+                if (_pending is null) return;
+                bytes = _pending;
+                _pending = null;
+                _writing = true;
+            }
+            try { Write(bytes); }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+
+    private void Write(byte[] bytes)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Something that is not a file where the store goes is set aside first, never written into.
+            if (Directory.Exists(path) || (File.Exists(path) && !IsRegularFile(path))) SetAside("it is not a regular file");
+            else if (_mustSetAside && File.Exists(path)) SetAside("it could not be read at start-up");
+            _mustSetAside = false;
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            SyncFolder(folder);
+            if (_saveProblem is not null)
+            {
+                _saveProblem = null;
+                Log.Info($"Progress is being saved again in '{folder}'.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            Fail(e.Message);
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        if (_saveProblem is null)
+            Log.Warning($"Progress cannot be saved in '{folder}' ({reason}); the game keeps it in memory and tries again at the next save.");
+        _saveProblem = reason;
     }
 
     private byte[] Serialize()
@@ -74,10 +189,16 @@ public sealed class FilePreferences : IPreferences
     {
         // A temporary file left by a flush that never finished holds nothing that was promised.
         TryDelete(path + ".tmp");
+        if (Directory.Exists(path))
+        {
+            SetAside("it is a folder");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[]? bytes = ReadRegularFile(path);
+            if (bytes is null) { SetAside("it is not a regular file"); return; }
             Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -90,7 +211,10 @@ public sealed class FilePreferences : IPreferences
 
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it is not damage.
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        using var doc = JsonDocument.Parse(text.ToArray());
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         if (!root.TryGetProperty("version", out var ver) || !ver.TryGetInt32(out int v) || v != FormatVersion)
@@ -115,22 +239,24 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
+    // Moves the unreadable thing aside; when even that fails the store keeps its values in memory and
+    // reports that it cannot save, so the thing is never overwritten.
     private void SetAside(string reason)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = path + ".damaged-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             setAsidePath = target;
             Log.Warning($"Preferences file '{path}' could not be read ({reason}); it was moved to '{target}' and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Could not move it: keep it where it is and refuse to overwrite it by never marking the store clean.
-            Log.Warning($"Preferences file '{path}' could not be read ({reason}) nor moved aside ({e.Message}); starting from defaults.");
-            throw new IOException($"damaged preferences file '{path}' could not be set aside: {e.Message}", e);
+            _mustSetAside = true;
+            throw new IOException($"'{path}' could not be read ({reason}) nor moved aside ({e.Message})", e);
         }
     }
 
@@ -139,13 +265,54 @@ public sealed class FilePreferences : IPreferences
         try { if (File.Exists(file)) File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    // Opens without blocking (a pipe with no writer would hang the start) and reads only a regular file;
+    // null for anything else.
+    private static byte[]? ReadRegularFile(string file)
+    {
+        if (OperatingSystem.IsWindows()) return File.ReadAllBytes(file);
+        int fd = open(file, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd < 0) throw new IOException($"cannot open: errno {Marshal.GetLastPInvokeError()}");
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (FileType(handle) is { } type && type != S_IFREG) return null;
+        using var fs = new FileStream(handle, FileAccess.Read, 1);
+        var ms = new MemoryStream();
+        fs.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    private static bool IsRegularFile(string file)
+    {
+        if (OperatingSystem.IsWindows()) return true;
+        int fd = open(file, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd < 0) return true; // cannot look; the rename decides
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        return FileType(handle) is not { } type || type == S_IFREG;
+    }
+
+    // The file type bits of an open file, through statx (whose layout is the same on every Linux
+    // architecture); null where that is not available.
+    private static unsafe int? FileType(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        byte* buf = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, buf) != 0) return null;
+        }
+        catch (EntryPointNotFoundException) { return null; }
+        finally { if (added) handle.DangerousRelease(); }
+        return *(ushort*)(buf + 28) & S_IFMT;
+    }
+
     // The rename itself must reach the disk: sync the directory entry too (Linux and macOS).
     private static void SyncFolder(string dir)
     {
         if (OperatingSystem.IsWindows()) return;
         try
         {
-            int fd = open(dir, 0 /* O_RDONLY */);
+            int fd = open(dir, O_RDONLY);
             if (fd < 0) return;
             fsync(fd);
             close(fd);
@@ -154,7 +321,13 @@ public sealed class FilePreferences : IPreferences
         catch (EntryPointNotFoundException) { }
     }
 
+    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 1;
+    private const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buf);
 }

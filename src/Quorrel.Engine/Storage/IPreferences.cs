@@ -16,6 +16,15 @@ public interface IPreferences
     void Save();
 }
 
+/// <summary>A store that can tell whether its values are reaching the disk.</summary>
+public interface IStoreHealth
+{
+    /// <summary>Where the store keeps its file.</summary>
+    string folder { get; }
+    /// <summary>Why the last flush could not be written; null while saving works. Safe to read from any thread.</summary>
+    string? saveProblem { get; }
+}
+
 /// <summary>A store that lives in memory only, for tests; counts its flushes.</summary>
 public sealed class MemoryPreferences : IPreferences
 {

@@ -17,6 +17,9 @@ public partial class DataBaseConfig
 
     public virtual int recordCount => 0;
 
+    /// <summary>The record's field names in column order, as a table file's header lists them.</summary>
+    public virtual IReadOnlyList<string> fieldNames => [];
+
     /// <summary>Puts the records in key order (stable), as the import leaves them.</summary>
     public virtual void SortRecordsByKey() { }
 

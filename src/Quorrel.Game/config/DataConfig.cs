@@ -106,6 +106,8 @@ public class DataConfig<T> : DataBaseConfig where T : class, IConfigRecord<T>, n
 
     public override int recordCount => records.Count;
 
+    public override IReadOnlyList<string> fieldNames => T.fields.Select(f => f.name).ToArray();
+
     // Stable, so rows with equal keys keep their authored order.
     public override void SortRecordsByKey()
     {

@@ -23,6 +23,7 @@ public static class TableCommand
     private static int Import(string csvDir, string assetDir, TextWriter stdout, TextWriter stderr)
     {
         var outputs = new List<(string file, string text, int count)>();
+        var checks = new Dictionary<string, TableFileCheck>();
         bool failed = false;
         foreach (var info in ConfigTables.all)
         {
@@ -30,6 +31,15 @@ public static class TableCommand
             string? csv = ReadText(csvFile, stderr);
             if (csv is null) { failed = true; continue; }
             var table = info.create();
+            // The game's import forgives a short row or a stray header; a designer's command does not.
+            var check = TableFileCheck.Read(csvFile, csv, table.fieldNames, out string? problem);
+            if (check is null)
+            {
+                stderr.WriteLine(problem);
+                failed = true;
+                continue;
+            }
+            checks[info.name] = check;
             try
             {
                 table.CreateBinaryFile(csv);
@@ -43,6 +53,9 @@ public static class TableCommand
             outputs.Add((Path.Combine(assetDir, info.name + ".json"), ConfigTables.AssetText(table), table.recordCount));
         }
         if (failed) return 1;
+        var setProblems = TableFileCheck.CheckSet(checks);
+        foreach (var p in setProblems) stderr.WriteLine(p);
+        if (setProblems.Count > 0) return 1;
         if (!WriteAll(assetDir, outputs, stderr)) return 1;
         foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} records");
         return 0;
@@ -84,7 +97,7 @@ public static class TableCommand
                 failed = true;
                 continue;
             }
-            outputs.Add((Path.Combine(csvDir, info.name + ".csv"), csv, table.recordCount));
+            outputs.Add((Path.Combine(csvDir, info.name + ".csv"), csv + "\n", table.recordCount));
         }
         if (failed) return 1;
         if (!WriteAll(csvDir, outputs, stderr)) return 1;
@@ -105,24 +118,48 @@ public static class TableCommand
         }
     }
 
-    // Each file is written beside its target and moved over it, so a failed run never leaves half a file.
+    // Written as a set: every file goes to a temporary file beside its target first, and only when all were
+    // written are they moved over the old ones, so a failure half-way leaves the old set whole.
     private static bool WriteAll(string dir, List<(string file, string text, int count)> outputs, TextWriter stderr)
     {
+        bool created = !Directory.Exists(dir);
+        var temps = new List<string>();
         try
         {
             Directory.CreateDirectory(dir);
             foreach (var o in outputs)
             {
                 string temp = o.file + ".tmp";
-                File.WriteAllText(temp, o.text);
-                File.Move(temp, o.file, overwrite: true);
+                temps.Add(temp);
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
+                {
+                    fs.Write(System.Text.Encoding.UTF8.GetBytes(o.text));
+                    fs.Flush(flushToDisk: true);
+                }
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            foreach (var t in temps) TryDelete(t);
+            if (created) try { Directory.Delete(dir); } catch (Exception) { /* not empty or gone: leave it */ }
+            stderr.WriteLine($"{dir}: cannot write: {e.Message}; nothing was replaced");
+            return false;
+        }
+        try
+        {
+            for (int i = 0; i < outputs.Count; i++) File.Move(temps[i], outputs[i].file, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"{dir}: cannot write: {e.Message}");
+            foreach (var t in temps) TryDelete(t);
+            stderr.WriteLine($"{dir}: cannot replace the files: {e.Message}");
             return false;
         }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

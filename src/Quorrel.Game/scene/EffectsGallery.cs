@@ -25,9 +25,11 @@ public static class EffectsGallery
             var cell = Ui.CreateImage(root, names[i] + "Cell", TopLeft, new Vector2(285 + col * 510, -330 - row * 300), new Vector2(480, 270), UiKit.Panel, UiKit.Rounded);
             cell.gameObject.AddComponent<RectMask>();
             Ui.CreateLabel(cell.transform, "Name", names[i], new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(470, 50), 28, UiKit.Text, UiKit.Muted);
-            var card = Ui.CreateImage(cell.transform, "Card", new Vector2(0.5f), new Vector2(0, 25), new Vector2(300, 150),
+            // The rotate card turns 50 degrees: a smaller card keeps its tilted corners inside the tile, clear of the name.
+            bool turns = names[i] == "RotateEffect";
+            var card = Ui.CreateImage(cell.transform, "Card", new Vector2(0.5f), new Vector2(0, turns ? 30 : 25), turns ? new Vector2(180, 90) : new Vector2(300, 150),
                 i % 2 == 0 ? UiKit.Cool : UiKit.Accent, UiKit.Rounded);
-            Ui.CreateLabel(card.transform, "CardText", $"{i + 1}", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 120), 80, UiKit.Number);
+            Ui.CreateLabel(card.transform, "CardText", $"{i + 1}", new Vector2(0.5f), Vector2.Zero, turns ? new Vector2(120, 80) : new Vector2(200, 120), turns ? 60 : 80, UiKit.Number);
             card.gameObject.SetActive(false);
             BaseEffect fx = i switch
             {

@@ -10,10 +10,14 @@ public static class KnifeGallery
     private const float Spacing = 1.5f;
     private const float RowSpacing = 2.3f;
 
-    /// <summary>The "knife-effects" page: a knife with its speed-bonus glow on, and one showing its hit burst.</summary>
+    /// <summary>The "knife-effects" page: a knife flipping with its blade trail, one with its speed-bonus glow on, and one showing its hit burst.</summary>
     public static void BuildEffects(Scene scene)
     {
         Setup(scene);
+        var flipping = KnifeModels.Build(scene, KnifeModels.Designs[1]);
+        flipping.SetActive(true);
+        flipping.AddComponent<GalleryFlip>().centre = new Vector3(0f, 1.7f, 0f);
+        flipping.GetComponent<Throwing.KnifeThrowBehavior>()!.bladeTrail!.Activate();
         var glowing = KnifeModels.Build(scene, KnifeModels.Designs[0]);
         glowing.SetActive(true);
         glowing.transform.position = new Vector3(-0.9f, 0f, 0f);
@@ -50,5 +54,22 @@ public static class KnifeGallery
             // A slight turn shows the blade's thickness and the handle's roundness.
             model.transform.eulerAngles = new Vector3(0f, 25f, -12f);
         }
+    }
+}
+
+/// <summary>Turns a gallery knife end over end on the spot, as in flight, so its blade trail shows.</summary>
+public sealed class GalleryFlip : Component
+{
+    public Vector3 centre;
+    public float degreesPerSecond = 540f;
+    /// <summary>Turned away from the camera, so the flip's circle is seen as an ellipse and the trail as a band.</summary>
+    public float yaw = 40f;
+
+    protected override void Update()
+    {
+        float a = time.time * degreesPerSecond;
+        // The knife flips about its middle, so the tip sweeps a circle around the centre.
+        transform.eulerAngles = new Vector3(-a, yaw, 0f);
+        transform.position = centre - transform.up * 0.2f;
     }
 }

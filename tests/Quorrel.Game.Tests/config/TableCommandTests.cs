@@ -13,18 +13,24 @@ public sealed class TableCommandTests : IDisposable
 
     private int Run(params string[] args) => TableCommand.Run(args, _out, _err);
 
-    private void WriteCsvs(string dir)
+    // A small set that the command accepts: every header complete, a default knife and board, icons for both.
+    internal static readonly Dictionary<string, string> ValidSet = new()
+    {
+        ["ConfigShop"] = "id,price,isKnife,templateName,isAvailable\n2,10,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n3,-1,0,Board_Wood,1\n",
+        ["ConfigShopIcon"] = "id,shopSmallIcon,shopLargeIcon\n1,S1,L1\n2,S2,L2\n3,S3,L3\n",
+        ["ConfigKnife"] = "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n0,4,75,55,0.5,8,1300\n",
+        ["ConfigObstacle"] = "id,minHeightPosition,heightPadding,widthPadding,levelToStartAdjustMoveDuration,levelToStartAdjustRotatingDuration,stepLevelRandomZpos,baseZposRandom,minZposRandom,maxZposRandom,stepIncreaseMovement,increaseMovementPercent,maxIncreaseMovementPercent,moveDuration,circleMutiplyDuration,stepIncreaseRotation,increaseRotationPercent,maxIncreaseRotationPercent,rotatingDuration\n0,0,2,1.2,20,25,5,11,13,18,5,8,36,2,2,5,6,27,3\n",
+        ["ConfigPercentageObstacle"] = "id,randomRateFixedObstacle,randomRateMovingObstacle,randomRateRotatingObstacle,randomRateCombinedObstacle\n0,100,0,0,0\n10,75,25,0,0\n",
+        ["ConfigInitialObstacle"] = "id,randomHorizontal_FixBoard,randomVertical_FixBoard,randomDistance_FixBoard,horizontalRotation_FixBoard,moveHorizontal_MoveBoard,moveVertical_MoveBoard,moveBothHorizontalAndVertical_MoveBoard,moveCircle_MoveBoard,horizontalRotation_MoveBoard\n0,true,false,false,false,false,false,false,false,false\n",
+        ["ConfigStatisticTitle"] = "id,highScore,title\r\n0,0,Rookie\r\n",
+        ["ConfigGameData"] = "durationNormalCountDown,durationRotatingBoardCountDown\n2,3",
+    };
+
+    internal static void WriteCsvs(string dir)
     {
         Directory.CreateDirectory(dir);
         foreach (var info in ConfigTables.all)
-            File.WriteAllText(Path.Combine(dir, info.name + ".csv"), info.name switch
-            {
-                "ConfigShop" => "id,price,isKnife,templateName,isAvailable\n2,10,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n",
-                "ConfigStatisticTitle" => "id,highScore,title\r\n0,0,Rookie\r\n",
-                "ConfigInitialObstacle" => "h\n0,true,false\n",
-                "ConfigGameData" => "a,b\n2,3",
-                _ => "h\n0,1,2\n",
-            });
+            File.WriteAllText(Path.Combine(dir, info.name + ".csv"), ValidSet[info.name]);
     }
 
     [Fact]
@@ -36,11 +42,11 @@ public sealed class TableCommandTests : IDisposable
 
         var shop = new ConfigShop();
         shop.LoadJsonData(File.ReadAllText(Path.Combine(Dir("assets"), "ConfigShop.json")));
-        Assert.Equal(new[] { 1, 2 }, shop.records.Select(r => r.id));
+        Assert.Equal(new[] { 1, 2, 3 }, shop.records.Select(r => r.id));
 
         Assert.Equal(0, Run("export", Dir("assets"), Dir("back")));
-        Assert.Equal("id,price,isKnife,templateName,isAvailable\n1,-1,1,Knife_Classic,1\n2,10,1,Knife_Hunter,1", File.ReadAllText(Path.Combine(Dir("back"), "ConfigShop.csv")));
-        Assert.Equal("id,highScore,title\n0,0,Rookie", File.ReadAllText(Path.Combine(Dir("back"), "ConfigStatisticTitle.csv")));
+        Assert.Equal("id,price,isKnife,templateName,isAvailable\n1,-1,1,Knife_Classic,1\n2,10,1,Knife_Hunter,1\n3,-1,0,Board_Wood,1\n", File.ReadAllText(Path.Combine(Dir("back"), "ConfigShop.csv")));
+        Assert.Equal("id,highScore,title\n0,0,Rookie\n", File.ReadAllText(Path.Combine(Dir("back"), "ConfigStatisticTitle.csv")));
         Assert.Equal("", _err.ToString());
     }
 
@@ -48,7 +54,7 @@ public sealed class TableCommandTests : IDisposable
     public void A_bad_csv_names_file_line_and_column_and_writes_no_asset()
     {
         WriteCsvs(Dir("csv"));
-        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigKnife.csv"), "id,throwPower,maxKnifeAngle\n0,4,75\n1,4,steep\n");
+        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigKnife.csv"), "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n0,4,75,55,0.5,8,1300\n1,4,steep,55,0.5,8,1300\n");
         Directory.CreateDirectory(Dir("assets"));
         File.WriteAllText(Path.Combine(Dir("assets"), "ConfigShop.json"), "old");
 

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// One game per data folder: an exclusive advisory lock on a lock file in it, held for the whole run. The
+/// kernel drops the lock when the process ends in any way, so a killed game never leaves a stale lock.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "quorrel.lock";
+    private readonly SafeFileHandle _file;
+
+    private DataFolderLock(SafeFileHandle file) => _file = file;
+
+    /// <summary>The lock, or null with the reason when another game holds it or the file cannot be opened.</summary>
+    public static DataFolderLock? TryTake(string folder, out string? problem)
+    {
+        problem = null;
+        string path = Path.Combine(folder, FileName);
+        SafeFileHandle file;
+        if (OperatingSystem.IsWindows())
+        {
+            try { file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) { problem = $"another game is using {folder}"; return null; }
+            catch (UnauthorizedAccessException e) { problem = $"cannot open the lock file in '{folder}': {e.Message}"; return null; }
+            return new DataFolderLock(file);
+        }
+        // Opened through libc: .NET's own advisory locking on its file handles would collide with ours.
+        int fd = open(path, O_RDWR | O_CREAT | O_CLOEXEC, 0x1A4 /* 0644 */);
+        if (fd < 0)
+        {
+            problem = $"cannot open the lock file in '{folder}': errno {Marshal.GetLastPInvokeError()}";
+            return null;
+        }
+        file = new SafeFileHandle(fd, ownsHandle: true);
+        if (!Lock(file))
+        {
+            file.Dispose();
+            problem = $"another game is using {folder}";
+            return null;
+        }
+        return new DataFolderLock(file);
+    }
+
+    private static bool Lock(SafeFileHandle handle)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (flock((int)handle.DangerousGetHandle(), LOCK_EX | LOCK_NB) == 0) return true;
+            // Only "held by someone else" refuses the start; a file system without locks does not.
+            return Marshal.GetLastPInvokeError() != EWOULDBLOCK;
+        }
+        finally { if (added) handle.DangerousRelease(); }
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11;
+    private const int O_RDWR = 2, O_CREAT = 0x40, O_CLOEXEC = 0x80000;
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [DllImport("libc", SetLastError = true)] private static extern int flock(int fd, int operation);
+}

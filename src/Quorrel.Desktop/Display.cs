@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// Asks the X server named by DISPLAY whether it answers, before raylib tries (raylib crashes the process
+/// when it cannot open a window), and how large its screen is.
+/// </summary>
+public static class Display
+{
+    public const string NoDisplay = "no display: set DISPLAY, or run under xvfb-run";
+
+    /// <summary>Null when a window can be opened, else the reason; the screen's size in pixels when known.</summary>
+    public static string? Check(out (int width, int height)? screen)
+    {
+        screen = null;
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return NoDisplay;
+        try
+        {
+            IntPtr d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return NoDisplay;
+            int s = XDefaultScreen(d);
+            screen = (XDisplayWidth(d, s), XDisplayHeight(d, s));
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no Xlib to ask; let the window try
+        }
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Quorrel.Desktop.Tests;
+
+/// <summary>The game as a process, started where it cannot or must not run: each refusal is one line, exit 2, nothing written.</summary>
+public class StartupFaultTests : IDisposable
+{
+    private readonly string _tmp = Directory.CreateTempSubdirectory("quorrel-start-").FullName;
+    private string Data => Path.Combine(_tmp, "data");
+
+    public void Dispose() => Directory.Delete(_tmp, true);
+
+    internal static Process Start(IDictionary<string, string?> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quorrel.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (k, v) in env)
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        return Process.Start(psi)!;
+    }
+
+    internal static (int code, string stdout, string stderr) Run(IDictionary<string, string?> env, params string[] args)
+    {
+        using var p = Start(env, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"quorrel {string.Join(' ', args)} did not finish");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private void AssertRefused((int code, string stdout, string stderr) r, string firstLine)
+    {
+        Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
+        Assert.StartsWith(firstLine, r.stderr.Split('\n')[0]);
+        Assert.DoesNotContain("crashed", r.stderr);
+        Assert.False(Directory.Exists(Data), "a refused start created the data folder");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")] // names a display that does not answer
+    public void Without_a_display_the_game_and_the_gallery_say_so_and_exit_2(string? display)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        foreach (var extra in new[] { Array.Empty<string>(), ["--gallery", "ui"] })
+            AssertRefused(Run(env, ["--data-dir", Data, "--frames", "5", .. extra]), "quorrel: no display: set DISPLAY, or run under xvfb-run");
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run()
+    {
+        string folderTarget = Path.Combine(_tmp, "shot.png");
+        Directory.CreateDirectory(folderTarget);
+        foreach (var shot in new[] { folderTarget, "/proc/quorrel.png", Path.Combine(_tmp, "missing", "x.png") })
+            AssertRefused(Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5", "--screenshot", shot), $"quorrel: cannot write --screenshot '{shot}'");
+    }
+
+    [Fact]
+    public void Help_names_the_gallery_pages()
+    {
+        var (code, stdout, _) = Run(new Dictionary<string, string?>(), "--help");
+        Assert.Equal(0, code);
+        foreach (var page in Quorrel.Game.Scenes.Gallery.PageNames) Assert.Contains(page, stdout);
+    }
+
+    [WindowFact]
+    public void A_window_larger_than_the_screen_is_refused()
+    {
+        AssertRefused(Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5", "--size", "8000x8000"), "quorrel: --size 8000x8000 is larger than the screen");
+    }
+
+    [WindowFact]
+    public void A_second_game_on_the_same_folder_is_refused_until_the_first_ends_however_it_ends()
+    {
+        Directory.CreateDirectory(Data);
+        using var first = Start(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "100000");
+        try
+        {
+            string log = Path.Combine(Data, "quorrel.log");
+            var until = DateTime.UtcNow.AddMinutes(1);
+            while (!File.Exists(log) && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(File.Exists(log), "the first game did not start");
+            Thread.Sleep(500);
+            // A store write in flight comes and goes as prefs.json.tmp: not a file the second game could have touched.
+            var before = Directory.GetFiles(Data).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)).ToDictionary(f => f, f => (File.GetLastWriteTimeUtc(f), new FileInfo(f).Length));
+
+            var second = Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5");
+            Assert.Equal(2, second.code);
+            Assert.Equal($"quorrel: another game is using {Data}", second.stderr.Split('\n')[0]);
+            // The table verbs need no lock.
+            Assert.Equal(0, Run(new Dictionary<string, string?>(), "tables", "export", Path.Combine(AppContext.BaseDirectory, "Resources", "Config"), Path.Combine(_tmp, "csv")).code);
+            first.Refresh();
+            Assert.False(first.HasExited, "the first game stopped");
+            foreach (var (file, stamp) in before)
+                if (Path.GetFileName(file) != "quorrel.log") Assert.Equal(stamp, (File.GetLastWriteTimeUtc(file), new FileInfo(file).Length));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true); // SIGKILL: the kernel drops the lock
+            first.WaitForExit();
+        }
+        var third = Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5");
+        Assert.True(third.code == 0, third.stderr);
+    }
+}
