@@ -74,6 +74,7 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         double fixedFrame = 1.0 / 60.0;
         bool automated = _options.frames is not null;
+        if (automated && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;

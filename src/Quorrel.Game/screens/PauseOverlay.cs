@@ -18,6 +18,8 @@ public sealed class PauseOverlay : Component
 
     /// <summary>The dimmed view and its card, shown while paused.</summary>
     public GameObject? view;
+    /// <summary>Off for scripted runs on a fixed clock, where a window losing focus must not change the outcome.</summary>
+    public bool pauseOnFocusLoss = true;
 
     private float _timeScaleBefore = 1f;
     private bool _pressedWhilePaused;
@@ -40,7 +42,7 @@ public sealed class PauseOverlay : Component
 
     private void OnApplicationPause(bool paused)
     {
-        if (paused && !isShown && IsRunning()) Show();
+        if (paused && pauseOnFocusLoss && !isShown && IsRunning()) Show();
     }
 
     /// <summary>A run is on screen: the game has a knife out and no popup is open.</summary>

@@ -77,7 +77,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void No_overlay_while_a_popup_is_open_or_before_a_knife_is_out()
+    public void No_overlay_while_a_popup_is_open_before_a_knife_is_out_or_in_a_scripted_run()
     {
         using (var f = new ThrowFixture())
         {
@@ -89,6 +89,12 @@ public class PauseOverlayTests
         using (var f = new ThrowFixture())
         {
             f.gm.KnifeThrowBehavior = null;
+            f.scene.RaiseApplicationPause(true);
+            Assert.False(Overlay(f).isShown);
+        }
+        using (var f = new ThrowFixture())
+        {
+            Overlay(f).pauseOnFocusLoss = false;
             f.scene.RaiseApplicationPause(true);
             Assert.False(Overlay(f).isShown);
         }
