@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
-            if (_keys.any) _scene.GetService<Quorrel.Game.Screens.PauseOverlay>()?.Resume();
+            _keys.Apply(_scene);
             PollFocus();
             PollInput();
 

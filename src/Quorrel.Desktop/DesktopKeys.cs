@@ -1,3 +1,5 @@
+using Quorrel.Engine;
+using Quorrel.Game.Screens;
 using Raylib_cs;
 
 namespace Quorrel.Desktop;
@@ -36,6 +38,24 @@ public sealed class DesktopKeys
             int enter = Math.Max(IndexOf(KeyboardKey.Enter), IndexOf(KeyboardKey.KpEnter));
             return alt >= 0 && (enter < 0 || alt < enter);
         }
+    }
+
+    /// <summary>
+    /// What the keys of this frame do in the game: any key resumes a paused game (and does nothing else);
+    /// otherwise Enter or Space press the front popup's main button and M toggles the sound, unless a text
+    /// box is taking the typing.
+    /// </summary>
+    public void Apply(Scene scene)
+    {
+        if (!any) return;
+        if (scene.GetService<PauseOverlay>() is { isShown: true } pause)
+        {
+            pause.Resume();
+            return;
+        }
+        if (scene.GetService<UiEvents>()?.focusedInput is not null) return;
+        if ((enterPressed && !altHeld) || Pressed(KeyboardKey.Space)) KeyShortcuts.PressMainButton(scene);
+        if (Pressed(KeyboardKey.M)) KeyShortcuts.ToggleSound(scene);
     }
 
     private int IndexOf(KeyboardKey key)
