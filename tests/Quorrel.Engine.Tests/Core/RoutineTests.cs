@@ -67,6 +67,98 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Real_seconds_run_on_while_the_game_clock_is_frozen()
+    {
+        var (scene, host, owner) = Make();
+        scene.time.timeScale = 0f;
+        host.Step(60); // the clocks part: a second of real time, none of game time
+        bool done = false;
+        IEnumerator Wait() { yield return new WaitForSecondsRealtime(0.5f); done = true; }
+        owner.StartCoroutine(Wait());
+        host.Step(29);
+        Assert.False(done);
+        host.Step();
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void Wait_while_resumes_on_the_first_frame_its_condition_no_longer_holds()
+    {
+        var (scene, host, owner) = Make();
+        bool busy = true;
+        long resumedAt = -1;
+        IEnumerator Wait() { yield return new WaitWhile(() => busy); resumedAt = scene.time.frameCount; }
+        owner.StartCoroutine(Wait());
+        host.Step(3);
+        Assert.Equal(-1, resumedAt);
+        busy = false;
+        host.Step();
+        Assert.Equal(4, resumedAt);
+        host.Step();
+        Assert.Equal(0, scene.routines.count); // a finished routine leaves the runner
+    }
+
+    private sealed class LateWatcher : Component
+    {
+        public bool flag;
+        public bool seenInLate;
+        protected override void LateUpdate() => seenInLate = flag;
+    }
+
+    [Theory]
+    [InlineData("until")]
+    [InlineData("while")]
+    [InlineData("real seconds")]
+    [InlineData("another routine")]
+    public void A_waiting_routine_resumes_before_the_late_hooks_of_its_frame(string wait)
+    {
+        var (scene, host, owner) = Make();
+        var watcher = owner.gameObject.AddComponent<LateWatcher>();
+        IEnumerator Short() { yield return null; }
+        object Instruction() => wait switch
+        {
+            "until" => new WaitUntil(() => scene.time.frameCount >= 3),
+            "while" => new WaitWhile(() => scene.time.frameCount < 3),
+            "real seconds" => new WaitForSecondsRealtime(0.05f),
+            _ => owner.StartCoroutine(Short()),
+        };
+        IEnumerator Wait() { yield return Instruction(); watcher.flag = true; }
+        owner.StartCoroutine(Wait());
+        Assert.True(host.StepUntil(() => watcher.flag, 10));
+        Assert.True(watcher.seenInLate, "resumed after the late hooks: a frame late on screen");
+    }
+
+    private sealed class StartsInUpdate : Component
+    {
+        public Func<IEnumerator>? body;
+        protected override void Update()
+        {
+            if (body is null) return;
+            StartCoroutine(body());
+            body = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("until")]
+    [InlineData("while")]
+    public void A_wait_begun_in_an_update_is_first_tested_the_next_frame(string wait)
+    {
+        var (_, host, owner) = Make();
+        var starter = owner.gameObject.AddComponent<StartsInUpdate>();
+        int tests = 0;
+        bool Test() { tests++; return true; }
+        object Instruction() => wait == "until" ? new WaitUntil(Test) : new WaitWhile(() => !Test());
+        bool resumed = false;
+        IEnumerator Wait() { yield return Instruction(); resumed = true; }
+        starter.body = Wait;
+        host.Step();
+        Assert.Equal((0, false), (tests, resumed));
+        host.Step();
+        Assert.True(resumed);
+    }
+
+    [Fact]
     public void Waiting_on_another_routine_and_nested_iterators_resume_in_order()
     {
         var (scene, host, owner) = Make();
@@ -89,6 +181,7 @@ public class RoutineTests
     [InlineData("stop")]
     [InlineData("deactivate")]
     [InlineData("destroy")]
+    [InlineData("stop all")]
     public void A_routine_ends_when_stopped_or_its_owner_goes_inactive_or_is_destroyed(string how)
     {
         var (scene, host, owner) = Make();
@@ -100,6 +193,7 @@ public class RoutineTests
             case "stop": r.Stop(); break;
             case "deactivate": owner.gameObject.SetActive(false); break;
             case "destroy": owner.gameObject.Destroy(); break;
+            case "stop all": owner.StopAllCoroutines(); break;
         }
         Assert.False(r.isRunning);
         if (how == "deactivate") owner.gameObject.SetActive(true);

@@ -37,6 +37,40 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Changes_to_a_store_reopened_from_its_file_reach_the_disk()
+    {
+        var first = new FilePreferences(_dir);
+        first.SetInt("BestScore", 7);
+        first.Save();
+
+        // Each reopen starts clean over an existing file: only the change itself may mark it for the flush.
+        var p = new FilePreferences(_dir);
+        p.SetInt("BestScore", 8);
+        p.Save();
+        var q = new FilePreferences(_dir);
+        Assert.Equal(8, q.GetInt("BestScore"));
+        q.SetString("timeAskedReview", "2026-12-23");
+        q.Save();
+        Assert.Equal("2026-12-23", new FilePreferences(_dir).GetString("timeAskedReview"));
+    }
+
+    [Fact]
+    public void A_flush_replaces_the_file_rather_than_writing_over_it()
+    {
+        var p = new FilePreferences(_dir);
+        p.SetInt("BugCurrency", 1);
+        p.Save();
+        string before = File.ReadAllText(p.path);
+        // A reader holding the old file keeps reading it whole: the new state is a new file moved into place.
+        using var reader = new StreamReader(new FileStream(p.path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        p.SetInt("BugCurrency", 2);
+        p.Save();
+        Assert.Equal(before, reader.ReadToEnd());
+        Assert.Equal(2, new FilePreferences(_dir).GetInt("BugCurrency"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Unflushed_writes_are_not_on_disk_and_a_stale_temporary_file_is_ignored()
     {
         var p = new FilePreferences(_dir);
@@ -56,6 +90,7 @@ public class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"version\": 1, \"ints\": { \"a\": 99999999999 } }")]
     [InlineData("{ \"version\": 7, \"ints\": {} }")]
+    [InlineData("{ \"version\": 1, \"ints\": { \"a\": 5 }, \"texts\": { \"t\": \"x\", \"u\": 3 } }")] // good values before the bad one are dropped too
     public void A_damaged_file_is_set_aside_with_a_warning_and_never_overwritten(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -66,6 +101,7 @@ public class PreferencesTests : IDisposable
         var p = new FilePreferences(_dir);
 
         Assert.Equal(0, p.GetInt("a"));
+        Assert.False(p.HasKey("t"));
         Assert.NotNull(p.setAsidePath);
         Assert.StartsWith(file + ".damaged-", p.setAsidePath);
         Assert.Equal(content, File.ReadAllText(p.setAsidePath!));

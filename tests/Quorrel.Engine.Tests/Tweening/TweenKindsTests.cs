@@ -24,6 +24,81 @@ public class TweenKindsTests
     }
 
     [Fact]
+    public void A_punch_swings_back_by_its_elasticity_and_each_swing_is_smaller()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("score").transform;
+        t.localScale = Vector3.One;
+        // Ten swings a second for half a second: five keys 0.1 s apart, passed through linearly.
+        // Keys: the punch, back by half (elasticity) of three quarters, out by half, back by half of a quarter, home.
+        Tween.PunchScale(t, new Vector3(1, 0, 0), 0.5f, vibrato: 10, elasticity: 0.5f).SetEase(Ease.Linear);
+        float[] keys = [1f, 2f, 0.625f, 1.5f, 0.875f, 1f];
+        for (int k = 1; k < keys.Length; k++)
+        {
+            host.Step(3);
+            Assert.Equal((keys[k - 1] + keys[k]) / 2f, t.localScale.X, 4);
+            host.Step(3);
+            Assert.Equal(keys[k], t.localScale.X, 4);
+            Assert.Equal(1f, t.localScale.Y);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 90f, new[] { 2f, 1.5f, 1f, 0.5f })]
+    [InlineData(false, 0f, new[] { 2f, 2f, 2f, 2f })]    // no randomness: each swing straight back
+    [InlineData(false, 30f, new[] { 2f, 2f, 2f, 2f })]
+    public void A_shake_fades_its_swings_when_asked_and_turns_each_within_its_randomness(bool fadeOut, float randomness, float[] reach)
+    {
+        var scene = new Scene(4);
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("pivot").transform;
+        var start = new Vector3(1, 2, 3);
+        t.localPosition = start;
+        Tween.ShakePosition(t, 0.5f, new Vector3(2), vibrato: 10, randomness: randomness, fadeOut: fadeOut).SetEase(Ease.Linear);
+        Vector3 last = Vector3.Zero;
+        for (int k = 0; k < reach.Length; k++)
+        {
+            host.Step(6);
+            Vector3 offset = t.localPosition - start;
+            Assert.Equal(reach[k], offset.Length(), 3);
+            if (k > 0)
+            {
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(offset), -Vector3.Normalize(last)), -1f, 1f)) * Deg.FromRad;
+                Assert.True(turn <= randomness + 0.05f, $"swing {k} turned {turn} degrees off straight back");
+            }
+            last = offset;
+        }
+        host.Step(6);
+        Assert.Equal(start, t.localPosition);
+    }
+
+    [Fact]
+    public void A_turn_about_the_vertical_stays_about_the_vertical()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("board").transform;
+        Tween.Rotate(t, new Vector3(0, 90, 0), 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        var half = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * Deg.ToRad);
+        Assert.True(MathF.Abs(Quaternion.Dot(half, t.rotation)) > 0.99999f, $"{t.eulerAngles}");
+    }
+
+    [Fact]
+    public void Turning_to_the_rotation_it_already_has_keeps_the_object_still()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var t = scene.CreateObject("board").transform;
+        t.eulerAngles = new Vector3(0, 0, 30);
+        var before = t.rotation;
+        Tween.Rotate(t, new Vector3(0, 0, 30), 0.5f);
+        host.Step(10);
+        Assert.True(Quaternion.Dot(before, t.rotation) > 0.99999f, $"{t.rotation}");
+    }
+
+    [Fact]
     public void Position_shake_moves_along_the_strength_axes_only_and_returns_exactly()
     {
         var scene = new Scene(3);

@@ -91,6 +91,114 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Keyed_tangents_shape_the_curve_between_keys_of_any_spacing()
+    {
+        // A straight half, then a half that starts three times as steep and lands flat (out-cubic).
+        // Keys given in any order are taken in time order.
+        var curve = new EaseCurve(new EaseKey(0.5f, 0.5f, 1, 3), new EaseKey(1, 1, 0, 0), new EaseKey(0, 0, 1, 1));
+        static double Expected(double t) => t <= 0.5 ? t : 0.5 + 0.5 * (1 - Math.Pow(1 - (t - 0.5) / 0.5, 3));
+        foreach (float t in new[] { 0.1f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f })
+            Assert.Equal(Expected(t), curve.Evaluate(t), 5);
+    }
+
+    [Fact]
+    public void Moves_from_a_non_zero_start_pass_along_the_line_to_their_target()
+    {
+        var (scene, host, t) = Make();
+        t.localPosition = new Vector3(4, -2, 1);
+        Tween.MoveLocal(t, new Vector3(10, 2, 5), 1f).SetEase(Ease.Linear);
+        var canvas = Ui.CreateCanvas(scene, "ui");
+        var rt = Ui.CreateRect(canvas.transform, "panel", new Vector2(0.5f), new Vector2(100, 50), new Vector2(10));
+        Tween.AnchorPos(rt, new Vector2(300, -50), 1f).SetEase(Ease.Linear);
+        float level = 3f;
+        Tween.To(scene, t, () => level, v => level = v, 7f, 1f).SetEase(Ease.Linear);
+        var sized = scene.CreateObject("sized").transform;
+        sized.localScale = new Vector3(0.8f);
+        Tween.Scale(sized, 2f, 1f).SetEase(Ease.Linear);
+        var img = Ui.CreateImage(canvas.transform, "img", new Vector2(0.5f), Vector2.Zero, new Vector2(10), new Color(1f, 0f, 0.2f, 1f));
+        Tween.ColorTo(img, new Color(0f, 1f, 0.6f, 0.2f), 1f).SetEase(Ease.Linear);
+        host.Step(15);
+        Assert.True(Vector3.Distance(new Vector3(1.1f), sized.localScale) < 1e-4f, $"{sized.localScale}");
+        var c = img.color;
+        Assert.True(MathF.Abs(c.r - 0.75f) + MathF.Abs(c.g - 0.25f) + MathF.Abs(c.b - 0.3f) + MathF.Abs(c.a - 0.8f) < 1e-4f, $"{c}");
+        Assert.True(Vector3.Distance(new Vector3(5.5f, -1, 2), t.localPosition) < 1e-4f, $"{t.localPosition}");
+        Assert.True(Vector2.Distance(new Vector2(150, 25), rt.anchoredPosition) < 1e-3f, $"{rt.anchoredPosition}");
+        Assert.Equal(4f, level, 4);
+    }
+
+    [Theory]
+    [InlineData(1, LoopType.Restart, 10f, true)]
+    [InlineData(2, LoopType.Yoyo, 4f, true)]     // there and back: ends where it started
+    [InlineData(3, LoopType.Yoyo, 10f, true)]
+    [InlineData(-1, LoopType.Yoyo, 10f, false)]  // endless: sits on the target and never calls back
+    public void A_zero_length_tween_lands_on_its_first_frame(int loops, LoopType type, float x, bool completes)
+    {
+        var (_, host, t) = Make();
+        t.localPosition = new Vector3(4, 0, 0);
+        int calls = 0;
+        var tw = Tween.MoveLocalX(t, 10f, 0f).SetLoops(loops, type).OnComplete(() => calls++);
+        host.Step();
+        Assert.Equal(x, t.localPosition.X);
+        host.Step(3);
+        Assert.Equal((completes ? 1 : 0, completes), (calls, tw.isComplete));
+        Assert.Equal(!completes, tw.isActive);
+    }
+
+    [Theory]
+    [InlineData(0, LoopType.Restart, 10f)]  // no loops asked: played once
+    [InlineData(2, LoopType.Restart, 10f)]
+    [InlineData(2, LoopType.Yoyo, 4f)]      // there and back
+    [InlineData(3, LoopType.Yoyo, 10f)]
+    public void Counted_loops_end_on_the_right_side_after_their_last_pass(int loops, LoopType type, float end)
+    {
+        var (_, host, t) = Make();
+        t.localPosition = new Vector3(4, 0, 0);
+        int calls = 0;
+        var tw = Tween.MoveLocalX(t, 10f, 0.5f).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => calls++);
+        int passes = Math.Max(1, loops);
+        host.Step(30 * passes - 1);
+        Assert.Equal(0, calls);
+        host.Step();
+        Assert.Equal(end, t.localPosition.X);
+        Assert.Equal((1, true), (calls, tw.isComplete));
+    }
+
+    [Fact]
+    public void A_real_time_tween_started_while_the_clocks_differ_counts_from_its_start()
+    {
+        var (scene, host, t) = Make();
+        scene.time.timeScale = 0f;
+        host.Step(60); // a second of pause: real time runs ahead of game time
+        Tween.MoveLocalX(t, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
+        host.Step(30);
+        Assert.Equal(0.5f, t.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void Is_tweening_sees_live_tweens_only_and_kill_all_stops_every_live_one()
+    {
+        var (scene, host, t) = Make();
+        var other = scene.CreateObject("other").transform;
+        var idle = scene.CreateObject("idle").transform;
+        bool called = false;
+        Tween.MoveLocalX(t, 1f, 1f).OnComplete(() => called = true);
+        Tween.MoveLocalX(other, 1f, 1f).OnComplete(() => called = true);
+        host.Step(30);
+        Assert.True(scene.tweens.IsTweening(t));
+        Assert.False(scene.tweens.IsTweening(idle));
+
+        Tween.Kill(other); // killed but not yet swept from the running list
+        Assert.False(scene.tweens.IsTweening(other));
+        float x = t.localPosition.X;
+        Assert.Equal(1, scene.tweens.KillAll());
+        Assert.False(scene.tweens.IsTweening(t));
+        host.Step(60);
+        Assert.Equal(x, t.localPosition.X);
+        Assert.False(called);
+        Assert.Equal(0, scene.tweens.count);
+    }
+
+    [Fact]
     public void Endless_yoyo_turns_at_each_duration_and_never_completes()
     {
         var (_, host, t) = Make();
@@ -141,7 +249,9 @@ public class TweenTimingTests
         host.Step(60);
         Assert.Equal(0.5f, t.localPosition.X, 3);
         tw.Play();
-        host.Step(30);
+        host.Step(15);
+        Assert.Equal(0.75f, t.localPosition.X, 3); // the paused second is not made up at once
+        host.Step(15);
         Assert.Equal(1f, t.localPosition.X);
         Assert.True(tw.isComplete);
     }

@@ -79,6 +79,17 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Equal(2, cm.configGameData!.data!.durationNormalCountDown);
     }
 
+    [Fact]
+    public void Starting_the_load_again_restarts_it_and_announces_once()
+    {
+        var cm = AddLoader();
+        _host.Step(4);
+        cm.Init();
+        _host.Step(30);
+        Assert.Equal(1, _finished);
+        Assert.All(Tables(cm), Assert.NotNull);
+    }
+
     [Theory]
     [InlineData(null)]                                 // missing
     [InlineData("{\"versionConfig\":0,\"records\":[{\"id\":1,\"price\":-1}]}")]  // another table's asset

@@ -114,11 +114,18 @@ public class CsvImportTests
     [Theory]
     [InlineData("NaN")]
     [InlineData("1e40")]
+    [InlineData("-1e40")]
     [InlineData("1,5")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[4]")]
     public void A_float_column_takes_finite_json_numbers_only(string cell)
     {
         var t = new ConfigKnife();
-        Assert.Throws<ConfigImportException>(() => t.CreateBinaryFile($"h\n0,\"{cell}\""));
+        var e = Assert.Throws<ConfigImportException>(() => t.CreateBinaryFile($"h\n0,\"{cell}\""));
+        // The cell itself is blamed, not the row's first column.
+        Assert.Equal((2, 2), (e.line, e.column));
+        Assert.Contains("throwPower", e.problem);
         t.CreateBinaryFile("h\n0,-2.5e-1,75");
         Assert.Equal((-0.25f, 75), (t.records[0].throwPower, t.records[0].maxKnifeAngle));
     }

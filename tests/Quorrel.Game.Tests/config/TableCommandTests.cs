@@ -51,6 +51,39 @@ public sealed class TableCommandTests : IDisposable
     }
 
     [Fact]
+    public void Importing_again_replaces_each_asset_whole_and_leaves_no_temporary_file()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        string asset = Path.Combine(Dir("assets"), "ConfigShop.json");
+        string before = File.ReadAllText(asset);
+        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigShop.csv"), ValidSet["ConfigShop"].Replace("2,10,1,Knife_Hunter", "2,25,1,Knife_Hunter"));
+
+        // The game may be reading an asset while a designer imports: it must see the old file whole, never a rewrite.
+        using (var reader = new StreamReader(new FileStream(asset, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
+        {
+            Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+            Assert.Equal(before, reader.ReadToEnd());
+        }
+
+        var shop = new ConfigShop();
+        shop.LoadJsonData(File.ReadAllText(asset));
+        Assert.Equal(25, shop.RecordById(2)!.price);
+        Assert.Equal(ConfigTables.all.Select(t => t.name + ".json").Order(), Directory.GetFiles(Dir("assets")).Select(Path.GetFileName).Order());
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void An_asset_folder_that_cannot_be_written_is_named_and_fails_the_import()
+    {
+        WriteCsvs(Dir("csv"));
+        File.WriteAllText(Dir("assets"), "a file where the folder should be");
+        Assert.Equal(1, Run("import", Dir("csv"), Dir("assets")));
+        Assert.StartsWith(Dir("assets") + ": cannot write: ", _err.ToString());
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
     public void A_bad_csv_names_file_line_and_column_and_writes_no_asset()
     {
         WriteCsvs(Dir("csv"));

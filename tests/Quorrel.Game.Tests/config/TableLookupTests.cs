@@ -97,6 +97,48 @@ public class TableLookupTests
     }
 
     [Fact]
+    public void Loading_again_replaces_the_rows_whether_from_csv_or_from_the_asset()
+    {
+        var t = new ConfigStatisticTitle();
+        t.CreateBinaryFile("id,highScore,title\n0,0,Rookie\n1,10,Apprentice");
+        t.CreateBinaryFile("id,highScore,title\n5,50,Pro");
+        Assert.Equal(new[] { 5 }, t.records.Select(r => r.id));
+
+        string asset = t.GetJsonData();
+        t.CreateBinaryFile("id,highScore,title\n0,0,Rookie\n1,10,Apprentice");
+        t.LoadJsonData(asset);
+        Assert.Equal(new[] { 5 }, t.records.Select(r => r.id));
+    }
+
+    [Theory]
+    [InlineData("", "")]                                              // the parser's own words, after the table's name
+    [InlineData("[{\"id\":0}]", "the asset is not a JSON object")]
+    [InlineData("\"ConfigKnife\"", "the asset is not a JSON object")]
+    [InlineData("{\"versionConfig\":\"2\",\"records\":[]}", "versionConfig is not a whole number")]
+    [InlineData("{\"versionConfig\":1.5,\"records\":[]}", "versionConfig is not a whole number")]
+    [InlineData("{\"records\":{\"id\":0}}", "records is not an array")]
+    [InlineData("{\"records\":null}", "records is not an array")]
+    [InlineData("{\"records\":[0]}", "a record is not a JSON object")]
+    [InlineData("{\"records\":[],\"rows\":[]}", "unknown member 'rows'")]
+    [InlineData("{\"records\":[{\"id\":0,\"speed\":1}]}", "ConfigKnifeRecord has no field 'speed'")]
+    [InlineData("{\"records\":[{\"id\":0,\"throwPower\":\"4\"}]}", "'throwPower' is not a Single")]
+    [InlineData("{\"versionConfig\":1}", "no records member")]
+    [InlineData("{\"records\":[]} x", "after a single JSON value")]
+    [InlineData("{\"records\":[{\"id\":0}", "")]                // cut short
+    public void A_malformed_asset_is_refused_naming_the_table_and_what_is_wrong(string json, string problem)
+    {
+        var knife = new ConfigKnife();
+        knife.records.Add(new ConfigKnifeRecord { id = 0, throwPower = 4 });
+        knife.SetVersionConfig(3);
+
+        var e = Assert.Throws<ConfigFormatException>(() => knife.LoadJsonData(json));
+        Assert.StartsWith("ConfigKnife: ", e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.True(e.Message.Length > "ConfigKnife: ".Length, e.Message);
+        Assert.Equal((3, 4f), (knife.GetVersionConfig(), Assert.Single(knife.records).throwPower));
+    }
+
+    [Fact]
     public void The_plain_base_table_exports_nothing_and_ignores_an_import()
     {
         var t = new DataBaseConfig();

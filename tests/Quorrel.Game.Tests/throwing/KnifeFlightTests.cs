@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Throwing;
@@ -37,6 +38,21 @@ public class KnifeFlightTests
         Assert.Equal((false, false, true, false), Flags(k));
         Assert.True(k.knifeRigid.isKinematic);
         Assert.Equal(RigidbodyConstraints.FreezeRotationY, k.knifeRigid.constraints);
+    }
+
+    [Fact]
+    public void The_blade_trail_draws_in_flight_and_a_readied_knife_starts_without_one()
+    {
+        using var f = new ThrowFixture();
+        var k = f.knife;
+        var trail = k.bladeTrail!;
+        Assert.False(trail.emitting);
+        f.Flick(0.28f);
+        f.host.Step(3);
+        Assert.True(trail.emitting);
+        Assert.True(trail.sampleCount > 0);
+        k.Init();
+        Assert.Equal((false, 0), (trail.emitting, trail.sampleCount));
     }
 
     [Fact]
@@ -112,6 +128,39 @@ public class KnifeFlightTests
     }
 
     [Fact]
+    public void A_loaded_knife_table_sets_pitch_and_push()
+    {
+        using var f = new ThrowFixture();
+        var assets = new MemoryResources();
+        foreach (var info in ConfigTables.all)
+        {
+            string? csv = info.name switch
+            {
+                "ConfigShop" => "h\n1,-1,1,Knife_Classic,1",
+                "ConfigShopIcon" => "h\n0,1",
+                // Unlike the shipped row: half the power, a wider pitch range that a swipe sweeps faster, a low cap.
+                "ConfigKnife" => "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n0,2,80,40,1,8,300",
+                _ => null,
+            };
+            if (csv is null) continue;
+            var table = info.create();
+            table.CreateBinaryFile(csv);
+            assets.Add(info.assetPath, table.GetJsonData());
+        }
+        f.scene.resources = assets;
+        ConfigManager.Instance!.Init();
+        Assert.True(f.host.StepUntil(() => ConfigManager.Instance.configKnife is not null, 10));
+
+        var k = f.knife;
+        k.Init();
+        k.Throw(S, Up(25));
+        Assert.Equal(80f - 25f, k.transform.eulerAngles.X, 3);  // the shipped row gives 62.5
+        f.host.Step();
+        Vector3 push = k.knifeRigid!.velocity - f.scene.physics.gravity * GameTime.FixedStep;
+        Assert.Equal(300f * GameTime.FixedStep, push.Length(), 2); // 25 x 2 x 8 = 400, held to the row's cap
+    }
+
+    [Fact]
     public void Without_a_board_the_knife_flies_but_does_not_spin_backwards()
     {
         using var f = new ThrowFixture();
@@ -162,6 +211,31 @@ public class KnifeFlightTests
         Assert.Equal(0f, k._angleRemain);
         Assert.True(Vector3.Dot(k.transform.up, Vector3.Normalize(k.knifeRigid!.velocity)) > 0.999f);
         Assert.False(k.bladeTrail!.emitting);
+    }
+
+    [Fact]
+    public void A_knife_still_turning_near_the_board_straightens_along_its_path_before_it_arrives()
+    {
+        using var f = new ThrowFixture();
+        var k = f.knife;
+        k.angleRemain = 60f; // a slow turn: nowhere near done when the knife gets to the board
+        k.Init();
+        f.Flick(0.28f);
+        var board = f.gm.Obstacle!.gameObject.transform;
+        float Gap() => Vector3.Distance(k.transform.position, board.position);
+
+        // The knife closes about 0.3 per physics step: it straightens on the first step that starts inside 3.
+        float startOfStep = Gap();
+        for (int i = 0; i < 120 && k._angleRemain != 0f; i++)
+        {
+            startOfStep = Gap();
+            f.host.Step();
+        }
+        Assert.InRange(startOfStep, 2.6f, 3f);
+        Assert.True(k.angleSPend is > 0f and < 360f, $"turned {k.angleSPend}");
+        Assert.True(Vector3.Dot(k.transform.up, Vector3.Normalize(k.knifeRigid!.velocity)) > 0.999f);
+        Assert.False(k.bladeTrail!.emitting);
+        Assert.True(f.host.StepUntil(() => k.isStatic, 60), "a point-first knife sticks");
     }
 
     [Fact]
