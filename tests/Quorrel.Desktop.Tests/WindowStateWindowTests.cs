@@ -95,7 +95,7 @@ public class WindowStateWindowTests : IDisposable
     }
 
     [DesktopFact]
-    public void Losing_focus_during_a_run_shows_the_pause_overlay_and_the_click_that_resumes_throws_no_knife()
+    public void Losing_focus_during_a_run_shows_the_pause_overlay_the_click_that_resumes_throws_no_knife_and_M_mutes()
     {
         using var desk = new VirtualDesktop(1280, 1024);
         desk.Start("--data-dir", Data, "--size", "540x960");
@@ -116,6 +116,8 @@ public class WindowStateWindowTests : IDisposable
         // A real flick afterwards is thrown, so the count below shows the click was not.
         desk.Flick(270, 816, 269);
         Thread.Sleep(500);
+        desk.Key("m"); // and the sound goes off
+        Thread.Sleep(300);
         QuitCleanly(desk);
 
         var p = Png.Read(paused);
@@ -128,5 +130,6 @@ public class WindowStateWindowTests : IDisposable
 
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json"))).RootElement;
         Assert.Equal(1, prefs.GetProperty("ints").GetProperty("COUNT_TOTAL_KNIFE_THROW").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("ints").GetProperty("Mute").GetInt32());
     }
 }
