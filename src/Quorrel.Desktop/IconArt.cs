@@ -38,7 +38,9 @@ public static class IconArt
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         var rgba = new byte[size * size * 4];
         float step = 1f / (size * Samples);
-        for (int py = 0; py < size; py++)
+        // Rows are independent: drawn side by side, so the window's icons cost little at start-up.
+        Parallel.For(0, size, py =>
+        {
             for (int px = 0; px < size; px++)
             {
                 // Premultiplied sum over the samples, so transparent samples do not darken the edges.
@@ -58,6 +60,7 @@ public static class IconArt
                 rgba[i + 2] = ToByte(a > 0 ? sum.Z / a : 0);
                 rgba[i + 3] = ToByte(a);
             }
+        });
         return rgba;
     }
 
