@@ -85,11 +85,9 @@ public sealed class VirtualDesktop : IDisposable
     public void Focus() => Xdo(true, "windowfocus", "--sync", window!);
 
     /// <summary>Focus goes to the desktop itself, as when the player switches to another program.</summary>
-    public void FocusElsewhere()
-    {
-        string root = Xdo(true, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
-        Xdo(true, "windowfocus", root);
-    }
+    public void FocusElsewhere() => Xdo(true, "windowfocus", RootWindow());
+
+    private string RootWindow() => Xdo(true, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
 
     public void Key(string key) => Xdo(true, "key", key);
 
@@ -111,8 +109,11 @@ public sealed class VirtualDesktop : IDisposable
         Xdo(true, "mouseup", "1");
     }
 
-    /// <summary>An upward drag from a point, held over several frames.</summary>
-    public void Flick(int x, int y, int up)
+    /// <summary>
+    /// An upward drag from a point, held over several frames. With <paramref name="thenLeave"/> the focus goes to
+    /// the desktop a few frames after the release, so the game loses it while the knife is in the air.
+    /// </summary>
+    public void Flick(int x, int y, int up, bool thenLeave = false)
     {
         Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Xdo(true, "mousedown", "1");
@@ -123,6 +124,9 @@ public sealed class VirtualDesktop : IDisposable
         }
         Thread.Sleep(30);
         Xdo(true, "mouseup", "1");
+        if (!thenLeave) return;
+        Thread.Sleep(60);
+        FocusElsewhere();
     }
 
     public void Move(int x, int y) => Xdo(true, "windowmove", "--sync", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));

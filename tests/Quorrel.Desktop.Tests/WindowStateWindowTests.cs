@@ -98,22 +98,23 @@ public class WindowStateWindowTests : IDisposable
     public void Losing_focus_during_a_run_shows_the_pause_overlay_the_click_that_resumes_throws_no_knife_and_M_mutes()
     {
         using var desk = new VirtualDesktop(1280, 1024);
-        desk.Start("--data-dir", Data, "--size", "540x960");
+        desk.Start("--data-dir", Data, "--size", "540x960", "--seed", "3");
         var (wx, wy, _, _) = desk.Geometry();
         Thread.Sleep(1500); // the tables load and the first knife comes out
-
-        desk.FocusElsewhere();
+        // The first throw starts the run (before it, the start screen has nothing to pause): the player
+        // switches away while the knife is in the air.
+        desk.Flick(270, 816, 269, thenLeave: true);
         Thread.Sleep(700);
         string paused = Path.Combine(_tmp, "paused.png");
         desk.ScreenShot(paused);
 
         desk.Focus();
         desk.Click(270, 600);
-        Thread.Sleep(700);
+        Thread.Sleep(2500); // the knife flies on and sticks, and the next one comes out
         string resumed = Path.Combine(_tmp, "resumed.png");
         desk.ScreenShot(resumed);
 
-        // A real flick afterwards is thrown, so the count below shows the click was not.
+        // A real flick afterwards is thrown, so the count of two below shows the click was not.
         desk.Flick(270, 816, 269);
         Thread.Sleep(500);
         desk.Key("m"); // and the sound goes off
@@ -124,12 +125,13 @@ public class WindowStateWindowTests : IDisposable
         var r = Png.Read(resumed);
         double dim = p.MeanBrightness(wx, wy, 540, 960), lit = r.MeanBrightness(wx, wy, 540, 960);
         Assert.True(dim < lit * 0.6, $"the view is dimmed while paused ({dim:F0} against {lit:F0})");
-        int card = p.CountNear(wx, wy, 540, 960, (0x1E, 0x28, 0x40), 10);
+        // The card's middle (380x180 of the view's 540x960), where nothing else on screen has its colour.
+        int card = p.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
         Assert.True(card > 30000, $"the Paused card shows ({card} pixels of its colour)");
-        Assert.True(r.CountNear(wx, wy, 540, 960, (0x1E, 0x28, 0x40), 10) < 500, "the card is gone after the click");
+        Assert.True(r.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10) < 500, "the card is gone after the click");
 
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json"))).RootElement;
-        Assert.Equal(1, prefs.GetProperty("ints").GetProperty("COUNT_TOTAL_KNIFE_THROW").GetInt32());
+        Assert.Equal(2, prefs.GetProperty("ints").GetProperty("COUNT_TOTAL_KNIFE_THROW").GetInt32());
         Assert.Equal(1, prefs.GetProperty("ints").GetProperty("Mute").GetInt32());
     }
 }

@@ -11,7 +11,7 @@ namespace Quorrel.Game.Screens;
 public static class KeyShortcuts
 {
     /// <summary>The keys, as the menu lists them.</summary>
-    public const string Help = "Enter / Space: main button   M: sound   F11: fullscreen   Esc: back";
+    public const string Help = "Enter or Space: the main button    M: sound on or off\nF11: fullscreen    Esc: back";
 
     /// <summary>Presses the main button of the popup shown last that is still open; false when there is none.</summary>
     public static bool PressMainButton(Scene scene)
@@ -22,9 +22,14 @@ public static class KeyShortcuts
         return true;
     }
 
-    /// <summary>Flips the stored mute setting and applies it, as the menu's sound switch does.</summary>
+    /// <summary>Flips the sound as the menu's switch does (the switch itself, when the menu is built), and stores it.</summary>
     public static void ToggleSound(Scene scene)
     {
+        if (UIController.Exists() && UIController.Instance!.toggleMuteAndroid is { } toggle)
+        {
+            toggle.isOn = !toggle.isOn;
+            return;
+        }
         var prefs = scene.prefs;
         bool muted = prefs.GetInt(Keys.Of(LocalData.Mute)) == 0;
         prefs.SetInt(Keys.Of(LocalData.Mute), muted ? 1 : 0);

@@ -9,7 +9,8 @@ namespace Quorrel.Game.Screens;
 /// When the game goes to the background during a run (the window loses focus or is minimised), game time
 /// stops and a "Paused" card over the dimmed view says how to come back. A click (or any key, which the
 /// host reports through <see cref="Resume"/>) resumes; the click is only that: the knife ignores the whole
-/// press, down to up. No overlay over the start screen or while a popup is open, where nothing runs away.
+/// press, down to up. No overlay on the start screen (before the first throw) or while a popup is open,
+/// where nothing runs away.
 /// </summary>
 public sealed class PauseOverlay : Component
 {
@@ -45,11 +46,15 @@ public sealed class PauseOverlay : Component
         if (paused && pauseOnFocusLoss && !isShown && IsRunning()) Show();
     }
 
-    /// <summary>A run is on screen: the game has a knife out and no popup is open.</summary>
+    /// <summary>
+    /// A run is under way: a point is scored or the first knife is flying, and no popup is open. Before that
+    /// the start screen waits for the first throw and nothing runs away.
+    /// </summary>
     private bool IsRunning()
     {
-        if (GameManager.Instance is not { KnifeThrowBehavior: not null }) return false;
-        return (scene.GetService<IOpenPopups>()?.openCount ?? 0) == 0;
+        if (GameManager.Instance is not { KnifeThrowBehavior: { } knife } gm) return false;
+        if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0) return false;
+        return gm.score > 0 || knife is IFlyingKnife { canRotate: true };
     }
 
     public void Show()

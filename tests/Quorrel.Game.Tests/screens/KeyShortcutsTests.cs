@@ -54,3 +54,32 @@ public class KeyShortcutsTests
         Assert.Equal(0, prefs.GetInt(Keys.Of(LocalData.Mute)));
     }
 }
+
+[Collection("Game")]
+public class KeyShortcutsInTheGameTests
+{
+    [Fact]
+    public void In_the_game_Enter_closes_the_menu_and_plays_again_on_the_lose_popup_and_M_flips_the_menu_switch()
+    {
+        using var f = new Quorrel.Game.Tests.Throwing.ThrowFixture();
+        var popups = PopUpController.Instance!;
+        Assert.False(KeyShortcuts.PressMainButton(f.scene)); // nothing open: Enter does nothing
+
+        popups.ShowPopup(PopupType.MenuIngameAndroid, true, false);
+        f.host.Step(30);
+        Assert.Equal(1, popups.countPopup);
+        KeyShortcuts.ToggleSound(f.scene);
+        Assert.True(UIController.Instance!.toggleMuteAndroid!.isOn);
+        Assert.Equal(1, f.prefs.GetInt(Keys.Of(LocalData.Mute)));
+        Assert.True(KeyShortcuts.PressMainButton(f.scene));
+        f.host.Step(60);
+        Assert.Equal(0, popups.countPopup);
+
+        int runs = 0;
+        popups.ShowPopup(PopupType.Lose, true, false);
+        f.host.Step(30);
+        UIController.Instance!.buttonPlayAgain!.onClick.AddListener(() => runs++);
+        Assert.True(KeyShortcuts.PressMainButton(f.scene));
+        Assert.Equal(1, runs);
+    }
+}

@@ -10,6 +10,14 @@ public class PauseOverlayTests
 {
     private static PauseOverlay Overlay(ThrowFixture f) => f.scene.GetService<PauseOverlay>()!;
 
+    // A run under way: a point is on the board.
+    private static ThrowFixture Running()
+    {
+        var f = new ThrowFixture();
+        f.gm.score = 1;
+        return f;
+    }
+
     [Fact]
     public void Going_to_the_background_freezes_a_flying_knife_until_the_game_resumes()
     {
@@ -39,7 +47,7 @@ public class PauseOverlayTests
     [Fact]
     public void The_press_that_resumes_throws_nothing_even_as_a_full_flick_and_the_next_flick_throws()
     {
-        using var f = new ThrowFixture();
+        using var f = Running();
         var overlay = Overlay(f);
         f.scene.RaiseApplicationPause(true);
         f.scene.RaiseApplicationPause(false);
@@ -60,7 +68,7 @@ public class PauseOverlayTests
     {
         foreach (var resume in new Action<ThrowFixture>[] { f => f.host.PressBack(), f => Overlay(f).Resume() })
         {
-            using var f = new ThrowFixture();
+            using var f = Running();
             f.host.Press(f.center);
             f.host.Step();
             f.scene.RaiseApplicationPause(true);
@@ -77,22 +85,28 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void No_overlay_while_a_popup_is_open_before_a_knife_is_out_or_in_a_scripted_run()
+    public void No_overlay_on_the_start_screen_while_a_popup_is_open_before_a_knife_is_out_or_in_a_scripted_run()
     {
         using (var f = new ThrowFixture())
+        {
+            // Score 0, the knife waiting: the start screen.
+            f.scene.RaiseApplicationPause(true);
+            Assert.False(Overlay(f).isShown);
+        }
+        using (var f = Running())
         {
             f.scene.SetService<IOpenPopups>(new Popups { openCount = 1 });
             f.scene.RaiseApplicationPause(true);
             Assert.False(Overlay(f).isShown);
             Assert.Equal(1f, f.scene.time.timeScale);
         }
-        using (var f = new ThrowFixture())
+        using (var f = Running())
         {
             f.gm.KnifeThrowBehavior = null;
             f.scene.RaiseApplicationPause(true);
             Assert.False(Overlay(f).isShown);
         }
-        using (var f = new ThrowFixture())
+        using (var f = Running())
         {
             Overlay(f).pauseOnFocusLoss = false;
             f.scene.RaiseApplicationPause(true);
@@ -103,7 +117,7 @@ public class PauseOverlayTests
     [Fact]
     public void Resuming_gives_back_the_time_scale_the_game_had()
     {
-        using var f = new ThrowFixture();
+        using var f = Running();
         f.scene.time.timeScale = 0.5f;
         f.scene.RaiseApplicationPause(true);
         f.scene.RaiseApplicationPause(true); // a second notice while paused changes nothing
