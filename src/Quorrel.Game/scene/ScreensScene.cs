@@ -328,7 +328,7 @@ public static class ScreensScene
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
         ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
-        var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 38, UiKit.Text, UiKit.Muted);
+        var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, UiKit.Muted);
         keys.wrap = true;
         BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
         return view;

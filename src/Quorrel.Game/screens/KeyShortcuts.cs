@@ -11,7 +11,7 @@ namespace Quorrel.Game.Screens;
 public static class KeyShortcuts
 {
     /// <summary>The keys, as the menu lists them.</summary>
-    public const string Help = "Enter or Space: the main button    M: sound on or off\nF11: fullscreen    Esc: back";
+    public const string Help = "Enter or Space: main button    M: sound\nF11: fullscreen    Esc: back";
 
     /// <summary>Presses the main button of the popup shown last that is still open; false when there is none.</summary>
     public static bool PressMainButton(Scene scene)
