@@ -9,6 +9,7 @@ public sealed class Options
     public int? seed;
     public int width = 540, height = 960;
     public int? frames;
+    public int? fps;
     public string? screenshot;
     public string? gallery;
     public bool help;
@@ -41,6 +42,8 @@ public static class CommandLine
           --size WxH         window size in pixels for this run (default: the last
                              window, or 540x960); not remembered
           --frames N         quit after N frames (game time then advances 1/60 s per frame)
+          --fps N            cap the frame rate at N per second (0: uncapped, no vertical sync;
+                             default: the game's own 60)
           --screenshot FILE  at quit, save the game view as an RGB PNG
           --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
           --write-icon FILE SIZE  write the game's icon as a SIZE px square PNG and exit
@@ -124,6 +127,14 @@ public static class CommandLine
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                             throw new UsageException($"--frames wants a positive whole number, not '{v}'");
                         o.frames = n;
+                        break;
+                    }
+                case "--fps":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1000)
+                            throw new UsageException($"--fps wants a whole number from 0 (uncapped) to 1000, not '{v}'");
+                        o.fps = n;
                         break;
                     }
                 case "--screenshot":

@@ -15,6 +15,8 @@ public class CommandLineTests : IDisposable
         var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--seed", "-12", "--size", "720x1280", "--frames", "30", "--screenshot", "a.png", "--gallery", "knives"]);
         Assert.Equal(("/tmp/d", -12, 720, 1280, 30, "a.png", "knives"), (o.dataDir, o.seed, o.width, o.height, o.frames, o.screenshot, o.gallery));
         Assert.Equal("", CommandLine.Parse(["--gallery"]).gallery);
+        // Without --fps the game's own target frame rate holds; 0 is uncapped.
+        Assert.Equal((null, 0, 144), (CommandLine.Parse([]).fps, CommandLine.Parse(["--fps", "0"]).fps, CommandLine.Parse(["--fps", "144"]).fps));
         Assert.True(CommandLine.Parse(["--help"]).help);
     }
 
@@ -27,6 +29,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "10x10")]
     [InlineData("--frames wants a positive whole number, not '0'", "--frames", "0")]
     [InlineData("should end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '-5'", "--fps", "-5")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '60.5'", "--fps", "60.5")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '5000'", "--fps", "5000")]
     [InlineData("unexpected argument 'play'", "play")]
     public void Bad_options_are_named(string message, params string[] args)
     {
