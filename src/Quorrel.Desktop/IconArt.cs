@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quorrel.Desktop;
 
 /// <summary>
-/// The game's icon, drawn in code: a round wooden board seen from the front with a knife stuck in it,
+/// The game's icon, drawn in code: a round wooden board (a slice of a log) seen from the front with a knife stuck in it,
 /// coming in from the upper right. Shapes are bold enough to read at 32 px; every pixel is averaged over
 /// a 4x4 grid of samples, so edges are smooth at any size. The background is transparent.
 /// </summary>
@@ -21,8 +21,8 @@ public static class IconArt
 
     private static readonly Vector4 Rim = Rgb(0x5C, 0x35, 0x18);
     private static readonly Vector4 Wood = Rgb(0xC9, 0x8A, 0x4B);
-    private static readonly Vector4 Paint = Rgb(0xEE, 0xE8, 0xE0);
-    private static readonly Vector4 Bull = Rgb(0xC8, 0x32, 0x2C);
+    private static readonly Vector4 WoodLight = Rgb(0xDB, 0xA4, 0x66);
+    private static readonly Vector4 Ring = Rgb(0x8A, 0x55, 0x28);
     private static readonly Vector4 Slit = Rgb(0x2A, 0x17, 0x0B);
     private static readonly Vector4 Blade = Rgb(0xD8, 0xDE, 0xE6);
     private static readonly Vector4 BladeEdge = Rgb(0xF5, 0xF8, 0xFB);
@@ -71,18 +71,15 @@ public static class IconArt
         float r = Vector2.Distance(p, BoardCentre);
         if (r <= BoardRadius)
         {
-            if (r > BoardRadius - RimWidth) c = Rim;
-            else if (r > BoardRadius - RimWidth - 0.075f) c = Wood; // the wooden edge of the target
+            if (r > BoardRadius - RimWidth) c = Rim; // the bark
             else
             {
-                // Painted rings, white and red from the edge in to the bull, as on the game's board.
-                float ring = (BoardRadius - RimWidth - 0.075f) / 4f;
-                int band = (int)((BoardRadius - RimWidth - 0.075f - r) / ring);
-                c = band % 2 == 0 ? Paint : Bull;
+                // A slice of a log, as the game's board: light from the upper left and dark growth rings.
+                float light = Math.Clamp(0.5f - Vector2.Dot(p - BoardCentre, Vector2.Normalize(new Vector2(1, 1))) / BoardRadius, 0f, 1f);
+                c = Vector4.Lerp(Wood, WoodLight, light * 0.8f);
+                if (MathF.Abs(r - 0.27f) < 0.017f || MathF.Abs(r - 0.18f) < 0.015f || MathF.Abs(r - 0.095f) < 0.013f) c = Ring;
+                if (r < 0.03f) c = Ring;
             }
-            // Light from the upper left.
-            float light = Math.Clamp(0.5f - Vector2.Dot(p - BoardCentre, Vector2.Normalize(new Vector2(1, 1))) / BoardRadius, 0f, 1f);
-            if (r <= BoardRadius - RimWidth) c = Vector4.Lerp(c, Vector4.One, light * 0.18f);
         }
 
         if (Vector2.Distance(p, Entry) < 0.045f) c = Slit;
