@@ -66,14 +66,17 @@ public sealed class DesktopHost : IDisposable
         _buttons = ButtonEvents.TryOpen();
 
         _view = new ViewRenderer();
+        _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
+        if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
+        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
         ApplyFrameRate();
 
         long frame = 0;
         double fixedFrame = 1.0 / 60.0;
         bool automated = _options.frames is not null;
-        if (automated && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
+        if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -81,19 +84,24 @@ public sealed class DesktopHost : IDisposable
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Apply(_scene);
             PollFocus();
-            PollInput();
+            // While the game plays itself, its finger is the only one.
+            if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
             _scene.EndFrame();
+            _audio?.Update();
+            _startup.AfterFrame(_scene);
             frame++;
 
             if (_options.fps is null && _scene.time.targetFrameRate != _targetFps) ApplyFrameRate();
             if (_options.frames is { } n && frame >= n) break;
             if (_scene.quitRequested) break;
+            if (auto?.finished == true) break;
         }
+        if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
         if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
@@ -206,6 +214,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     private static readonly RColor Bars = new(12, 14, 18, 255);
+    private Quorrel.Desktop.Audio.DesktopAudio? _audio;
+    private readonly StartupClock _startup = new();
 
     private void DrawFrame(bool capture)
     {
@@ -222,6 +232,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _prefs.Dispose();
         _buttons?.Dispose();
         _view?.Dispose();

@@ -92,6 +92,8 @@ public class StartupFaultTests : IDisposable
             var until = DateTime.UtcNow.AddMinutes(1);
             while (!File.Exists(log) && DateTime.UtcNow < until) Thread.Sleep(50);
             Assert.True(File.Exists(log), "the first game did not start");
+            // Past the loading screen, the first game has written what it writes before a throw.
+            while (!File.ReadAllText(log).Contains("[Startup] first knife ready") && DateTime.UtcNow < until) Thread.Sleep(50);
             // The first game saves its first-run values shortly after it starts (later on a loaded machine):
             // wait until its files are quiet, so only the second game could change them.
             var before = Snapshot();

@@ -100,7 +100,15 @@ public class WindowStateWindowTests : IDisposable
         using var desk = new VirtualDesktop(1280, 1024);
         desk.Start("--data-dir", Data, "--size", "540x960", "--seed", "3");
         var (wx, wy, _, _) = desk.Geometry();
-        Thread.Sleep(1500); // the tables load and the first knife comes out
+        // The loading screen (dark) gives way to the lit scene, and the first knife comes out.
+        string look = Path.Combine(_tmp, "look.png");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            Thread.Sleep(300);
+            desk.ScreenShot(look);
+        } while (Png.Read(look).MeanBrightness(wx, wy, 540, 960) < 90 && DateTime.UtcNow < until);
+        Thread.Sleep(500);
         // The first throw starts the run (before it, the start screen has nothing to pause): the player
         // switches away while the knife is in the air.
         desk.Flick(270, 816, 269, thenLeave: true);

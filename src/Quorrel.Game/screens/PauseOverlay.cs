@@ -19,7 +19,7 @@ public sealed class PauseOverlay : Component
 
     /// <summary>The dimmed view and its card, shown while paused.</summary>
     public GameObject? view;
-    /// <summary>Off for scripted runs on a fixed clock, where a window losing focus must not change the outcome.</summary>
+    /// <summary>Off for scripted runs (a fixed clock, or the game playing itself), where a window losing focus must not change the outcome.</summary>
     public bool pauseOnFocusLoss = true;
 
     private float _timeScaleBefore = 1f;

@@ -71,6 +71,8 @@ public class KeyShortcutsInTheGameTests
         KeyShortcuts.ToggleSound(f.scene);
         Assert.True(UIController.Instance!.toggleMuteAndroid!.isOn);
         Assert.Equal(1, f.prefs.GetInt(Keys.Of(LocalData.Mute)));
+        var sound = SoundManager.Current!;
+        Assert.True(sound.audioSourceMusic!.mute && sound.audioSourceSFX!.mute, "the sound really goes off");
         Assert.True(KeyShortcuts.PressMainButton(f.scene));
         f.host.Step(60);
         Assert.Equal(0, popups.countPopup);
