@@ -54,6 +54,8 @@ public static class CommandLine
           --write-icon FILE SIZE  write the game's icon as a SIZE px square PNG and exit
           --version          print the version (and the commit it was built from)
           --help             show this help
+
+        in the game: F1 slides the tuning panel out or back
         """;
 
     /// <summary>

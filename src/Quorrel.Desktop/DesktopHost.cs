@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowState _window;
     private readonly DesktopKeys _keys = new();
     private ViewRenderer? _view;
+    private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
     private bool _screenshotTaken;
     private bool _focused = true;
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         _scene.resources = ShippedResources.Open();
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+        DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
         _window = new WindowState(dataFolder, options);
     }
 
@@ -55,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         // the scene again until the build is joined.
         var initial = ViewLayout.Fit(_window.initialWidth, _window.initialHeight, ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(initial.width, initial.height);
+        _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
         var build = Task.Run(BuildScene);
         UiFonts.FindFilesInBackground();
         Raylib.InitWindow(_window.initialWidth, _window.initialHeight, "Quorrel");
@@ -68,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         _view = new ViewRenderer();
         _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
+        _outreach.PaintShopPictures();
         if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
@@ -84,6 +88,7 @@ public sealed class DesktopHost : IDisposable
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Apply(_scene);
             PollFocus();
+            _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
 
@@ -227,6 +232,7 @@ public sealed class DesktopHost : IDisposable
             Screenshot.SaveView(_view.lastViewPixels, file);
             _screenshotTaken = true;
         }
+        _outreach!.AfterDraw(_view.lastViewPixels);
         Raylib.EndDrawing();
     }
 

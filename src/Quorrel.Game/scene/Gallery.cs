@@ -13,7 +13,12 @@ public static class Gallery
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
+        ["achievements"] = OutreachGallery.BuildAchievements,
+        ["achievement-toast"] = OutreachGallery.BuildToast,
+        ["review"] = OutreachGallery.BuildReview,
         ["screens"] = ScreensGallery.Build,
+        ["shop"] = ShopGallery.Build,
+        ["ambient"] = AmbientGallery.Build,
     };
 
     static Gallery() => BoardShowcase.Register();

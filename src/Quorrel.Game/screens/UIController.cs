@@ -41,14 +41,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
     public GameObject? Tutorial;
     public BaseEffect? shop, statistic;
     public Button? buttonPlayAgain, buttonShare, buttonCancelShare;
-    public float randomTypeRate { get; set; }
-    public float randomRotateX { get; set; }
-    public float movingDuration { get; set; }
-    public float circleMovementDuration { get; set; }
-    public float rotateDuration { get; set; }
-    public float maxHeight { get; set; }
-    public float maxWidth { get; set; }
-    public float currentPosZ { get; set; }
     public readonly List<Transform> listRulerPoint = new();
     private int _score;
     public EaseCurve? animCurve;
@@ -85,7 +77,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
             bool tutorialLevel = value == -1;
             Tutorial?.SetActive(tutorialLevel);
             _currentRow = value;
-            if (textCurrentRow is not null) textCurrentRow.text = "Current Row:" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (textCurrentRow is not null) textCurrentRow.text = Readout("Current Row:", value);
             if (!tutorialLevel && _score <= BeginnerScore && StoredBest <= BeginnerScore)
             {
                 StopHintTimer(hideHint: false);
@@ -110,10 +102,14 @@ public sealed partial class UIController : SingletonComponent<UIController>
         }
     }
 
+    /// <summary>Start-screen buttons that other parts of the scene add beside the shop and the statistics.</summary>
+    public readonly List<BaseEffect> moreStartButtons = new();
+
     private BaseEffect?[] _startButtons = [];
     private BaseEffect?[] StartButtons()
     {
-        if (_startButtons.Length != 2 || _startButtons[0] != shop || _startButtons[1] != statistic) _startButtons = [shop, statistic];
+        if (_startButtons.Length != 2 + moreStartButtons.Count || _startButtons[0] != shop || _startButtons[1] != statistic)
+            _startButtons = [shop, statistic, .. moreStartButtons];
         return _startButtons;
     }
 
@@ -170,9 +166,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
     }
 
     private void OnSpawnKnife() => cacheTouchPos = Vector2.Zero;
-
-    /// <summary>The tuning panel's refresh; the panel comes with its own screen.</summary>
-    private void OnApplyAdminMode() { }
 
     protected override void Start()
     {
@@ -271,7 +264,8 @@ public sealed partial class UIController : SingletonComponent<UIController>
 
     protected override void Update()
     {
-        if (input.backPressed && PopUpController.Exists()) PopUpController.Instance!.ShowPopup(PopupType.ConfirmExit, true, false);
+        // An open outreach overlay takes the back key for itself.
+        if (input.backPressed && PopUpController.Exists() && !OverlayBlock.IsOpen(scene)) PopUpController.Instance!.ShowPopup(PopupType.ConfirmExit, true, false);
 
         if (openPopups != 0)
         {
