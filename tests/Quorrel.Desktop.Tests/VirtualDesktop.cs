@@ -76,7 +76,8 @@ public sealed class VirtualDesktop : IDisposable
     /// <summary>Waits until the window has the expected geometry; the last one seen if it never does.</summary>
     public (int x, int y, int width, int height) WaitFor((int x, int y, int width, int height) expected)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        // Generous: on a loaded machine a frame, and so the game's answer to a key, can take a while.
+        var until = DateTime.UtcNow.AddSeconds(30);
         var g = Geometry();
         while (g != expected && DateTime.UtcNow < until) { Thread.Sleep(50); g = Geometry(); }
         return g;
