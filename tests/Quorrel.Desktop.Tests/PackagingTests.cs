@@ -224,6 +224,17 @@ public class PublishedFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_tmp, true);
 
+    // A program copied a moment ago may still be open for writing in a process forked meanwhile by a test
+    // running beside this one ("text file busy"): try again shortly.
+    private static Process StartCopied(ProcessStartInfo psi)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return Process.Start(psi)!; }
+            catch (System.ComponentModel.Win32Exception) when (attempt < 10) { Thread.Sleep(200); }
+        }
+    }
+
     [PublishedFileFact]
     public void The_single_file_starts_and_plays_from_a_clean_folder_without_the_sdk()
     {
@@ -245,7 +256,7 @@ public class PublishedFileTests : IDisposable
             psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
             foreach (var v in new[] { "DISPLAY", "XAUTHORITY" })
                 if (Environment.GetEnvironmentVariable(v) is { } value) psi.Environment[v] = value;
-            using var p = Process.Start(psi)!;
+            using var p = StartCopied(psi);
             var err = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException(string.Join(' ', args)); }

@@ -94,10 +94,11 @@ public sealed class VirtualDesktop : IDisposable
 
     public void Chord(string held, string key)
     {
+        // Held as a player holds it, long enough to span frames even when they come slowly.
         Xdo(true, "keydown", held);
-        Thread.Sleep(60);
+        Thread.Sleep(300);
         Xdo(true, "key", key);
-        Thread.Sleep(60);
+        Thread.Sleep(300);
         Xdo(true, "keyup", held);
     }
 
