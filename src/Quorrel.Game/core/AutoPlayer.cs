@@ -275,18 +275,18 @@ public sealed class AutoPlayer : Component
     /// <summary>
     /// Where the tracked point will be after a time. A circling board goes round a good part of a turn while the
     /// knife flies, far more than its measured speed and the change of it can foretell, so the bot reads it as a
-    /// player soon does: a steady turn about the line x = y = 0, the board keeping its face (and its bug) the same way up as it goes.
+    /// player soon does: a steady turn about the line x = y = 0, the board (and its bug) keeping the same way up.
     /// </summary>
     private Vector3 Predict(GameManager gm, Track track, float ahead)
     {
         if (gm.Obstacle is Targets.Obstacle { moveType: Targets.MoveType.circle } board && board.config is { } row
             && board.tweenDuration * row.circleMutiplyDuration is var period and > 0f && track.samples > 0)
         {
-            Vector3 centre = board.parent.position, point = track.latest;
-            float turn = ahead * 2f * MathF.PI / period;
-            var (sin, cos) = MathF.SinCos(turn);
-            var turned = new Vector2(centre.X * cos - centre.Y * sin, centre.X * sin + centre.Y * cos);
-            return point + new Vector3(turned.X - centre.X, turned.Y - centre.Y, 0f);
+            // The root turned on about the line of the circle; the tracked point keeps its place on the board.
+            Vector3 root = board.parent.position;
+            var (sin, cos) = MathF.SinCos(ahead * 2f * MathF.PI / period);
+            var turned = new Vector2(root.X * cos - root.Y * sin, root.X * sin + root.Y * cos);
+            return track.latest + new Vector3(turned.X - root.X, turned.Y - root.Y, 0f);
         }
         return track.Predict(ahead);
     }
