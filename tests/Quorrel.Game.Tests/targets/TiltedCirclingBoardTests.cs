@@ -11,7 +11,7 @@ namespace Quorrel.Game.Tests.Targets;
 
 /// <summary>
 /// Boards that stand tilted back and circle at the same time, at the speed of the late levels: a knife that meets
-/// the face is let in wherever the board is in its turn, and the autoplay bot, which leads the board, meets it.
+/// the face is let in wherever the board is in its turn, and the autoplay bot, which leads the board, meets its middle.
 /// </summary>
 [Collection("Game")]
 public class TiltedCirclingBoardTests(ITestOutputHelper output)
@@ -81,18 +81,26 @@ public class TiltedCirclingBoardTests(ITestOutputHelper output)
         // The fastest circle: every speed-up the tables allow, after which none applies again.
         for (int level = 0; level <= FastestLevel; level++) b.LoadPropertiesAtLevel(level, false);
         b.LoadPropertiesAtLevel(0, false);
-        int boards = 0, untilted = 0;
-        gm.onLevelUp += (_, _) =>
+        int untilted = 0;
+        var offsets = new List<float>();
+        // Where each knife went in, from the middle of the face it was aimed at.
+        b.onObstacleTrigger += _ =>
         {
-            boards++;
-            if (!Tilted((Obstacle)gm.Obstacle!)) untilted++;
+            if (!Tilted(b)) untilted++;
+            Vector3 rel = ((KnifeThrowBehavior)gm.KnifeThrowBehavior!).endOfBlade!.position - b.transform.position;
+            offsets.Add((rel - Vector3.Dot(rel, b.transform.up) * b.transform.up).Length());
         };
 
         var auto = game.scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
         auto.throwsWanted = 24;
+        auto.bugShare = 0f; // always the middle of the board
         Assert.True(game.host.StepUntil(() => auto.finished, 24 * 600));
-        output.WriteLine($"{auto.hits} hits of {auto.throwsMade} throws, {boards} boards, turn {b.tweenDuration * b.config!.circleMutiplyDuration} s");
+        output.WriteLine($"{auto.hits} hits of {auto.throwsMade} throws, turn {b.tweenDuration * b.config!.circleMutiplyDuration} s, "
+            + $"offsets {string.Join(" ", offsets.Select(o => o.ToString("F2")))}");
         Assert.Equal(0, untilted);
-        Assert.True(auto.hits >= 20, $"{auto.hits} hits of {auto.throwsMade}");
+        Assert.Equal(auto.throwsMade, auto.hits);
+        // A hand's small error (which a face tilted back stretches upward), not a lead that trails the turn.
+        float median = offsets.Order().ElementAt(offsets.Count / 2);
+        Assert.True(median < 0.6f, $"half the knives went in more than {median:F2} from the middle of the face");
     }
 }
