@@ -53,7 +53,9 @@ public sealed class DesktopHost : IDisposable
         _scene.screen.Resize(initial.width, initial.height);
         var build = Task.Run(BuildScene);
         UiFonts.FindFilesInBackground();
+        StartupTrace.Mark("host ready");
         Raylib.InitWindow(_options.width, _options.height, "Quorrel");
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -61,6 +63,7 @@ public sealed class DesktopHost : IDisposable
 
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
+        StartupTrace.Mark("scene built");
         LayoutView();
         ApplyFrameRate();
 
@@ -80,6 +83,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
             _scene.EndFrame();
             frame++;
+            if (StartupTrace.enabled) TraceFrame(frame);
 
             if (_options.fps is null && _scene.time.targetFrameRate != _targetFps) ApplyFrameRate();
             if (_options.frames is { } n && frame >= n) break;
@@ -92,6 +96,17 @@ public sealed class DesktopHost : IDisposable
         _prefs.Save();
         _prefs.WaitForWrites();
         return 0;
+    }
+
+    private bool _throwableSeen;
+
+    private void TraceFrame(long frame)
+    {
+        if (frame == 1) StartupTrace.Mark("first frame shown");
+        if (_throwableSeen || Quorrel.Game.Core.GameManager.Instance?.KnifeThrowBehavior is not Quorrel.Game.Core.IFlyingKnife knife) return;
+        if (!knife.canControl || knife.canRotate || (_scene.GetService<Quorrel.Game.Core.IOpenPopups>()?.openCount ?? 0) > 0) return;
+        _throwableSeen = true;
+        StartupTrace.Mark($"knife throwable (frame {frame})");
     }
 
     private void BuildScene()

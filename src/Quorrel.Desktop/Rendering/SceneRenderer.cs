@@ -200,6 +200,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.mesh, _material, ModelMatrix(r.transform));
     }
 
+    /// <summary>Uploads a mesh now unless its current shape is uploaded already; true when it uploaded.</summary>
+    public bool Prepare(EMesh m)
+    {
+        if (m.hostData is GpuMesh g && g.version == m.version) return false;
+        Upload(m);
+        return true;
+    }
+
     private GpuMesh Upload(EMesh m)
     {
         if (m.hostData is GpuMesh g && g.version == m.version) return g;

@@ -16,6 +16,7 @@ public sealed class ViewRenderer : IDisposable
     private readonly SceneRenderer _scene3d = new();
     private readonly EffectsRenderer _effects = new();
     private readonly UiDrawer _ui = new();
+    private readonly UploadAhead _ahead = new();
 
     /// <summary>Where the last view was drawn, in framebuffer pixels from the top-left.</summary>
     public (int x, int y, int width, int height) lastViewPixels { get; private set; }
@@ -47,6 +48,8 @@ public sealed class ViewRenderer : IDisposable
         _effects.Draw(scene, layout.width / (float)layout.height);
         _ui.Draw(scene, x, glY, k);
         Rlgl.DrawRenderBatchActive();
+
+        _ahead.Step(scene, _scene3d, _ui);
 
         // Back to the whole window for whatever raylib draws after us.
         Rlgl.Viewport(0, 0, fbW, fbH);

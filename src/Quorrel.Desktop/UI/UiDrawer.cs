@@ -15,7 +15,7 @@ namespace Quorrel.Desktop.UI;
 public sealed unsafe class UiDrawer : IDisposable
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Texture2D> _textures = new();
+    private readonly List<SpriteTexture> _sprites = new();
     private UiFonts? _fonts;
     private RaylibTextLayout? _layout;
     private Scene _scene = null!;
@@ -269,26 +269,56 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.Vertex2f(s.X, s.Y);
     }
 
+    /// <summary>Uploads a sprite now unless its current picture is uploaded already; true when it uploaded.</summary>
+    public bool Prepare(Sprite sprite)
+    {
+        if (sprite.hostData is SpriteTexture st && st.version == sprite.version) return false;
+        TextureOf(sprite);
+        return true;
+    }
+
+    /// <summary>Gives a label its text cache now, so showing it later allocates nothing.</summary>
+    public static void Prepare(Label label)
+    {
+        if (label.hostData is null) label.hostData = new TextCache();
+    }
+
     private uint TextureOf(Sprite? sprite)
     {
         if (sprite is null) return Rlgl.GetTextureIdDefault();
-        if (sprite.hostData is SpriteTexture st && st.version == sprite.version) return st.texture.Id;
-        if (sprite.hostData is SpriteTexture old) Raylib.UnloadTexture(old.texture);
+        var st = sprite.hostData as SpriteTexture;
+        if (st is not null && st.version == sprite.version) return st.texture.Id;
+        // A sprite whose upload a closed window forgot has nothing to unload, and belongs to this drawer now.
+        bool fresh = st is null || st.texture.Id == 0;
+        if (!fresh) Raylib.UnloadTexture(st!.texture);
+        // Every level uploaded at once: asking the driver for mipmaps would compile its blit pipeline first.
+        int levels = MipChain.LevelCount(sprite.width, sprite.height), bytes = MipChain.TotalBytes(sprite.width, sprite.height);
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         Texture2D tex;
-        fixed (byte* p = sprite.rgba)
+        try
         {
-            var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            MipChain.Build(sprite.rgba, sprite.width, sprite.height, new Span<byte>(chain, bytes));
+            var image = new Raylib_cs.Image { Data = chain, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(chain);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures.Add(tex);
-        sprite.hostData = new SpriteTexture(tex, sprite.version);
+        if (st is null) sprite.hostData = st = new SpriteTexture();
+        if (fresh) _sprites.Add(st);
+        st.texture = tex;
+        st.version = sprite.version;
         return tex.Id;
     }
 
-    private sealed record SpriteTexture(Texture2D texture, int version);
+    private sealed class SpriteTexture
+    {
+        public Texture2D texture;
+        public int version;
+    }
 
     // ---- labels ----
 
@@ -493,8 +523,14 @@ public sealed unsafe class UiDrawer : IDisposable
     {
         if (_outline.Id != 0) Raylib.UnloadShader(_outline);
         _outline = default;
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
+        // Sprites outlive a window (the screen icons are painted once per process): forget their uploads.
+        foreach (var st in _sprites)
+        {
+            Raylib.UnloadTexture(st.texture);
+            st.texture = default;
+            st.version = -1;
+        }
+        _sprites.Clear();
         _fonts?.Dispose();
         _fonts = null;
     }
