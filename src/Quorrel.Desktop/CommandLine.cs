@@ -12,6 +12,8 @@ public sealed class Options
     public int? fps;
     public string? screenshot;
     public string? gallery;
+    public int? autoplay;
+    public bool headless;
     public bool help;
 }
 
@@ -39,6 +41,9 @@ public static class CommandLine
                              default: the game's own 60)
           --screenshot FILE  at quit, save the game view as an RGB PNG
           --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
+          --autoplay N       the game plays N throws by itself, then prints its tally and quits
+          --headless         run without a window, as fast as the machine allows
+                             (needs --autoplay or --frames)
           --help             show this help
         """;
 
@@ -118,12 +123,29 @@ public static class CommandLine
                     if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new UsageException($"--screenshot writes a PNG: '{o.screenshot}' should end in .png");
                     break;
+                case "--autoplay":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            throw new UsageException($"--autoplay wants a positive whole number of throws, not '{v}'");
+                        o.autoplay = n;
+                        break;
+                    }
+                case "--headless":
+                    o.headless = true;
+                    break;
                 case "--gallery":
                     o.gallery = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
+        }
+        if (o.headless && !o.help)
+        {
+            if (o.autoplay is null && o.frames is null) throw new UsageException("--headless needs --autoplay N or --frames N, or it would never end");
+            if (o.screenshot is not null) throw new UsageException("--screenshot needs the window: leave out --headless");
+            if (o.gallery is not null) throw new UsageException("--gallery needs the window: leave out --headless");
         }
         return o;
     }

@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
         _scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+        DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
     }
 
     public string dataFolder { get; }
@@ -62,8 +63,11 @@ public sealed class DesktopHost : IDisposable
         _buttons = ButtonEvents.TryOpen();
 
         _view = new ViewRenderer();
+        _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
+        if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
+        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
         ApplyFrameRate();
 
@@ -75,20 +79,24 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
-            PollInput();
+            // While the game plays itself, its finger is the only one.
+            if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
             _scene.EndFrame();
+            _audio?.Update();
+            _startup.AfterFrame(_scene);
             frame++;
-            if (StartupTrace.enabled) TraceFrame(frame);
 
             if (_options.fps is null && _scene.time.targetFrameRate != _targetFps) ApplyFrameRate();
             if (_options.frames is { } n && frame >= n) break;
             if (_scene.quitRequested) break;
+            if (auto?.finished == true) break;
         }
+        if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
         if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
@@ -96,17 +104,6 @@ public sealed class DesktopHost : IDisposable
         _prefs.Save();
         _prefs.WaitForWrites();
         return 0;
-    }
-
-    private bool _throwableSeen;
-
-    private void TraceFrame(long frame)
-    {
-        if (frame == 1) StartupTrace.Mark("first frame shown");
-        if (_throwableSeen || Quorrel.Game.Core.GameManager.Instance?.KnifeThrowBehavior is not Quorrel.Game.Core.IFlyingKnife knife) return;
-        if (!knife.canControl || knife.canRotate || (_scene.GetService<Quorrel.Game.Core.IOpenPopups>()?.openCount ?? 0) > 0) return;
-        _throwableSeen = true;
-        StartupTrace.Mark($"knife throwable (frame {frame})");
     }
 
     private void BuildScene()
@@ -211,6 +208,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     private static readonly RColor Bars = new(12, 14, 18, 255);
+    private Quorrel.Desktop.Audio.DesktopAudio? _audio;
+    private readonly StartupClock _startup = new();
 
     private void DrawFrame(bool capture)
     {
@@ -227,6 +226,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _prefs.Dispose();
         _buttons?.Dispose();
         _view?.Dispose();

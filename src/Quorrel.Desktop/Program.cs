@@ -35,10 +35,14 @@ public static class Program
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
             return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
-        if (Display.Check(out var screen) is { } noDisplay)
-            return Refuse(noDisplay);
-        if (CommandLine.CheckSize(options, screen) is { } tooLarge)
-            return Refuse(tooLarge, usage: true);
+        // Without a window there is no display to need and no window size to check.
+        if (!options.headless)
+        {
+            if (Display.Check(out var screen) is { } noDisplay)
+                return Refuse(noDisplay);
+            if (CommandLine.CheckSize(options, screen) is { } tooLarge)
+                return Refuse(tooLarge, usage: true);
+        }
 
         var (data, cache) = DataFolders.Resolve(options.dataDir);
         var created = new List<string>();
@@ -58,6 +62,7 @@ public static class Program
         using var log = new LogFile(Path.Combine(data, "quorrel.log"));
         try
         {
+            if (options.headless) return new HeadlessRun(options, data).Run();
             using var host = new DesktopHost(options, data, cache);
             return host.Run();
         }

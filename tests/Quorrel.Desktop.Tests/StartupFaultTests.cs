@@ -92,6 +92,8 @@ public class StartupFaultTests : IDisposable
             var until = DateTime.UtcNow.AddMinutes(1);
             while (!File.Exists(log) && DateTime.UtcNow < until) Thread.Sleep(50);
             Assert.True(File.Exists(log), "the first game did not start");
+            // Past the loading screen, the first game has written what it writes before a throw.
+            while (!File.ReadAllText(log).Contains("[Startup] first knife ready") && DateTime.UtcNow < until) Thread.Sleep(50);
             // The first game saves its first-run values shortly after it starts (later on a loaded machine):
             // wait until its files are quiet, so only the second game could change them.
             var before = Snapshot();
@@ -110,8 +112,9 @@ public class StartupFaultTests : IDisposable
             Assert.Equal(0, Run(new Dictionary<string, string?>(), "tables", "export", Path.Combine(AppContext.BaseDirectory, "Resources", "Config"), Path.Combine(_tmp, "csv")).code);
             first.Refresh();
             Assert.False(first.HasExited, "the first game stopped");
+            // The first game's own log and its reminder (set and cancelled as other windows take the focus) may change.
             foreach (var (file, stamp) in before)
-                if (Path.GetFileName(file) != "quorrel.log") Assert.Equal(stamp, (File.GetLastWriteTimeUtc(file), new FileInfo(file).Length));
+                if (Path.GetFileName(file) is not ("quorrel.log" or "reminder.json")) Assert.Equal(stamp, (File.GetLastWriteTimeUtc(file), new FileInfo(file).Length));
         }
         finally
         {
