@@ -31,7 +31,19 @@ public sealed unsafe class UiDrawer : IDisposable
     /// Called with the game view as the viewport, after the 3D pass. The view's corner (framebuffer pixels, x from
     /// the left, y from the bottom) and framebuffer pixels per view pixel place scroll-view clips on the target.
     /// </summary>
-    public void Draw(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f)
+    public void Draw(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f) =>
+        Draw(scene, viewX, viewGlY, framebufferPerPixel, onlyIfCovered: false);
+
+    /// <summary>
+    /// Where a canvas holds an opaque plain rectangle over the whole view (a loading screen's backdrop), draws that
+    /// canvas and those above it, and says so: nothing below can show. Otherwise draws nothing and returns false.
+    /// </summary>
+    public bool DrawIfCovered(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f) =>
+        Draw(scene, viewX, viewGlY, framebufferPerPixel, onlyIfCovered: true);
+
+    private bool _covered;
+
+    private bool Draw(Scene scene, int viewX, int viewGlY, float framebufferPerPixel, bool onlyIfCovered)
     {
         _viewX = viewX;
         _viewGlY = viewGlY;
@@ -52,8 +64,23 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in _canvases)
+        int from = 0;
+        if (onlyIfCovered)
         {
+            from = _canvases.Count - 1;
+            for (; from >= 0; from--)
+            {
+                _scale = _canvases[from].scaleFactor;
+                _covered = false;
+                var probe = new CoverVisitor(this);
+                UiLayout.Walk(_canvases[from], ref probe);
+                if (_covered) break;
+            }
+            if (from < 0) return false;
+        }
+        for (int i = from; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
             _scale = canvas.scaleFactor;
             var v = new DrawVisitor(this);
             UiLayout.Walk(canvas, ref v);
@@ -62,11 +89,40 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        return onlyIfCovered;
     }
 
     private readonly struct DrawVisitor(UiDrawer drawer) : IUiVisitor
     {
         public void Visit(in UiNode node) => drawer.DrawNode(node);
+    }
+
+    private readonly struct CoverVisitor(UiDrawer drawer) : IUiVisitor
+    {
+        public void Visit(in UiNode node) => drawer.ProbeCover(node);
+    }
+
+    // An opaque plain rectangle, unturned and unclipped, reaching every edge of the view.
+    private void ProbeCover(in UiNode node)
+    {
+        if (_covered || node.alpha < 1f || node.clipped) return;
+        var comps = node.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not EImage { enabled: true, destroyed: false, sprite: null } img) continue;
+            if (img.type == ImageType.Filled && img.fillAmount < 1f) continue;
+            if (ToRaylib(img.color * TintOf(node.gameObject, img), node.alpha).A < 255) continue;
+            var m = node.matrix;
+            var r = node.rect;
+            if (m.M12 != 0f || m.M21 != 0f) continue;
+            Vector2 a = ToScreen(m, r.x, r.y), b = ToScreen(m, r.xMax, r.yMax);
+            float w = _scene.screen.width;
+            if (MathF.Min(a.X, b.X) <= 0f && MathF.Max(a.X, b.X) >= w && MathF.Min(a.Y, b.Y) <= 0f && MathF.Max(a.Y, b.Y) >= _height)
+            {
+                _covered = true;
+                return;
+            }
+        }
     }
 
     private void DrawNode(in UiNode node)
