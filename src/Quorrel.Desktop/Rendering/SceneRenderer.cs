@@ -234,6 +234,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib.UploadMesh(ref rm, false);
+        // Drawing reads the GPU buffers only: the vertex copies in main memory go (unloading skips what is gone).
+        // The indices stay: raylib draws indexed only while it still holds them.
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
         var gpu = new GpuMesh { mesh = rm, version = m.version };
         m.hostData = gpu;
         _uploaded.Add(gpu);
