@@ -12,14 +12,21 @@ namespace Quorrel.Desktop.Rendering;
 public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
 {
     private SceneRenderer? _renderer;
+    // One target for every picture of a size: a new one each time churned through megabytes per picture.
+    private RenderTexture2D _target;
 
     public byte[]? Render(Scene studio, int width, int height)
     {
         if (!Raylib.IsWindowReady()) return null;
         _renderer ??= new SceneRenderer();
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0) return null;
-        try
+        if (_target.Id != 0 && (_target.Texture.Width != width || _target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        if (_target.Id == 0) _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Id == 0) return null;
+        var target = _target;
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -37,14 +44,12 @@ public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
             Raylib.UnloadImage(img);
             return rgba;
         }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
     }
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
         _renderer?.Dispose();
         _renderer = null;
     }

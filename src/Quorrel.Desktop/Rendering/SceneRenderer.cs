@@ -70,6 +70,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    private static Shader _shared;
+    private static int _sharedUsers;
     private readonly Shader _shader;
     private Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewDir, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
@@ -87,7 +89,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        // One program for every renderer of the window (the view, the shop's pictures): the software renderer
+        // compiles each program's variants anew.
+        if (_sharedUsers++ == 0) _shared = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = _shared;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -252,6 +257,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _uploaded) Raylib.UnloadMesh(g.mesh);
         _uploaded.Clear();
-        Raylib.UnloadShader(_shader);
+        if (--_sharedUsers == 0)
+        {
+            Raylib.UnloadShader(_shared);
+            _shared = default;
+        }
     }
 }

@@ -15,6 +15,12 @@ public sealed class UploadAhead
     /// <summary>GL uploads per frame: a small sprite or mesh takes well under a millisecond.</summary>
     public const int UploadsPerFrame = 4;
 
+    /// <summary>
+    /// Sprites up to this many pixels (the UI's own icons and panels) go ahead; larger pictures (the shop's
+    /// rendered models) wait until a screen shows them, so memory holds only the ones a player looks at.
+    /// </summary>
+    public const int MaxAheadPixels = 128 * 128;
+
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<EImage> _images = new();
     private readonly List<Label> _labels = new();
@@ -42,7 +48,7 @@ public sealed class UploadAhead
         while (budget > 0 && _imageCursor < _images.Count)
         {
             var img = _images[_imageCursor++];
-            if (Component.IsAlive(img) && img.sprite is { } s && ui.Prepare(s)) budget--;
+            if (Component.IsAlive(img) && img.sprite is { } s && s.width * s.height <= MaxAheadPixels && ui.Prepare(s)) budget--;
         }
     }
 
