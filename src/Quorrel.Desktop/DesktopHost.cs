@@ -68,8 +68,6 @@ public sealed class DesktopHost : IDisposable
         _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
-        _outreach.PaintShopPictures();
-        StartupTrace.Mark("shop pictures painted");
         if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
@@ -83,6 +81,8 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
+            // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
+            if (frame == 1) _outreach.PaintShopPictures();
             _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
