@@ -21,14 +21,13 @@ public sealed class UploadAhead
     /// </summary>
     public const int MaxAheadPixels = 128 * 128;
 
-    private readonly List<MeshRenderer> _meshes = new();
-    private readonly List<EImage> _images = new();
-    private readonly List<Label> _labels = new();
-    private int _seenComponents = -1, _meshCursor, _imageCursor;
+    // Every component, walked by a cursor: one list, grown in large steps, so a rescan allocates nothing.
+    private readonly List<Component> _all = new();
+    private int _seenComponents = -1, _cursor;
     private bool _firstFrameDrawn;
 
     /// <summary>True while there is still something to upload.</summary>
-    public bool pending => _seenComponents < 0 || _meshCursor < _meshes.Count || _imageCursor < _images.Count;
+    public bool pending => _seenComponents < 0 || _cursor < _all.Count;
 
     /// <summary>Called once a frame, after the frame's drawing.</summary>
     public void Step(Scene scene, SceneRenderer? meshes, UiDrawer ui)
@@ -40,29 +39,24 @@ public sealed class UploadAhead
         }
         if (scene.componentCount != _seenComponents) Rescan(scene);
         int budget = UploadsPerFrame;
-        while (budget > 0 && meshes is not null && _meshCursor < _meshes.Count)
+        while (budget > 0 && _cursor < _all.Count)
         {
-            var r = _meshes[_meshCursor++];
-            if (Component.IsAlive(r) && r.mesh is { } m && meshes.Prepare(m)) budget--;
-        }
-        while (budget > 0 && _imageCursor < _images.Count)
-        {
-            var img = _images[_imageCursor++];
-            if (Component.IsAlive(img) && img.sprite is { } s && s.width * s.height <= MaxAheadPixels && ui.Prepare(s)) budget--;
+            var c = _all[_cursor++];
+            if (!Component.IsAlive(c)) continue;
+            if (c is MeshRenderer { mesh: { } m } && meshes is not null && meshes.Prepare(m)) budget--;
+            else if (c is EImage { sprite: { } s } && s.width * s.height <= MaxAheadPixels && ui.Prepare(s)) budget--;
         }
     }
 
     private void Rescan(Scene scene)
     {
         _seenComponents = scene.componentCount;
-        _meshes.Clear();
-        _images.Clear();
-        _labels.Clear();
-        scene.FindComponents(_meshes);
-        scene.FindComponents(_images);
-        scene.FindComponents(_labels);
-        _meshCursor = _imageCursor = 0;
-        foreach (var label in _labels) UiDrawer.Prepare(label);
-        _labels.Clear();
+        if (_all.Capacity < _seenComponents) _all.Capacity = _seenComponents * 2;
+        _all.Clear();
+        scene.FindComponents(_all);
+        _cursor = 0;
+        // Text caches cost no upload: every label gets one at once.
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i] is Label label) UiDrawer.Prepare(label);
     }
 }
