@@ -183,6 +183,10 @@ public sealed class AutoPlayer : Component
         if (_waitUntil < 0f)
         {
             _waitUntil = time.time + _random.Range(ThinkMin, ThinkMax);
+            // A spinning board starts each level at the same angle: a hand that always took the same moment
+            // would always meet the same angle. Like a player, wait a part of a turn that differs each time.
+            if (gm.Obstacle is Quorrel.Game.Targets.Obstacle { rotateType: Quorrel.Game.Targets.MoveType.rotate360 or Quorrel.Game.Targets.MoveType.rotate360AndMove, rotateDuration: > 0f } spinning)
+                _waitUntil += _random.Range(0f, spinning.rotateDuration);
             return;
         }
         if (time.time < _waitUntil || _board.samples < 3) return;

@@ -17,6 +17,8 @@ public static class Gallery
         ["achievement-toast"] = OutreachGallery.BuildToast,
         ["review"] = OutreachGallery.BuildReview,
         ["screens"] = ScreensGallery.Build,
+        ["shop"] = ShopGallery.Build,
+        ["ambient"] = AmbientGallery.Build,
     };
 
     static Gallery() => BoardShowcase.Register();
