@@ -81,6 +81,7 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
             _dimmedFor.Remove(view);
             if (isShowFadeBg) _dimmedFor.Add(view);
             SetFade(isShowFadeBg);
+            if (isShowFadeBg) PlaceFadeBelowTopDimmed();
         }
         if (!countsAlready) countPopup++;
     }
@@ -143,6 +144,27 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
         foreach (var v in _dimmedFor)
             if (IsAlive(v) && v.gameObject.activeSelf && !_hiding.Contains(v)) keep = true;
         SetFade(!isHideFadeBg || keep);
+        if (keep) PlaceFadeBelowTopDimmed();
+    }
+
+    // The dimming lies just under the topmost popup shown over it, so a popup opened over another one
+    // (the exit confirmation over the menu or the lose popup) dims the one beneath and takes its taps.
+    private void PlaceFadeBelowTopDimmed()
+    {
+        if (fadeImg is null) return;
+        var fade = fadeImg.transform;
+        Transform? top = null;
+        foreach (var v in _dimmedFor)
+        {
+            if (!IsAlive(v) || !v.gameObject.activeSelf || _hiding.Contains(v)) continue;
+            var t = v.transform;
+            if (t.parent != fade.parent) continue;
+            if (top is null || t.GetSiblingIndex() > top.GetSiblingIndex()) top = t;
+        }
+        if (top is null) return;
+        int below = top.GetSiblingIndex();
+        if (fade.GetSiblingIndex() < below) below--;
+        fade.SetSiblingIndex(below);
     }
 
     private void SetFade(bool on)

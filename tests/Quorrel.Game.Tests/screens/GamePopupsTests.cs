@@ -134,10 +134,16 @@ public class GamePopupsTests : IDisposable
         f.host.PressBack();
         f.host.Step();
         Assert.Equal((true, true, 2), (f.Active(beneath), f.Active(PopupType.ConfirmExit), f.pc.countPopup));
+        int Order(Component c) => c.transform.GetSiblingIndex();
+        var under = f.pc.GetPopup(beneath)!;
+        // The confirmation dims what lies beneath it.
+        Assert.Equal(Order(f.pc.confirmExit!) - 1, Order(f.pc.fadeImg!));
+        Assert.True(Order(under) < Order(f.pc.fadeImg!));
         f.ui.OnClickCloseExitGame();
         f.Wait(1);
         Assert.Equal((false, true, 1), (f.Active(PopupType.ConfirmExit), f.Active(beneath), f.pc.countPopup));
         Assert.Equal(dimmedAfter, f.dimmed);
+        if (dimmedAfter) Assert.Equal(Order(under) - 1, Order(f.pc.fadeImg!));
 
         f.pc.HidePopup(beneath, true, false, false);
         f.Wait(1);
