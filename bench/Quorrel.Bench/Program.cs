@@ -19,6 +19,8 @@ public static class Program
         ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
         ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
+        ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
+        ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
         ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };

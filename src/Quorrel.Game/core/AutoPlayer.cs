@@ -299,13 +299,14 @@ public sealed class AutoPlayer : Component
         from = to = Vector2.Zero;
         var cam = gm.SwipeCamera;
         if (cam is null) return false;
-        float unitsPerPixel = Vector3.Distance(
-            cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.nearClipPlane)),
-            cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
-        if (unitsPerPixel <= 0f) return false;
+        // The swipe camera may count a pixel sideways for less than a pixel upward: convert each axis on its own.
+        Vector3 o = cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.nearClipPlane));
+        float perPixelX = Vector3.Distance(o, cam.ScreenToWorldPoint(new Vector3(1f, 0f, cam.nearClipPlane)));
+        float perPixelY = Vector3.Distance(o, cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
+        if (perPixelX <= 0f || perPixelY <= 0f) return false;
         float rad = yaw * MathF.PI / 180f;
         from = StartPoint(gm.scene);
-        to = from + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * (d / unitsPerPixel);
+        to = from + new Vector2(-MathF.Sin(rad) * d / perPixelX, MathF.Cos(rad) * d / perPixelY);
         return true;
     }
 

@@ -21,7 +21,11 @@ public static class Gallery
         ["ambient"] = AmbientGallery.Build,
     };
 
-    static Gallery() => BoardShowcase.Register();
+    static Gallery()
+    {
+        BoardShowcase.Register();
+        ThrowShowcase.Register();
+    }
 
     /// <summary>The page shown by a bare --gallery.</summary>
     public static string DefaultPage => Pages.ContainsKey("ui") ? "ui" : "scene";
