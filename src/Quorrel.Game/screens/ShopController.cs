@@ -121,7 +121,7 @@ public sealed class ShopController : Component
                 slot++;
             }
         }
-        _pagedContent.onPageChanged.AddListener(_ => RefreshPageCaption());
+        _pagedContent.onPageChanged.AddListener(OnPageChanged);
         if (listItem.Count == 0) return;
         curItem = listItem[0];
         listItem[0].OnItemSelected();
@@ -133,6 +133,27 @@ public sealed class ShopController : Component
         if (string.IsNullOrEmpty(templateName)) return "";
         int cut = templateName.IndexOf('_');
         return templateName[(cut + 1)..].Replace('_', ' ').ToUpperInvariant();
+    }
+
+    // Turning to another page selects its first cell, so the detail area never shows a cell the player cannot see
+    // (a knife's price under the boards page).
+    private void OnPageChanged(int page)
+    {
+        RefreshPageCaption();
+        if (_pagedContent is null || page < 0 || page >= _pagedContent.pageCount) return;
+        var first = FirstCell(_pagedContent.pages[page].transform);
+        if (first is null || ReferenceEquals(first, _curItem)) return;
+        first.OnItemSelected();
+    }
+
+    private static ShopItemData? FirstCell(Transform page)
+    {
+        for (int i = 0; i < page.childCount; i++)
+        {
+            var cell = page.GetChild(i).gameObject.GetComponent<ShopItemData>();
+            if (cell is not null && cell.config is not null && cell.gameObject.activeSelf) return cell;
+        }
+        return null;
     }
 
     // The page's kind and where it stands among the pages of that kind: "KNIVES 1/2".

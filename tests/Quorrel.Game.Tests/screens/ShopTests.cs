@@ -171,15 +171,44 @@ public class ShopTests : IDisposable
         Assert.Equal(1f, f.Cell(5).highLight!.alpha);
         Assert.Equal(0f, f.Cell(1).highLight!.alpha);
         f.shop._pagedContent!.GoToPage(1, animate: false);
+        var boardsFirst = f.shop.curItem!;
         f.CloseShop();
 
         f.OpenShop();
         Assert.Same(f.Cell(1), f.shop.curItem);
-        Assert.Same(f.Cell(5), f.shop.preItem);
+        Assert.Same(boardsFirst, f.shop.preItem);
         Assert.Equal(1f, f.Cell(1).highLight!.alpha);
         Assert.Equal(0f, f.Cell(5).highLight!.alpha);
+        Assert.Equal(0f, boardsFirst.highLight!.alpha);
         Assert.Equal(0, f.shop._pagedContent.currentPage);
         Assert.Equal("Equipped", f.shop.textBtnEquip!.text);
+    }
+
+    [Fact]
+    public void Turning_the_page_selects_its_first_cell_so_the_detail_never_shows_another_kind()
+    {
+        f.OpenShop();
+        f.Select(2); // the hunter knife, locked
+        Assert.Equal("HUNTER", f.shop.textName!.text);
+
+        f.shop._pagedContent!.GoToPage(1, animate: false);
+        f.host.StepSeconds(0.25);
+        var item = f.shop.curItem!;
+        Assert.False(item.isKnife);
+        Assert.Same(FirstActiveCell(1), item);
+        Assert.NotEqual("HUNTER", f.shop.textName.text);
+        Assert.Equal(1f, item.highLight!.alpha);
+        Assert.Equal(0f, f.Cell(2).highLight!.alpha);
+
+        f.shop._pagedContent.GoToPage(0, animate: false);
+        Assert.Same(f.shop.listItem[0], f.shop.curItem);
+    }
+
+    private ShopItemData FirstActiveCell(int page)
+    {
+        var t = f.shop._pagedContent!.pages[page].transform;
+        return Enumerable.Range(0, t.childCount).Select(i => t.GetChild(i).gameObject)
+            .Where(go => go.activeSelf).Select(go => go.GetComponent<ShopItemData>()!).First();
     }
 
     // Whatever the store holds, the amount shows as stored and a purchase never wraps round.
