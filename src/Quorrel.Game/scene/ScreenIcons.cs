@@ -223,6 +223,39 @@ public static partial class ScreenIcons
         return new Painter(size).Layer(Union(body, waves), Color.White).ToSprite("IconSpeaker");
     }
 
+    /// <summary>The speaker struck through: sound off.</summary>
+    public static Sprite SpeakerOff(int size = 96) => Struck(SpeakerShape(size), size, "IconSpeakerOff");
+
+    /// <summary>The shaking phone struck through: vibration off.</summary>
+    public static Sprite VibrationOff(int size = 96) => Struck(VibrationShape(size), size, "IconVibrationOff");
+
+    // A diagonal bar over a symbol, with a clear gap either side of it so it reads at small sizes.
+    private static Sprite Struck(Shape symbol, int size, string name)
+    {
+        float s = size / 96f;
+        var bar = Capsule(16 * s, 16 * s, 80 * s, 80 * s, 5 * s);
+        var gap = Capsule(16 * s, 16 * s, 80 * s, 80 * s, 10 * s);
+        return new Painter(size).Layer(Union(Cut(symbol, gap), bar), Color.White).ToSprite(name);
+    }
+
+    private static Shape SpeakerShape(int size)
+    {
+        float s = size / 96f;
+        var body = Union(Box(26 * s, 48 * s, 10 * s, 13 * s, 3 * s),
+            p => MathF.Max(MathF.Max(p.X - 56 * s, 30 * s - p.X), MathF.Abs(p.Y - 48 * s) - (13 + (p.X / s - 30) * 0.95f) * s));
+        var waves = Cut(Union(Ring(56 * s, 48 * s, 16 * s, 3.5f * s), Ring(56 * s, 48 * s, 30 * s, 3.5f * s)), p => p.X - 62 * s);
+        return Union(body, waves);
+    }
+
+    private static Shape VibrationShape(int size)
+    {
+        float s = size / 96f;
+        var phone = Cut(Box(48 * s, 48 * s, 16 * s, 28 * s, 6 * s), Box(48 * s, 50 * s, 10 * s, 19 * s, 2 * s));
+        var waves = Union(Capsule(20 * s, 36 * s, 20 * s, 60 * s, 3.5f * s), Capsule(76 * s, 36 * s, 76 * s, 60 * s, 3.5f * s),
+            Capsule(10 * s, 42 * s, 10 * s, 54 * s, 3.5f * s), Capsule(86 * s, 42 * s, 86 * s, 54 * s, 3.5f * s));
+        return Union(phone, waves);
+    }
+
     /// <summary>A phone that shakes.</summary>
     public static Sprite Vibration(int size = 96)
     {

@@ -36,6 +36,8 @@ public static class ScreensScene
         public static readonly Sprite Speaker = ScreenIcons.Speaker();
         public static readonly Sprite Statistics = ScreenIcons.Statistics();
         public static readonly Sprite Vibration = ScreenIcons.Vibration();
+        public static readonly Sprite SpeakerOff = ScreenIcons.SpeakerOff();
+        public static readonly Sprite VibrationOff = ScreenIcons.VibrationOff();
         public static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
     }
 
@@ -325,9 +327,9 @@ public static class ScreensScene
         var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 900), "MENU", out _);
         var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Icons.Cross, ui.OnClickCloseMenu);
         close.gameObject.AddComponent<MainButton>();
-        ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, "Mute sound");
+        ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, Icons.SpeakerOff, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
-        ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, "No vibration");
+        ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, Icons.VibrationOff, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
         var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, UiKit.Muted);
         keys.wrap = true;
@@ -336,7 +338,7 @@ public static class ScreensScene
     }
 
 
-    private static Toggle SwitchRow(Transform panel, string name, float y, Sprite icon, string text)
+    private static Toggle SwitchRow(Transform panel, string name, float y, Sprite icon, Sprite iconOn, string text)
     {
         var row = Ui.CreateImage(panel, name + "Row", Top, new Vector2(0, y), new Vector2(740, 130), L.Ink.WithAlpha(0.35f), ButtonSprite);
         row.raycastTarget = false;
@@ -350,6 +352,8 @@ public static class ScreensScene
         toggle.targetGraphic = bg;
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(false);
+        var swap = ic.gameObject.AddComponent<SwitchIcon>();
+        (swap.toggle, swap.image, swap.whenOff, swap.whenOn) = (toggle, ic, icon, iconOn);
         return toggle;
     }
 

@@ -165,9 +165,18 @@ public class GamePopupsTests : IDisposable
         f = new ScreensFixture(store: p => { p.SetInt("Mute", saved.GetInt("Mute")); p.SetInt("DontVibration", saved.GetInt("DontVibration")); });
         Assert.True(f.ui.toggleMuteAndroid!.isOn);
         Assert.True(f.ui.toggleVibrationAndroid!.isOn);
+        f.ui.OnClickMenu();
+        f.Wait(0.1);
+        // The pictures beside the switches follow them, also when set quietly from the store.
+        Assert.Equal(("IconSpeakerOff", "IconVibrationOff"), (IconOf(f.ui.toggleMuteAndroid), IconOf(f.ui.toggleVibrationAndroid)));
         f.ui.toggleMuteAndroid.isOn = false;
         Assert.Equal((true, true, 0), (f.sound.music, f.sound.sfx, f.prefs.GetInt("Mute")));
+        f.Wait(0.1);
+        Assert.Equal(("IconSpeaker", "IconVibrationOff"), (IconOf(f.ui.toggleMuteAndroid), IconOf(f.ui.toggleVibrationAndroid)));
     }
+
+    private static string? IconOf(Toggle toggle) =>
+        toggle.transform.parent!.GetChild(0).gameObject.GetComponent<Image>()!.sprite?.name;
 
     [Theory]
     [InlineData("https://quorrel.example/privacy", "https://quorrel.example/privacy")]
