@@ -101,6 +101,10 @@ public static class OutreachGallery
     /// <summary>The review dialog, its answer going nowhere.</summary>
     public static void BuildReview(Scene scene)
     {
+        // A returning player's screen, kept apart from the stored progress: past the tutorial, so no swipe hint
+        // shows through under the dialog.
+        scene.prefs = new MemoryPreferences();
+        scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         GameSceneBuilder.Build(scene);
         scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Review(s);
     }
