@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new Scene(options.seed ?? Environment.TickCount);
         _prefs = new FilePreferences(dataFolder, writeInBackground: true);
         _scene.prefs = _prefs;
-        _scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _scene.resources = new FolderResources(ShippedTables.Folder);
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
     }

@@ -39,6 +39,9 @@ public static class Program
         if (CommandLine.CheckSize(options, screen) is { } tooLarge)
             return Refuse(tooLarge, usage: true);
 
+        if (ShippedTables.Check() is { } damagedTable)
+            return Refuse(damagedTable);
+
         var (data, cache) = DataFolders.Resolve(options.dataDir);
         var created = new List<string>();
         if (DataFolders.CheckWritable(data, created) is { } why)
