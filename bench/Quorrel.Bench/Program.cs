@@ -12,6 +12,7 @@ public static class Program
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
+        ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
         ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 2 [trials] [seed]", FuzzFilesBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),

@@ -12,6 +12,7 @@ public static class Gallery
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
+        ["screens"] = ScreensGallery.Build,
     };
 
     /// <summary>The page shown by a bare --gallery.</summary>

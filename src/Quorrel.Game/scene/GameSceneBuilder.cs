@@ -33,6 +33,7 @@ public static class GameSceneBuilder
         gm.SwipeCamera = cam;
 
         ThrowingScene.Build(scene, gm);
+        ScreensScene.Build(scene, gm);
         Quorrel.Game.Screens.SaveNotice.Create(scene);
         // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
         ThrowingScene.SpawnFirstKnife(gm);

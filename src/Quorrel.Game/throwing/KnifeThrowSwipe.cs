@@ -52,7 +52,8 @@ public sealed class KnifeThrowSwipe : Component
             var p = new Vector3(touch.position, 0f);
             switch (touch.phase)
             {
-                case TouchPhase.Began when !knife.canRotate:
+                // A press on a button or other screen element is the screen's, never a throw.
+                case TouchPhase.Began when !knife.canRotate && UiEvents.For(scene).Raycast(touch.position) is null:
                     _startPos = p;
                     break;
                 case TouchPhase.Moved when !Vec.IsZero(_startPos):

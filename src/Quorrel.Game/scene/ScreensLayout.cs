@@ -1,0 +1,65 @@
+using System.Numerics;
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>The screens' look in one place: fonts, colours, sizes (canvas units of the 1080 x 1920 reference).</summary>
+public static class ScreensLayout
+{
+    public const string PrivacyPolicyUrl = "https://quorrel.example/privacy";
+
+    public static readonly Color Ink = Color.FromHex("#141B2B");
+    public static readonly Color PanelColor = Color.FromHex("#22304F");
+    public static readonly Color PanelEdge = Color.FromHex("#3D5283");
+    public static readonly Color Gold = Color.FromHex("#FFD23F");
+    public static readonly Color Green = Color.FromHex("#3FC37A");
+    public static readonly Color GreenLip = Color.FromHex("#23864F");
+    public static readonly Color Red = Color.FromHex("#E5484D");
+    public static readonly Color RedLip = Color.FromHex("#9E2227");
+    public static readonly Color Blue = Color.FromHex("#4FA3F7");
+    public static readonly Color BlueLip = Color.FromHex("#2A68B0");
+    public static readonly Color Grey = Color.FromHex("#56668C");
+    public static readonly Color GreyLip = Color.FromHex("#36425F");
+    public static readonly Color Dim = new(0.03f, 0.04f, 0.08f, 0.66f);
+
+    public static readonly FontAsset ScoreNormal = new("ScoreNormal", FontWeight.Bold) { outlineColor = Ink, outlineWidth = 9 };
+
+    /// <summary>The streak flash: a white ghost of the score without an outline, drawn at a fraction of full strength.</summary>
+    public static readonly FontAsset ScoreFlash = new("ScoreFlash", FontWeight.Bold);
+    public const float ScoreFlashAlpha = 0.3f;
+
+    /// <summary>The score's four streak looks, ever hotter: pale gold, gold, orange, red-hot.</summary>
+    public static readonly FontAsset[] ScoreStreak =
+    [
+        new("ScoreStreak0", FontWeight.Bold) { faceColor = Color.FromHex("#FFF1A8"), outlineColor = Color.FromHex("#9A5A00"), outlineWidth = 10 },
+        new("ScoreStreak1", FontWeight.Bold) { faceColor = Color.FromHex("#FFD23F"), outlineColor = Color.FromHex("#A33C00"), outlineWidth = 12 },
+        new("ScoreStreak2", FontWeight.Bold) { faceColor = Color.FromHex("#FF8C2E"), outlineColor = Color.FromHex("#6E0D00"), outlineWidth = 14 },
+        new("ScoreStreak3", FontWeight.Bold) { faceColor = Color.FromHex("#FF4A3D"), outlineColor = Color.FromHex("#FFE08A"), outlineWidth = 15 },
+    ];
+
+    /// <summary>Halo colours behind the score for each streak look.</summary>
+    public static readonly Color[] StreakGlow =
+    [
+        Color.FromHex("#FFE27A").WithAlpha(0.35f),
+        Color.FromHex("#FFB22E").WithAlpha(0.5f),
+        Color.FromHex("#FF6A1F").WithAlpha(0.6f),
+        Color.FromHex("#FF2A2A").WithAlpha(0.75f),
+    ];
+
+    public static readonly FontAsset Combo3 = new("Combo3", FontWeight.Bold) { faceColor = Color.FromHex("#FFF1A8"), outlineColor = Color.FromHex("#6B3A00"), outlineWidth = 7 };
+    public static readonly FontAsset Combo6 = new("Combo6", FontWeight.Bold) { faceColor = Color.FromHex("#FFC93C"), outlineColor = Color.FromHex("#7A2500"), outlineWidth = 8 };
+    public static readonly FontAsset Combo10 = new("Combo10", FontWeight.Bold) { faceColor = Color.FromHex("#FF8A3C"), outlineColor = Color.FromHex("#5C0A00"), outlineWidth = 9 };
+    public static readonly FontAsset Combo11 = new("Combo11", FontWeight.Bold) { faceColor = Color.FromHex("#FF3F7F"), outlineColor = Color.FromHex("#FFF3C4"), outlineWidth = 10 };
+    public static readonly FontAsset BugWord = new("BugWord", FontWeight.Bold) { faceColor = Color.FromHex("#7CF29A"), outlineColor = Color.FromHex("#0D3B1F"), outlineWidth = 8 };
+
+    public const float ScoreFontSize = 230f;
+    public const float FloatingFontSize = 96f;
+    /// <summary>Canvas units a floating text climbs while it shows.</summary>
+    public const float FloatingRise = 300f;
+
+    /// <summary>Scale-in with a pop past full size; scale-out that winds up first.</summary>
+    public static EaseCurve FloatingShowCurve() => new(new EaseKey(0f, 0f, 0f, 4f), new EaseKey(0.6f, 1.15f), new EaseKey(1f, 1f));
+    public static EaseCurve FloatingHideCurve() => new(new EaseKey(0f, 0f), new EaseKey(0.3f, -0.1f), new EaseKey(1f, 1f, 2f, 2f));
+    /// <summary>The streak flash: in fast, then held.</summary>
+    public static EaseCurve FlashCurve() => new(new EaseKey(0f, 0f, 0f, 3f), new EaseKey(1f, 1f));
+}
