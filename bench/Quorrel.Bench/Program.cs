@@ -15,6 +15,7 @@ public static class Program
         ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
         ["crash-trials"] = ("kills the game with SIGKILL during headless autoplay and restarts it on the same data: the store opens whole, counters never go back [trials] [seed] [lanes]", CrashTrialsBench.Run),
+        ["monkey"] = ("seeded random input on the headless game scene, invariants checked every frame [frames] [seed]", MonkeyBench.Run),
         ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 2 [trials] [seed]", FuzzFilesBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Screens;
+using Quorrel.Game.Throwing;
+
+namespace Quorrel.Bench;
+
+/// <summary>
+/// Monkey play: the real game scene on the headless host from start-up, fed seeded random input every frame
+/// (touches, drags of every length and direction, taps on whatever button is under the point, the back key,
+/// focus loss and gain, pause and resume), with the game's invariants checked after every frame. It stops
+/// at the first break and says which seed, frame and invariant.
+/// </summary>
+public sealed class Monkey : IDisposable
+{
+    private readonly Random _rng;
+    private readonly IDisposable _log;
+    private readonly List<string> _errors = new();
+    private readonly HashSet<string> _screens = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<KnifeThrowBehavior> _knives = new();
+    private readonly Dictionary<string, int> _counters = new();
+
+    // The gesture in progress: where it goes and how many frames are left of it.
+    private Vector2 _from, _to;
+    private int _gestureFrames, _gestureLeft;
+    private int _unfocusedLeft, _pausedLeft, _secondLeft;
+
+    public Monkey(int seed, IPreferences? prefs = null)
+    {
+        this.seed = seed;
+        _rng = new Random(seed);
+        GameManager.Instance = null;
+        scene = new Scene(seed) { prefs = prefs ?? new MemoryPreferences() };
+        scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _log = Log.Listen((level, message) =>
+        {
+            if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
+        });
+        gm = GameSceneBuilder.Build(scene);
+        host = new HeadlessHost(scene);
+    }
+
+    public int seed { get; }
+    public Scene scene { get; }
+    public GameManager gm { get; }
+    public HeadlessHost host { get; }
+    public long frames { get; private set; }
+    public int exceptions { get; private set; }
+    /// <summary>The first broken invariant, as "seed S frame F: what"; null while all hold.</summary>
+    public string? failure { get; private set; }
+    public IReadOnlyCollection<string> screens => _screens;
+
+    /// <summary>Runs up to the given frames; false at the first break.</summary>
+    public bool Run(long count)
+    {
+        for (long i = 0; i < count && failure is null; i++)
+        {
+            Act();
+            try { host.Step(); }
+            catch (Exception e)
+            {
+                exceptions++;
+                Fail($"an exception escaped the frame: {e}");
+                break;
+            }
+            frames++;
+            Check();
+        }
+        return failure is null;
+    }
+
+    private void Fail(string what) => failure ??= $"seed {seed} frame {frames}: {what}";
+
+    // --- input ----------------------------------------------------------------------------------------
+
+    private void Act()
+    {
+        var size = new Vector2(scene.screen.width, scene.screen.height);
+        if (_unfocusedLeft > 0 && --_unfocusedLeft == 0) { scene.RaiseApplicationFocus(true); scene.RaiseApplicationPause(false); }
+        if (_pausedLeft > 0 && --_pausedLeft == 0) scene.RaiseApplicationPause(false);
+        if (_secondLeft > 0 && --_secondLeft == 0) host.ReleaseFinger(1);
+        if (_gestureLeft > 0)
+        {
+            _gestureLeft--;
+            if (_gestureLeft == 0) host.Release(_to);
+            else host.MoveTo(Vector2.Lerp(_from, _to, 1f - _gestureLeft / (float)_gestureFrames));
+            return;
+        }
+        int roll = _rng.Next(1000);
+        if (roll < 500) return; // idle: the game's own time runs
+        if (roll < 640) Throw(size);
+        else if (roll < 760) Drag(RandomPoint(size), RandomPoint(size), _rng.Next(1, 40));
+        else if (roll < 900) TapButton(size);
+        else if (roll < 940) Drag(RandomPoint(size), RandomPoint(size), 1); // a tap anywhere
+        else if (roll < 960) host.PressBack();
+        else if (roll < 975 && _unfocusedLeft == 0)
+        {
+            scene.RaiseApplicationFocus(false);
+            scene.RaiseApplicationPause(true);
+            _unfocusedLeft = _rng.Next(1, 120);
+        }
+        else if (roll < 990 && _pausedLeft == 0 && _unfocusedLeft == 0)
+        {
+            scene.RaiseApplicationPause(true);
+            _pausedLeft = _rng.Next(1, 60);
+        }
+        else if (_secondLeft == 0)
+        {
+            // A second finger lands for a while, whatever the first is doing.
+            host.PressFinger(1, RandomPoint(size));
+            _secondLeft = _rng.Next(1, 30);
+        }
+    }
+
+    // An upward swipe from the lower part of the screen, as a player throws: most reach the board.
+    private void Throw(Vector2 size)
+    {
+        var from = new Vector2(size.X * (0.3f + 0.4f * (float)_rng.NextDouble()), size.Y * (0.05f + 0.25f * (float)_rng.NextDouble()));
+        var to = from + new Vector2(size.X * (float)(_rng.NextDouble() - 0.5) * 0.5f, size.Y * (0.1f + 0.6f * (float)_rng.NextDouble()));
+        Drag(from, to, _rng.Next(2, 14));
+    }
+
+    private void Drag(Vector2 from, Vector2 to, int moveFrames)
+    {
+        _from = from;
+        _to = to;
+        _gestureFrames = _gestureLeft = moveFrames;
+        host.Press(from);
+    }
+
+    private void TapButton(Vector2 size)
+    {
+        _selectables.Clear();
+        scene.FindComponents(_selectables);
+        _selectables.RemoveAll(s => !s.isActiveAndEnabled || !s.IsInteractable());
+        if (_selectables.Count == 0) { Drag(RandomPoint(size), RandomPoint(size), 1); return; }
+        var target = _selectables[_rng.Next(_selectables.Count)];
+        Drag(CenterOf(target, size), CenterOf(target, size), _rng.Next(1, 4));
+    }
+
+    private Vector2 CenterOf(Selectable s, Vector2 size)
+    {
+        var rt = s.gameObject.GetComponent<RectTransform>();
+        if (rt is null) return RandomPoint(size);
+        var r = rt.rect;
+        var local = new Vector2(r.x + r.width * (0.2f + 0.6f * (float)_rng.NextDouble()), r.y + r.height * (0.2f + 0.6f * (float)_rng.NextDouble()));
+        var p = Vector2.Transform(local, rt.canvasMatrix);
+        return rt.canvas is { } c ? c.CanvasToScreen(p) : p;
+    }
+
+    private Vector2 RandomPoint(Vector2 size) =>
+        new((float)(_rng.NextDouble() * 1.1 - 0.05) * size.X, (float)(_rng.NextDouble() * 1.1 - 0.05) * size.Y);
+
+    // --- invariants -----------------------------------------------------------------------------------
+
+    private void Check()
+    {
+        lock (_errors)
+            if (_errors.Count > 0) { Fail($"an error was logged: {_errors[0]}"); return; }
+
+        if (PopUpController.Exists())
+        {
+            var pc = PopUpController.Instance!;
+            if (pc.countPopup < 0) Fail($"countPopup is {pc.countPopup}");
+            _screens.Add(pc.countPopup > 0 && pc.currentPopup is { } top ? top.gameObject.name : "game");
+        }
+        if (gm.continueRemain is not (0 or 1)) Fail($"continueRemain is {gm.continueRemain}");
+        if (gm.life is not (0 or 1)) Fail($"life is {gm.life}");
+
+        _knives.Clear();
+        scene.FindComponents(_knives);
+        int flying = 0;
+        foreach (var k in _knives) if (k.isActiveAndEnabled && k.canRotate) flying++;
+        if (flying > 1) Fail($"{flying} knives in flight: {string.Join(", ", _knives.Where(k => k.isActiveAndEnabled && k.canRotate).Take(3).Select(k => $"{k.gameObject.name} at {k.transform.position} static={k.isStatic} dead={k.isTriggerDeadZone}"))}");
+
+        var prefs = scene.prefs;
+        foreach (var key in CounterKeys)
+        {
+            int now = prefs.GetInt(key);
+            if (_counters.TryGetValue(key, out int was) && now < was) Fail($"{key} went back from {was} to {now}");
+            _counters[key] = now;
+        }
+        int currency = prefs.GetInt(Keys.Of(LocalData.BugCurrency));
+        if (currency < 0) Fail($"BugCurrency is {currency}");
+    }
+
+    private static readonly string[] CounterKeys =
+        [.. Enum.GetValues<DefineEnum>().Select(Keys.Of), Keys.Of(LocalData.HighestScore)];
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        scene.DestroyAll();
+        GameManager.Instance = null;
+    }
+}
