@@ -131,7 +131,7 @@ public static class FuzzFilesBench
 
         try
         {
-            var r = game.Start(data);
+            var r = game.Start(data, trial);
             // A table may be blamed through another one's message ("shop item 10 has no row in ConfigShopIcon").
             string name = target.isAsset ? Path.GetFileNameWithoutExtension(target.file) : Path.GetFileName(target.file);
             string? fault = Judge(r, baseline, name, data, damaged, saveBefore, target.file == PrefsFile, out string verdict);
@@ -229,7 +229,8 @@ public static class FuzzFilesBench
             }
             foreach (var file in Directory.GetFiles(Path.Combine(root, "Resources", "Config"), "*.json").Order())
                 _originals[Path.GetRelativePath(root, file)] = File.ReadAllBytes(file);
-            _headless = Help().Contains("--headless");
+            string help = Help();
+            _headless = help.Contains("--headless") && help.Contains("--autoplay");
         }
 
         /// <summary>The table assets, as paths inside the build.</summary>
@@ -254,9 +255,11 @@ public static class FuzzFilesBench
 
         public sealed record Result(int code, string stderr, bool timedOut, double seconds);
 
-        public Result Start(string data)
+        // Headless, the game plays a few throws by itself, so the tables it loaded are put to use; in the
+        // window it only starts and runs its first frames.
+        public Result Start(string data, int seed = 1)
         {
-            var args = _headless ? new[] { "--headless", "--frames", "600" } : ["--frames", "30"];
+            var args = _headless ? new[] { "--headless", "--autoplay", "5", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) } : ["--frames", "30"];
             return Exec(["--data-dir", data, .. args]);
         }
 
