@@ -5,6 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string help, Func<string[], int> run)> Verbs = new(StringComparer.Ordinal)
     {
+        ["board"] = ("a board in each kind of motion: bytes and time per fixed step [frames]", BoardBench.Run),
         ["knife"] = ("a knife in flight: bytes per fixed step and headless steps per second [throws]", KnifeBench.Run),
         ["frame"] = ("steady-state frame loop: bytes allocated per frame and headless frames per second", FrameBench.Run),
         ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),

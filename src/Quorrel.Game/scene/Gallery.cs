@@ -9,11 +9,14 @@ public static class Gallery
     {
         ["scene"] = s => GameSceneBuilder.Build(s),
         ["knives"] = KnifeGallery.Build,
+        ["boards"] = BoardGallery.Build,
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
         ["screens"] = ScreensGallery.Build,
     };
+
+    static Gallery() => BoardShowcase.Register();
 
     /// <summary>The page shown by a bare --gallery.</summary>
     public static string DefaultPage => Pages.ContainsKey("ui") ? "ui" : "scene";

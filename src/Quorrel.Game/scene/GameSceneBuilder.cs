@@ -37,6 +37,7 @@ public static class GameSceneBuilder
         Quorrel.Game.Screens.SaveNotice.Create(scene);
         // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
         ThrowingScene.SpawnFirstKnife(gm);
+        BoardStandIn.SpawnDefaultBoard(gm); // stand-in for the play flow's board spawn and level-up: goes when it lands
         return gm;
     }
 }

@@ -32,21 +32,17 @@ public static class ThrowingLayout
     public static readonly Vector3 KnifeTip = new(0f, 0.85f, 0f);
     public const float KnifeMass = 1f;
 
-    /// <summary>The target disc: radius and thickness, its face toward the thrower.</summary>
-    public const float TargetRadius = 2.2f;
-    public const float TargetThickness = 0.4f;
-    /// <summary>The knife may enter only while its blade tip is in front of a plane this far behind the disc's centre.</summary>
-    public const float TargetGateDepth = 0.14f;
-    /// <summary>Seconds a stuck knife stays before the next one comes (the stand-in target's own pause).</summary>
-    public const float TargetNextKnifeDelay = 1f;
-
     /// <summary>Dead zone: the ground under the play area, and a wall behind the board for knives that fly over.</summary>
-    public static readonly Vector3 DeadZoneFloorCenter = new(0f, -6.45f, 25f);
+    public static readonly Vector3 DeadZoneFloorCenter = new(0f, -9.45f, 25f);
     public static readonly Vector3 DeadZoneFloorSize = new(120f, 10f, 140f);
     public static readonly Vector3 DeadZoneWallCenter = new(0f, 20f, 24f);
     public static readonly Vector3 DeadZoneWallSize = new(120f, 60f, 4f);
 
-    public static readonly Vector3 FloorCenter = new(0f, -1.55f, 30f);
+    /// <summary>
+    /// The ground lies low enough that a board at its lowest (a circling board at y -2, its radius below that)
+    /// still stands clear of it.
+    /// </summary>
+    public static readonly Vector3 FloorCenter = new(0f, -4.55f, 30f);
     public static readonly Vector3 FloorSize = new(120f, 0.2f, 120f);
     public static readonly Color FloorColor = Color.FromHex("#5E7D4C");
     public static readonly Color FloorFarColor = Color.FromHex("#86A36B");

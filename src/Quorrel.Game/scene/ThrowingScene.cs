@@ -5,7 +5,7 @@ using Quorrel.Game.Throwing;
 
 namespace Quorrel.Game.Scenes;
 
-/// <summary>The throwing part of the game's scene: swipe camera, knives, target, dead zone and backdrop.</summary>
+/// <summary>The throwing part of the game's scene: swipe camera, knives, boards, dead zone and backdrop.</summary>
 public static class ThrowingScene
 {
     public const string DefaultKnife = "Knife_Classic";
@@ -21,7 +21,8 @@ public static class ThrowingScene
         gm.SwipeCamera = swipeCam;
 
         BuildBackdrop(scene);
-        gm.Obstacle = BuildTarget(scene);
+        BuildBoardPosition(scene, gm);
+        BoardModels.RegisterTemplates(scene);
         BuildDeadZone(scene);
         KnifeModels.RegisterTemplates(scene);
     }
@@ -33,36 +34,12 @@ public static class ThrowingScene
         gm.SpawnKnifeObject(templateName);
     }
 
-    public static TargetDisc BuildTarget(Scene scene)
+    /// <summary>The board's reference position: where the tutorial board stands and the default placement.</summary>
+    public static void BuildBoardPosition(Scene scene, GameManager gm)
     {
-        var go = scene.CreateObject("Target");
-        go.transform.position = SceneLayout.BoardPosition;
-        // Upright: its up axis (the face normal) points back at the thrower.
-        go.transform.eulerAngles = new Vector3(-90f, 0f, 0f);
-        var col = go.AddComponent<CylinderCollider>();
-        col.radius = ThrowingLayout.TargetRadius;
-        col.height = ThrowingLayout.TargetThickness;
-        col.isTrigger = true;
-        go.AddComponent<MeshRenderer>().mesh = TargetMesh();
-        var disc = go.AddComponent<TargetDisc>();
-        disc._collider = col;
-        return disc;
-    }
-
-    private static Mesh TargetMesh()
-    {
-        var b = new MeshBuilder("target");
-        var wood = Color.FromHex("#B07B46");
-        b.Append(MeshFactory.Cylinder("t", ThrowingLayout.TargetRadius, ThrowingLayout.TargetThickness, 48, wood, Color.FromHex("#D9A566")), Matrix4x4.Identity);
-        // Rings on the face (the +y cap, toward the thrower), each a thin disc a hair proud of the last.
-        Color[] rings = [Color.FromHex("#F4EBDD"), Color.FromHex("#C23B2E"), Color.FromHex("#F4EBDD"), Color.FromHex("#C23B2E")];
-        for (int i = 0; i < rings.Length; i++)
-        {
-            float r = ThrowingLayout.TargetRadius * (0.85f - i * 0.2f);
-            var ring = MeshFactory.Cylinder("r", r, 0.004f, 40, rings[i]);
-            b.Append(ring, Matrix4x4.CreateTranslation(0, ThrowingLayout.TargetThickness * 0.5f + 0.012f * (i + 1), 0));
-        }
-        return b.Build(null);
+        var spot = scene.CreateObject("ObstaclePosition");
+        spot.transform.position = SceneLayout.BoardPosition;
+        gm.listPosition.Add(spot.transform);
     }
 
     /// <summary>One dead zone with two volumes (ground and back wall), so a single report arms and disarms it.</summary>
@@ -102,7 +79,7 @@ public static class ThrowingScene
             foreach (float x in new[] { -6f, 6f })
             {
                 var post = scene.CreateObject("Post", floor.transform);
-                post.transform.position = new Vector3(x, -0.65f, 2f + i * 6f);
+                post.transform.position = new Vector3(x, ThrowingLayout.FloorCenter.Y + 0.9f, 2f + i * 6f);
                 post.AddComponent<MeshRenderer>().mesh = postMesh;
             }
         }

@@ -76,6 +76,8 @@ public sealed class KnifeThrowBehavior : Component, IFlyingKnife
         timeForHit = 0f;
         transform.position = startPos;
         transform.eulerAngles = startRot;
+        // A knife back from riding a board keeps the scale it took under the board's root: it is always its own size.
+        transform.localScale = Vector3.One;
         bladeTrail?.Deactivate();
     }
 

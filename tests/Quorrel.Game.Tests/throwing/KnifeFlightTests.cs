@@ -280,7 +280,7 @@ public class KnifeFlightTests
     }
 
     // Changes only when the flight itself changes: update it deliberately, with the reason in the commit.
-    private const ulong PinnedHash = 17456839688766778966UL;
+    private const ulong PinnedHash = 10398833289560931917UL;
 
     [Fact]
     public void A_knife_in_flight_allocates_nothing_per_fixed_step()

@@ -19,7 +19,7 @@ public class SwipeTests
             Assert.True(f.host.StepUntil(() => knife.isStatic, 120), $"a {share} flick should stick");
             Assert.Equal(1, f.gm.countTotalKnifeThrow);
             Assert.Equal(1, f.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)));
-            Assert.Same(f.gm.Obstacle!.gameObject.transform, knife.transform.parent);
+            Assert.Same(f.gm.Obstacle!.pivot, knife.transform.parent);
         }
     }
 
@@ -114,9 +114,10 @@ public class SwipeTests
         Assert.Equal(aim, knife.directionKnife);
         Assert.Equal(1, f.gm.countTotalKnifeThrow);
         Assert.True(f.host.StepUntil(() => knife.isStatic, 120));
-        var stuckAt = knife.transform.position;
+        // The board shakes on the hit and carries the knife; the knife itself stays where it stuck.
+        var stuckAt = knife.transform.localPosition;
         f.Flick(0.28f);
-        Assert.Equal(stuckAt, knife.transform.position);
+        Assert.Equal(stuckAt, knife.transform.localPosition);
         Assert.Equal(1, f.gm.countTotalKnifeThrow);
     }
 }

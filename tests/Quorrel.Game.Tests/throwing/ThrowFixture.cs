@@ -14,10 +14,11 @@ internal sealed class ThrowFixture : IDisposable
     public readonly GameManager gm;
     public readonly MemoryPreferences prefs = new();
 
-    public ThrowFixture(int seed = 1, bool tutorialDone = true)
+    public ThrowFixture(int seed = 1, bool tutorialDone = true, IResourceLoader? resources = null)
     {
         GameManager.Instance = null;
         scene = new Scene(seed) { prefs = prefs };
+        if (resources is not null) scene.resources = resources;
         if (tutorialDone) prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         gm = GameSceneBuilder.Build(scene);
         host = new HeadlessHost(scene);

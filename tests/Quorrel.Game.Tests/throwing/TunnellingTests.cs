@@ -32,7 +32,7 @@ public class TunnellingTests
             var target = f.gm.Obstacle!.gameObject.transform;
             Vector3 home = target.position;
             var k = f.knife;
-            Vector3 aim = home + new Vector3(point.X, point.Y, -ThrowingLayout.TargetThickness * 0.5f);
+            Vector3 aim = home + new Vector3(point.X, point.Y, -BoardModels.Thickness * 0.5f);
             Vector3 from = aim - new Vector3(0.3f * point.X, 0.2f, 6f);
             Vector3 dir = Vector3.Normalize(aim - from);
             k.transform.position = from;
@@ -50,7 +50,7 @@ public class TunnellingTests
                 stuck = k.isStatic;
             }
             Assert.True(stuck, $"speed {speed} at {point} ({(moving ? "moving" : "still")}) passed the target unseen");
-            Assert.Same(target, k.transform.parent);
+            Assert.Same(f.gm.Obstacle!.pivot, k.transform.parent);
         }
     }
 }
