@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Screens;
+using Quorrel.Game.Targets;
 using Quorrel.Game.Throwing;
 
 namespace Quorrel.Bench;
@@ -21,6 +22,7 @@ public sealed class Monkey : IDisposable
     private readonly HashSet<string> _screens = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<KnifeThrowBehavior> _knives = new();
+    private readonly List<Obstacle> _boards = new();
     private readonly Dictionary<string, int> _counters = new();
 
     // The gesture in progress: where it goes and how many frames are left of it.
@@ -175,6 +177,12 @@ public sealed class Monkey : IDisposable
         int flying = 0;
         foreach (var k in _knives) if (k.isActiveAndEnabled && k.canRotate) flying++;
         if (flying > 1) Fail($"{flying} knives in flight: {string.Join(", ", _knives.Where(k => k.isActiveAndEnabled && k.canRotate).Take(3).Select(k => $"{k.gameObject.name} at {k.transform.position} static={k.isStatic} dead={k.isTriggerDeadZone}"))}");
+
+        _boards.Clear();
+        scene.FindComponents(_boards);
+        int boards = 0;
+        foreach (var b in _boards) if (b.gameObject.activeInHierarchy) boards++;
+        if (boards > 1) Fail($"{boards} boards out");
 
         var prefs = scene.prefs;
         foreach (var key in CounterKeys)
