@@ -2,7 +2,12 @@ using Quorrel.Bench;
 
 namespace Quorrel.Desktop.Tests;
 
+/// <summary>Runs of many game processes at once: alone, so their load never slows another test's window.</summary>
+[CollectionDefinition("Game processes", DisableParallelization = true)]
+public sealed class GameProcessesCollection { }
+
 /// <summary>The game started on damaged files, a short seeded run of the damaged-files bench.</summary>
+[Collection("Game processes")]
 public class DamagedFilesTests
 {
     [WindowFact]
