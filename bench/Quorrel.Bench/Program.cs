@@ -13,6 +13,8 @@ public static class Program
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
+        ["play"] = ("a long headless autoplay of the game: bytes per frame and frames per second [throws] [file]", PlayBench.Run),
+        ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
         ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
         ["crash-trials"] = ("kills the game with SIGKILL during headless autoplay and restarts it on the same data: the store opens whole, counters never go back [trials] [seed] [lanes]", CrashTrialsBench.Run),

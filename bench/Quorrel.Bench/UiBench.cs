@@ -48,8 +48,10 @@ public static class UiBench
         host.Press(100, 900);
         host.Step(120);
         const int frames = 1200;
+        // The stopwatch is made before the allocation count starts: it is an object of its own.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++)
         {
             host.MoveTo(new Vector2(60 + (i * 7) % 480, 700 + (i * 3) % 250));

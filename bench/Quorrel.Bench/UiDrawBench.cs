@@ -21,7 +21,8 @@ public static class UiDrawBench
         var scene = new Scene(1);
         scene.screen.Resize(540, 960);
         if (!Quorrel.Game.Scenes.Gallery.Build(page, scene)) { Console.Error.WriteLine($"no gallery page '{page}'"); return 2; }
-        using var drawer = new UiDrawer();
+        // Disposed before the window closes: its textures and fonts belong to the window's GL context.
+        var drawer = new UiDrawer();
         var target = Raylib.LoadRenderTexture(540, 960);
 
         long drawBytes = 0, changedFrames = 0;
@@ -35,7 +36,7 @@ public static class UiDrawBench
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            drawer.Draw(scene, 1f);
+            drawer.Draw(scene);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndTextureMode();
@@ -47,6 +48,7 @@ public static class UiDrawBench
             drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         }
         Raylib.UnloadRenderTexture(target);
+        drawer.Dispose();
         Raylib.CloseWindow();
         Console.WriteLine($"ui-draw '{page}': {frames} frames after {warm} warm-up");
         Console.WriteLine($"  drawer allocated {drawBytes / (double)frames:F1} B/frame on average; {changedFrames} frames allocated at all (a label's text or font changed)");

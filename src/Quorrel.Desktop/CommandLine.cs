@@ -9,8 +9,11 @@ public sealed class Options
     public int? seed;
     public int width = 540, height = 960;
     public int? frames;
+    public int? fps;
     public string? screenshot;
     public string? gallery;
+    public int? autoplay;
+    public bool headless;
     public bool help;
 }
 
@@ -34,8 +37,13 @@ public static class CommandLine
           --seed N           seed the game's randomness (a whole number)
           --size WxH         window size in pixels (default 540x960)
           --frames N         quit after N frames (game time then advances 1/60 s per frame)
+          --fps N            cap the frame rate at N per second (0: uncapped, no vertical sync;
+                             default: the game's own 60)
           --screenshot FILE  at quit, save the game view as an RGB PNG
           --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
+          --autoplay N       the game plays N throws by itself, then prints its tally and quits
+          --headless         run without a window, as fast as the machine allows
+                             (needs --autoplay or --frames)
           --help             show this help
         """;
 
@@ -102,10 +110,29 @@ public static class CommandLine
                         o.frames = n;
                         break;
                     }
+                case "--fps":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1000)
+                            throw new UsageException($"--fps wants a whole number from 0 (uncapped) to 1000, not '{v}'");
+                        o.fps = n;
+                        break;
+                    }
                 case "--screenshot":
                     o.screenshot = Value();
                     if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new UsageException($"--screenshot writes a PNG: '{o.screenshot}' should end in .png");
+                    break;
+                case "--autoplay":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            throw new UsageException($"--autoplay wants a positive whole number of throws, not '{v}'");
+                        o.autoplay = n;
+                        break;
+                    }
+                case "--headless":
+                    o.headless = true;
                     break;
                 case "--gallery":
                     o.gallery = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
@@ -113,6 +140,12 @@ public static class CommandLine
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
+        }
+        if (o.headless && !o.help)
+        {
+            if (o.autoplay is null && o.frames is null) throw new UsageException("--headless needs --autoplay N or --frames N, or it would never end");
+            if (o.screenshot is not null) throw new UsageException("--screenshot needs the window: leave out --headless");
+            if (o.gallery is not null) throw new UsageException("--gallery needs the window: leave out --headless");
         }
         return o;
     }

@@ -21,13 +21,9 @@ public sealed class DesktopHost : IDisposable
     private readonly Scene _scene;
     private readonly FilePreferences _prefs;
     private readonly DesktopDevice _device;
-    private SceneRenderer? _renderer;
-    private readonly EffectsRenderer _effects = new();
-    private UiDrawer? _ui;
-    private RenderTexture2D _view;
-    private bool _viewLoaded;
-    private Rectangle _viewRect;
+    private ViewRenderer? _view;
     private ViewLayout _layout;
+    private bool _screenshotTaken;
     private bool _focused = true;
     private int _targetFps;
 
@@ -50,20 +46,26 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint));
+        // The scene (which never draws) is built and fontconfig asked while the window opens; nothing touches
+        // the scene again until the build is joined.
+        var initial = ViewLayout.Fit(_options.width, _options.height, ReferenceWidth, ReferenceHeight);
+        _scene.screen.Resize(initial.width, initial.height);
+        var build = Task.Run(BuildScene);
+        UiFonts.FindFilesInBackground();
         Raylib.InitWindow(_options.width, _options.height, "Quorrel");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         _buttons = ButtonEvents.TryOpen();
 
-        _renderer = new SceneRenderer();
-        _ui = new UiDrawer();
+        _view = new ViewRenderer();
+        _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
+        build.GetAwaiter().GetResult();
+        if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
+        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
-
-        if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
-        else GameSceneBuilder.Build(_scene);
-        Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
+        ApplyFrameRate();
 
         long frame = 0;
         double fixedFrame = 1.0 / 60.0;
@@ -73,37 +75,51 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
-            PollInput();
+            // While the game plays itself, its finger is the only one.
+            if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
-            DrawFrame();
+            // The screenshot is read off the back buffer of the last frame, before it is shown.
+            DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
             _scene.EndFrame();
+            _audio?.Update();
+            _startup.AfterFrame(_scene);
             frame++;
 
-            if (_scene.time.targetFrameRate != _targetFps) Raylib.SetTargetFPS(_targetFps = _scene.time.targetFrameRate);
+            if (_options.fps is null && _scene.time.targetFrameRate != _targetFps) ApplyFrameRate();
             if (_options.frames is { } n && frame >= n) break;
             if (_scene.quitRequested) break;
+            if (auto?.finished == true) break;
         }
+        if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
+        // A quit asked for after the frame was drawn: draw the final state once more for the picture.
+        if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
         _scene.RaiseApplicationQuit();
         _prefs.Save();
         _prefs.WaitForWrites();
-        if (_options.screenshot is { } file) Screenshot.Save(_view.Texture, file);
         return 0;
+    }
+
+    private void BuildScene()
+    {
+        if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
+        else GameSceneBuilder.Build(_scene);
+    }
+
+    // --fps N fixes the cap (0: uncapped, no vertical sync); otherwise the game's own target frame rate holds.
+    private void ApplyFrameRate()
+    {
+        _targetFps = _options.fps ?? _scene.time.targetFrameRate;
+        Raylib.SetTargetFPS(_targetFps);
     }
 
     // The game view keeps the reference aspect and fills the window's height or width, whichever binds.
     private void LayoutView()
     {
         _layout = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
-        int vw = _layout.width, vh = _layout.height;
-        _viewRect = new Rectangle(_layout.x, _layout.y, vw, vh);
-        if (_viewLoaded) Raylib.UnloadRenderTexture(_view);
-        _view = Raylib.LoadRenderTexture(vw, vh);
-        Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
-        _viewLoaded = true;
-        _scene.screen.Resize(vw, vh);
+        _scene.screen.Resize(_layout.width, _layout.height);
     }
 
     private void PollFocus()
@@ -187,32 +203,30 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void DrawFrame()
-    {
-        Raylib.BeginTextureMode(_view);
-        Raylib.ClearBackground(SceneRenderer.ToRaylib(_scene.background));
-        _renderer!.Draw(_scene);
-        _effects.Draw(_scene);
-        _ui!.Draw(_scene, _viewRect.Height / ReferenceHeight);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
+    private static readonly RColor Bars = new(12, 14, 18, 255);
+    private Quorrel.Desktop.Audio.DesktopAudio? _audio;
+    private readonly StartupClock _startup = new();
 
+    private void DrawFrame(bool capture)
+    {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(12, 14, 18, 255));
-        Vector2 shake = _device.ShakeOffset(_scene.time.realtimeSinceStartup) * (_viewRect.Height / ReferenceHeight);
-        var src = new Rectangle(0, 0, _view.Texture.Width, -_view.Texture.Height);
-        var dst = new Rectangle(_viewRect.X + shake.X, _viewRect.Y + shake.Y, _viewRect.Width, _viewRect.Height);
-        Raylib.DrawTexturePro(_view.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        Vector2 shake = _device.ShakeOffset(_scene.time.realtimeSinceStartup) * (_layout.height / (float)ReferenceHeight);
+        _view!.Draw(_scene, _layout, shake, Bars);
+        if (capture && _options.screenshot is { } file)
+        {
+            Screenshot.SaveView(_view.lastViewPixels, file);
+            _screenshotTaken = true;
+        }
         Raylib.EndDrawing();
     }
 
     public void Dispose()
     {
+        _audio?.Dispose();
         _prefs.Dispose();
         _buttons?.Dispose();
-        _ui?.Dispose();
-        _renderer?.Dispose();
-        if (_viewLoaded) Raylib.UnloadRenderTexture(_view);
+        _view?.Dispose();
+        _view = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -34,10 +34,14 @@ public static class Program
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
             return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
-        if (Display.Check(out var screen) is { } noDisplay)
-            return Refuse(noDisplay);
-        if (CommandLine.CheckSize(options, screen) is { } tooLarge)
-            return Refuse(tooLarge, usage: true);
+        // Without a window there is no display to need and no window size to check.
+        if (!options.headless)
+        {
+            if (Display.Check(out var screen) is { } noDisplay)
+                return Refuse(noDisplay);
+            if (CommandLine.CheckSize(options, screen) is { } tooLarge)
+                return Refuse(tooLarge, usage: true);
+        }
 
         if (ShippedTables.Check() is { } damagedTable)
             return Refuse(damagedTable);
@@ -60,6 +64,7 @@ public static class Program
         using var log = new LogFile(Path.Combine(data, "quorrel.log"));
         try
         {
+            if (options.headless) return new HeadlessRun(options, data).Run();
             using var host = new DesktopHost(options, data, cache);
             return host.Run();
         }

@@ -15,6 +15,11 @@ public class CommandLineTests : IDisposable
         var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--seed", "-12", "--size", "720x1280", "--frames", "30", "--screenshot", "a.png", "--gallery", "knives"]);
         Assert.Equal(("/tmp/d", -12, 720, 1280, 30, "a.png", "knives"), (o.dataDir, o.seed, o.width, o.height, o.frames, o.screenshot, o.gallery));
         Assert.Equal("", CommandLine.Parse(["--gallery"]).gallery);
+        var auto = CommandLine.Parse(["--autoplay", "40", "--headless"]);
+        Assert.Equal((40, true), (auto.autoplay, auto.headless));
+        Assert.True(CommandLine.Parse(["--headless", "--frames", "10"]).headless);
+        // Without --fps the game's own target frame rate holds; 0 is uncapped.
+        Assert.Equal((null, 0, 144), (CommandLine.Parse([]).fps, CommandLine.Parse(["--fps", "0"]).fps, CommandLine.Parse(["--fps", "144"]).fps));
         Assert.True(CommandLine.Parse(["--help"]).help);
     }
 
@@ -27,7 +32,15 @@ public class CommandLineTests : IDisposable
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "10x10")]
     [InlineData("--frames wants a positive whole number, not '0'", "--frames", "0")]
     [InlineData("should end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '-5'", "--fps", "-5")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '60.5'", "--fps", "60.5")]
+    [InlineData("--fps wants a whole number from 0 (uncapped) to 1000, not '5000'", "--fps", "5000")]
     [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--autoplay wants a positive whole number of throws, not '0'", "--autoplay", "0")]
+    [InlineData("--autoplay wants a positive whole number of throws, not 'many'", "--autoplay", "many")]
+    [InlineData("--headless needs --autoplay N or --frames N", "--headless")]
+    [InlineData("--screenshot needs the window", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--gallery needs the window", "--gallery", "knives", "--headless", "--autoplay", "3")]
     public void Bad_options_are_named(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -65,7 +78,7 @@ public class CommandLineTests : IDisposable
     {
         var (code, stdout, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "--help");
         Assert.Equal(0, code);
-        foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--help", "tables import", "tables export" })
+        foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--autoplay", "--headless", "--help", "tables import", "tables export" })
             Assert.Contains(opt, stdout);
     }
 }

@@ -103,7 +103,10 @@ public class FaultWindowTests : IDisposable
                 window = Xdotool("search", "--pid", game.Id.ToString()).Split('\n')[0];
             }
             Assert.True(window.Length > 0, "no game window");
-            Thread.Sleep(1500);
+            // The loading screen comes first: flick once the game says its first knife is ready.
+            string log = Path.Combine(data, "quorrel.log");
+            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")))
+                Thread.Sleep(100);
             Xdotool("mousemove", "--window", window, "270", "820");
             Thread.Sleep(300);
             // Down, up the screen and up again in one go: all of it lands between two frames.

@@ -82,6 +82,8 @@ public class StartupFaultTests : IDisposable
     [WindowFact]
     public void A_second_game_on_the_same_folder_is_refused_until_the_first_ends_however_it_ends()
     {
+        Dictionary<string, (DateTime, long)> Snapshot() =>
+            Directory.GetFiles(Data).Where(f => Path.GetFileName(f) != "quorrel.log").ToDictionary(f => f, f => (File.GetLastWriteTimeUtc(f), new FileInfo(f).Length));
         Directory.CreateDirectory(Data);
         using var first = Start(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "100000");
         try
@@ -90,8 +92,18 @@ public class StartupFaultTests : IDisposable
             var until = DateTime.UtcNow.AddMinutes(1);
             while (!File.Exists(log) && DateTime.UtcNow < until) Thread.Sleep(50);
             Assert.True(File.Exists(log), "the first game did not start");
-            Thread.Sleep(500);
-            var before = Directory.GetFiles(Data).ToDictionary(f => f, f => (File.GetLastWriteTimeUtc(f), new FileInfo(f).Length));
+            // Past the loading screen, the first game has written what it writes before a throw.
+            while (!File.ReadAllText(log).Contains("[Startup] first knife ready") && DateTime.UtcNow < until) Thread.Sleep(50);
+            // The first game saves its first-run values shortly after it starts (later on a loaded machine):
+            // wait until its files are quiet, so only the second game could change them.
+            var before = Snapshot();
+            for (var quietUntil = DateTime.UtcNow.AddMinutes(1); DateTime.UtcNow < quietUntil;)
+            {
+                Thread.Sleep(500);
+                var now = Snapshot();
+                if (now.Count == before.Count && now.All(kv => before.TryGetValue(kv.Key, out var b) && b == kv.Value)) break;
+                before = now;
+            }
 
             var second = Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5");
             Assert.Equal(2, second.code);

@@ -8,11 +8,11 @@ public class UiGalleryWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_tmp, true);
 
-    private Png Shoot(string page, int frames)
+    private Png Shoot(string page, int frames, string size = "540x960")
     {
-        string shot = Path.Combine(_tmp, page + ".png");
+        string shot = Path.Combine(_tmp, page + size + ".png");
         var (code, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3),
-            "--data-dir", Path.Combine(_tmp, "data"), "--gallery", page, "--frames", frames.ToString(), "--screenshot", shot, "--size", "540x960");
+            "--data-dir", Path.Combine(_tmp, "data"), "--gallery", page, "--frames", frames.ToString(), "--screenshot", shot, "--size", size);
         Assert.True(code == 0, stderr);
         return Png.Read(shot);
     }
@@ -21,6 +21,20 @@ public class UiGalleryWindowTests : IDisposable
     {
         int i = (y * png.width + x) * 3;
         return (png.pixels[i], png.pixels[i + 1], png.pixels[i + 2]);
+    }
+
+    [WindowFact]
+    public void A_pillarboxed_view_draws_the_same_picture_as_a_window_of_its_own_size()
+    {
+        // The view sits 270 px in from the left: the 3D pass, the UI and the scroll view's clip must all follow it.
+        var alone = Shoot("ui", 30);
+        var boxed = Shoot("ui", 30, "1080x960");
+        Assert.Equal((alone.width, alone.height), (boxed.width, boxed.height));
+        int differing = 0;
+        for (int i = 0; i < alone.pixels.Length; i += 3)
+            if (Math.Abs(alone.pixels[i] - boxed.pixels[i]) + Math.Abs(alone.pixels[i + 1] - boxed.pixels[i + 1]) + Math.Abs(alone.pixels[i + 2] - boxed.pixels[i + 2]) > 24)
+                differing++;
+        Assert.True(differing < alone.width * alone.height / 200, $"{differing} pixels differ");
     }
 
     [WindowFact]

@@ -9,7 +9,9 @@ public sealed class RecordingGameServices : IGameServicesClient
     public readonly List<(AchievementNames name, int steps)> increments = new();
     public readonly List<AchievementNames> unlocks = new();
     public bool isLoggedIn { get; set; }
-    public void Login(Action<bool> done) { isLoggedIn = true; done(true); }
+    public bool refuseLogin { get; set; }
+    public int logins { get; private set; }
+    public void Login(Action<bool> done) { logins++; isLoggedIn = !refuseLogin; done(isLoggedIn); }
     public void UnlockAchievement(AchievementNames achievement, Action<bool, string?>? done = null) { unlocks.Add(achievement); done?.Invoke(true, null); }
     public void IncrementAchievement(AchievementNames achievement, int steps, Action<bool, string?>? done = null) { increments.Add((achievement, steps)); done?.Invoke(true, null); }
     public void ShowAchievements() { }

@@ -11,34 +11,41 @@ namespace Quorrel.Desktop.Rendering;
 /// </summary>
 public sealed class EffectsRenderer
 {
-    private readonly List<TrailRenderer> _trails = new();
-    private readonly List<ParticleEffect> _effects = new();
-
-    public void Draw(Scene scene)
+    /// <summary>Draws the live trails and particles into a view of the given aspect (width / height).</summary>
+    public void Draw(Scene scene, float aspect)
     {
         var cam = scene.mainCamera;
         if (cam is null || !cam.isActiveAndEnabled) return;
-        _trails.Clear();
-        _effects.Clear();
-        scene.FindComponents(_trails);
-        scene.FindComponents(_effects);
+        var lists = RenderLists.For(scene);
+        var trails = lists.trails;
+        var effects = lists.particles;
+        if (!AnyToDraw(trails, effects)) return;
 
-        Raylib.BeginMode3D(SceneRenderer.ToRaylib(cam));
+        var rcam = SceneRenderer.ToRaylib(cam);
+        Raylib.BeginMode3D(rcam);
+        ViewRenderer.UseViewProjection(rcam, aspect);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        foreach (var t in _trails)
-            if (t.isActiveAndEnabled && t.sampleCount > 1) DrawTrail(t);
+        for (int i = 0; i < trails.Count; i++)
+            if (trails[i].isActiveAndEnabled && trails[i].sampleCount > 1) DrawTrail(trails[i]);
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
         Vector3 right = SceneRenderer.ToRaylib(cam.transform.right);
         Vector3 up = SceneRenderer.ToRaylib(cam.transform.up);
-        foreach (var e in _effects)
-            if (e.isActiveAndEnabled && e.aliveCount > 0) DrawParticles(e, right, up);
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i].isActiveAndEnabled && effects[i].aliveCount > 0) DrawParticles(effects[i], right, up);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    private static bool AnyToDraw(List<TrailRenderer> trails, List<ParticleEffect> effects)
+    {
+        for (int i = 0; i < trails.Count; i++) if (trails[i].isActiveAndEnabled && trails[i].sampleCount > 1) return true;
+        for (int i = 0; i < effects.Count; i++) if (effects[i].isActiveAndEnabled && effects[i].aliveCount > 0) return true;
+        return false;
     }
 
     private static void DrawTrail(TrailRenderer t)

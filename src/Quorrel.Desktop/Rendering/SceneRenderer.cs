@@ -15,6 +15,9 @@ namespace Quorrel.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    // Light is worked out per vertex: the low-poly look has flat facets, and the fragment stage dominates a
+    // software renderer's frame. Fog follows the depth along the view direction: linear over a triangle, so its
+    // value interpolates exactly even across the ground's huge quads, and the fragment only clamps and mixes.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -23,38 +26,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
+        uniform vec3 viewDir;
         uniform float fogStart;
         uniform float fogEnd;
         uniform float unlit;
-        out vec4 finalColor;
+        out float fragFog;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 toView = normalize(viewPos - fragPosition);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toView = normalize(viewPos - position);
             // Two-sided: thin parts are seen from both sides.
             if (dot(n, toView) < 0.0) n = -n;
             vec3 l = -normalize(lightDir);
@@ -62,22 +50,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             vec3 h = normalize(l + toView);
             float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
-            vec3 rgb = mix(lit, base.rgb, unlit);
-            float d = length(viewPos - fragPosition);
-            float fog = clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) * (1.0 - unlit);
-            finalColor = vec4(mix(rgb, fogColor, fog * 0.85), base.a);
+            fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            fragFog = (dot(position - viewPos, viewDir) - fogStart) / (fogEnd - fogStart);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in float fragFog;
+        in vec4 fragColor;
+        uniform vec3 fogColor;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = clamp(fragFog, 0.0, 1.0) * (1.0 - unlit);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * 0.85), fragColor.a);
         }
         """;
 
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewDir, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
+    private readonly List<MeshRenderer> _opaque = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<GpuMesh> _uploaded = new();
-    private readonly List<DirectionalLight> _lights = new();
     private Vector3 _viewPos;
-    private readonly Comparison<MeshRenderer> _farthestFirst;
+    private readonly Comparison<MeshRenderer> _farthestFirst, _nearestFirst;
 
     private sealed class GpuMesh
     {
@@ -94,10 +94,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locViewDir = Raylib.GetShaderLocation(_shader, "viewDir");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogStart = Raylib.GetShaderLocation(_shader, "fogStart");
         _locFogEnd = Raylib.GetShaderLocation(_shader, "fogEnd");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _nearestFirst = (a, b) =>
+            Vector3.DistanceSquared(ToRaylib(a.transform.position), _viewPos).CompareTo(Vector3.DistanceSquared(ToRaylib(b.transform.position), _viewPos));
         _farthestFirst = (a, b) =>
             Vector3.DistanceSquared(ToRaylib(b.transform.position), _viewPos).CompareTo(Vector3.DistanceSquared(ToRaylib(a.transform.position), _viewPos));
     }
@@ -131,20 +134,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(t.localToWorldMatrix * mirror);
     }
 
-    /// <summary>Draws every active mesh as seen by the scene's main camera (inside the caller's texture mode).</summary>
-    public void Draw(Scene scene, float fogStart = 18f, float fogEnd = 60f)
+    /// <summary>Draws every active mesh as seen by the scene's main camera, into a view of the given aspect (width / height).</summary>
+    public void Draw(Scene scene, float aspect, float fogStart = 18f, float fogEnd = 60f)
     {
         var cam = scene.mainCamera;
         if (cam is null || !cam.isActiveAndEnabled) return;
         var rcam = ToRaylib(cam);
         _viewPos = rcam.Position;
+        var lists = RenderLists.For(scene);
 
-        _lights.Clear();
-        scene.FindComponents(_lights);
+        var lights = lists.lights;
         Vector3 lightDir = new(0.3f, -0.8f, 0.5f);
         EColor lightColor = EColor.White, ambient = new(0.35f, 0.36f, 0.4f);
-        foreach (var l in _lights)
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.isActiveAndEnabled) continue;
             lightDir = ToRaylib(l.direction);
             lightColor = l.color;
@@ -155,27 +159,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locLightColor, new Vector3(lightColor.r, lightColor.g, lightColor.b));
         SetVec3(_locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
         SetVec3(_locViewPos, _viewPos);
+        SetVec3(_locViewDir, Vector3.Normalize(rcam.Target - rcam.Position));
         var bg = scene.background;
         SetVec3(_locFogColor, new Vector3(bg.r, bg.g, bg.b));
         SetFloat(_locFogStart, fogStart);
         SetFloat(_locFogEnd, fogEnd);
 
         Raylib.BeginMode3D(rcam);
+        ViewRenderer.UseViewProjection(rcam, aspect);
         Rlgl.DisableBackfaceCulling();
-        _renderers.Clear();
+        _opaque.Clear();
         _transparent.Clear();
-        scene.FindComponents(_renderers);
-        foreach (var r in _renderers)
+        var meshes = lists.meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var r = meshes[i];
             if (r.mesh is null || !r.isActiveAndEnabled) continue;
             if (r.transparent) { _transparent.Add(r); continue; }
-            DrawOne(r);
+            _opaque.Add(r);
         }
+        // Nearest first: what lies behind fails the depth test before it is shaded (the sky, the far ground).
+        _opaque.Sort(_nearestFirst);
+        for (int i = 0; i < _opaque.Count; i++) DrawOne(_opaque[i]);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var r in _transparent) DrawOne(r);
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();

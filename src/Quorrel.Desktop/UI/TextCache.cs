@@ -27,6 +27,18 @@ internal sealed unsafe class TextCache
         pixelSize = px;
         lines.Clear();
         int len = 0;
+        if (!label.wrap)
+        {
+            // Lines cut straight out of the text: a score or a countdown that changes costs no garbage.
+            ReadOnlySpan<char> rest = label.text;
+            while (true)
+            {
+                int nl = rest.IndexOf('\n');
+                AddLine(nl < 0 ? rest : rest[..nl], font, px, spacing, ref len);
+                if (nl < 0) return;
+                rest = rest[(nl + 1)..];
+            }
+        }
         var paragraphs = label.text.Split('\n');
         foreach (var para in paragraphs)
         {
@@ -54,11 +66,11 @@ internal sealed unsafe class TextCache
         }
     }
 
-    private void AddLine(string s, Font font, float px, float spacing, ref int len)
+    private void AddLine(ReadOnlySpan<char> s, Font font, float px, float spacing, ref int len)
     {
         int need = Encoding.UTF8.GetByteCount(s) + 1;
         if (len + need > bytes.Length) Array.Resize(ref bytes, Math.Max(bytes.Length * 2, len + need));
-        int n = Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, len);
+        int n = Encoding.UTF8.GetBytes(s, bytes.AsSpan(len));
         bytes[len + n] = 0;
         lines.Add((len, MeasureAt(len, font, px, spacing)));
         len += n + 1;

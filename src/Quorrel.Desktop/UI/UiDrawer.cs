@@ -19,15 +19,23 @@ public sealed unsafe class UiDrawer : IDisposable
     private UiFonts? _fonts;
     private RaylibTextLayout? _layout;
     private Scene _scene = null!;
+    private UiEvents? _events;
     private float _scale;
     private float _height;
     private bool _scissor;
     private UiRect _scissorRect;
+    private int _viewX, _viewGlY;
+    private float _fbPerPixel = 1f;
 
-    /// <summary>Called inside the game view's texture mode, after the 3D pass.</summary>
-    public void Draw(Scene scene, float pixelScale)
+    /// <summary>
+    /// Called with the game view as the viewport, after the 3D pass. The view's corner (framebuffer pixels, x from
+    /// the left, y from the bottom) and framebuffer pixels per view pixel place scroll-view clips on the target.
+    /// </summary>
+    public void Draw(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f)
     {
-        _ = pixelScale; // the canvas scalers already work in the view's own pixels
+        _viewX = viewX;
+        _viewGlY = viewGlY;
+        _fbPerPixel = framebufferPerPixel;
         if (_fonts is null)
         {
             _fonts = new UiFonts();
@@ -39,7 +47,8 @@ public sealed unsafe class UiDrawer : IDisposable
         _height = scene.screen.height;
         PollKeyboard(scene);
 
-        UiEvents.For(scene).SortedCanvases(_canvases, topFirst: false);
+        _events = UiEvents.For(scene);
+        _events.SortedCanvases(_canvases, topFirst: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -94,13 +103,19 @@ public sealed unsafe class UiDrawer : IDisposable
     {
         if (clipped == _scissor && (!clipped || clip == _scissorRect)) return;
         Rlgl.DrawRenderBatchActive();
-        if (_scissor) Raylib.EndScissorMode();
         _scissor = clipped;
         _scissorRect = clip;
-        if (!clipped) return;
-        int x = (int)MathF.Floor(clip.x * _scale), w = (int)MathF.Ceiling(clip.width * _scale);
-        int top = (int)MathF.Floor(_height - clip.yMax * _scale), h = (int)MathF.Ceiling(clip.height * _scale);
-        Raylib.BeginScissorMode(x, top, w, h);
+        if (!clipped)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // The clip in view pixels (y up from the view's bottom), then on the framebuffer.
+        float k = _fbPerPixel;
+        int x = _viewX + (int)MathF.Floor(clip.x * _scale * k), w = (int)MathF.Ceiling(clip.width * _scale * k);
+        int y = _viewGlY + (int)MathF.Floor(clip.y * _scale * k), h = (int)MathF.Ceiling(clip.height * _scale * k);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private static RColor ToRaylib(EColor c, float alpha) => new(
@@ -330,18 +345,73 @@ public sealed unsafe class UiDrawer : IDisposable
             {
                 if (ow > 0.01f && outline.A > 0)
                 {
-                    for (int k = 0; k < 8; k++)
+                    if (ow * font.BaseSize / px <= MaxShadedOutlineTexels)
                     {
-                        float a = k * MathF.PI / 4f;
-                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
-                        Raylib.DrawTextPro(font, (sbyte*)p, pos + off, Vector2.Zero, -angle, px, spacing, outline);
+                        // One pass whose shader looks at the glyph shifted eight ways: the same ring as drawing
+                        // the text eight times in the outline colour, for an eighth of the blending.
+                        BeginOutline(font, px, ow);
+                        Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, outline);
+                        Raylib.EndShaderMode();
+                    }
+                    else
+                    {
+                        // Wider than the atlas's padding around each glyph: the shader would reach the next glyph.
+                        for (int k = 0; k < 8; k++)
+                        {
+                            float a = k * MathF.PI / 4f;
+                            var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
+                            Raylib.DrawTextPro(font, (sbyte*)p, pos + off, Vector2.Zero, -angle, px, spacing, outline);
+                        }
                     }
                 }
                 Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, -angle, px, spacing, fill);
             }
         }
-        if (label.GetComponentInParent<InputField>() is { isFocused: true } field && field.textComponent == label)
+        if (_events?.focusedInput is { } field && field.textComponent == label)
             DrawCaret(m, r, label, cache, toLocal, top, lineH, col);
+    }
+
+    private const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 radius;
+        out vec4 finalColor;
+        void main()
+        {
+            // Coverage of the eight shifted copies, blended as eight passes would: 1 - (1-a1)(1-a2)...
+            float clear = 1.0;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(radius.x, 0.0)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(-radius.x, 0.0)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(0.0, radius.y)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(0.0, -radius.y)).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + radius * 0.70710678).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord - radius * 0.70710678).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(radius.x, -radius.y) * 0.70710678).a;
+            clear *= 1.0 - texture(texture0, fragTexCoord + vec2(-radius.x, radius.y) * 0.70710678).a;
+            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - clear));
+        }
+        """;
+
+    // Raylib leaves 4 texels around each glyph in the atlas; a ring sampled within 3.5 of the glyph's box
+    // (bilinear taps reach half a texel further) never picks up its neighbour.
+    private const float MaxShadedOutlineTexels = 3.5f;
+
+    private Shader _outline;
+    private int _locRadius = -1;
+
+    private void BeginOutline(Font font, float px, float ow)
+    {
+        if (_outline.Id == 0)
+        {
+            _outline = Raylib.LoadShaderFromMemory((string?)null, OutlineFragment);
+            _locRadius = Raylib.GetShaderLocation(_outline, "radius");
+        }
+        Raylib.BeginShaderMode(_outline);
+        // The ring's width in screen pixels, as a distance in the atlas.
+        float texels = ow * font.BaseSize / px;
+        Raylib.SetShaderValue(_outline, _locRadius, new Vector2(texels / font.Texture.Width, texels / font.Texture.Height), ShaderUniformDataType.Vec2);
     }
 
     // Each letter's quad as the label's effect left it, with its own colours; the outline follows the moved letters.
@@ -421,6 +491,8 @@ public sealed unsafe class UiDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_outline.Id != 0) Raylib.UnloadShader(_outline);
+        _outline = default;
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
         _fonts?.Dispose();

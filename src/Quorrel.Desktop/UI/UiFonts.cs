@@ -5,50 +5,82 @@ using Raylib_cs;
 namespace Quorrel.Desktop.UI;
 
 /// <summary>
-/// The UI's two typefaces (bold for titles and numbers, regular for text), found through fontconfig and loaded
-/// as a ladder of atlas sizes so every drawn size samples an atlas near its own (crisp with bilinear filtering).
-/// Falls back to raylib's built-in font when no file is found.
+/// The UI's two typefaces (bold for titles and numbers, regular for text), found through fontconfig, with a ladder
+/// of atlas sizes so every drawn size samples an atlas near its own (crisp with trilinear filtering). Each atlas is
+/// rasterised the first time a label asks for its size, never before: a screen without text costs nothing, and only
+/// the sizes on screen take memory. Falls back to raylib's built-in font when no file is found.
 /// </summary>
 public sealed unsafe class UiFonts : IDisposable
 {
     private static readonly int[] AtlasSizes = [18, 28, 42, 64, 96, 144];
+    private static Task<(string? regular, string? bold)>? _files;
+
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
-    private readonly bool _loaded;
+    private byte[]? _regularData, _boldData;
+    private int[]? _codepoints;
+    private bool _resolved, _fallback;
 
-    public UiFonts()
-    {
-        int[] codepoints = Codepoints();
-        string? regular = FindFont("DejaVu Sans:style=Book") ?? FindFont("sans-serif");
-        string? bold = FindFont("DejaVu Sans:bold") ?? FindFont("sans-serif:bold") ?? regular;
-        _loaded = regular is not null && Load(regular, codepoints, _regular) && Load(bold!, codepoints, _bold);
-        if (!_loaded)
-        {
-            Log.Warning("no TTF font found through fontconfig; the UI uses raylib's built-in font");
-            Unload();
-        }
-    }
+    /// <summary>Starts looking the font files up on another thread (fontconfig takes a while); safe to call more than once.</summary>
+    public static void FindFilesInBackground() => _files ??= Task.Run(FindFiles);
+
+    /// <summary>How many atlases have been rasterised so far.</summary>
+    public int loadedAtlases { get; private set; }
 
     /// <summary>The atlas to draw a given pixel size with: the smallest that is not much smaller than the text.</summary>
     public Font Pick(FontWeight weight, float pixelSize)
     {
-        if (!_loaded) return Raylib.GetFontDefault();
+        if (!_resolved) Resolve();
+        if (_fallback) return Raylib.GetFontDefault();
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.9f) i++;
         var set = weight == FontWeight.Bold ? _bold : _regular;
-        for (int i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= pixelSize * 0.9f) return set[i];
-        return set[^1];
+        if (set[i].Texture.Id == 0 && !Load(weight == FontWeight.Bold ? _boldData! : _regularData!, i, set))
+        {
+            Log.Warning("a UI font could not be rasterised; the UI uses raylib's built-in font");
+            _fallback = true;
+            return Raylib.GetFontDefault();
+        }
+        return set[i];
     }
 
-    private static bool Load(string file, int[] codepoints, Font[] into)
+    private void Resolve()
     {
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        _resolved = true;
+        FindFilesInBackground();
+        var (regular, bold) = _files!.GetAwaiter().GetResult();
+        try
         {
-            var f = Raylib.LoadFontEx(file, AtlasSizes[i], codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(f)) return false;
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            into[i] = f;
+            if (regular is not null)
+            {
+                _regularData = File.ReadAllBytes(regular);
+                _boldData = bold is null || bold == regular ? _regularData : File.ReadAllBytes(bold);
+            }
         }
+        catch (IOException) { _regularData = null; }
+        catch (UnauthorizedAccessException) { _regularData = null; }
+        _fallback = _regularData is null;
+        if (_fallback) Log.Warning("no TTF font found through fontconfig; the UI uses raylib's built-in font");
+        else _codepoints = Codepoints();
+    }
+
+    private bool Load(byte[] data, int i, Font[] into)
+    {
+        Font f;
+        fixed (byte* p = data)
+        fixed (int* cps = _codepoints)
+        fixed (byte* ext = ".ttf\0"u8)
+            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data.Length, AtlasSizes[i], cps, _codepoints!.Length);
+        if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return false;
+        // The atlas holds every glyph; the per-glyph copies raylib keeps beside it are never drawn from.
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(f.Glyphs[g].Image);
+            f.Glyphs[g].Image = default;
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        into[i] = f;
+        loadedAtlases++;
         return true;
     }
 
@@ -60,6 +92,15 @@ public sealed unsafe class UiFonts : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(['\u2022', '\u2026', '\u2013', '\u2014', '\u2019', '\u201C', '\u201D', '\u2713', '\u2190', '\u2192', '\u25B6', '\u25C0']);
         return list.ToArray();
+    }
+
+    private static (string?, string?) FindFiles()
+    {
+        // Both lookups at once: each is a process start.
+        var regular = Task.Run(() => FindFont("DejaVu Sans:style=Book") ?? FindFont("sans-serif"));
+        string? bold = FindFont("DejaVu Sans:bold") ?? FindFont("sans-serif:bold");
+        string? r = regular.GetAwaiter().GetResult();
+        return (r, bold ?? r);
     }
 
     /// <summary>fc-match's file for a pattern, or null (no fontconfig, or no such file).</summary>
@@ -83,15 +124,11 @@ public sealed unsafe class UiFonts : IDisposable
         }
     }
 
-    private void Unload()
+    public void Dispose()
     {
         foreach (var set in new[] { _regular, _bold })
             for (int i = 0; i < set.Length; i++)
                 if (set[i].Texture.Id != 0) { Raylib.UnloadFont(set[i]); set[i] = default; }
-    }
-
-    public void Dispose()
-    {
-        if (_loaded) Unload();
+        loadedAtlases = 0;
     }
 }

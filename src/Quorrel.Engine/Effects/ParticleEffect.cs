@@ -94,6 +94,7 @@ public sealed class ParticleEffect : Component
 
     protected override void OnEnable()
     {
+        RenderLists.Join(this, static l => l.particles);
         if (!playOnEnable) return;
         Rewind();
         Play();
@@ -101,6 +102,7 @@ public sealed class ParticleEffect : Component
 
     protected override void OnDisable()
     {
+        RenderLists.Leave(this, static l => l.particles);
         isPlaying = false;
         Clear();
     }

@@ -72,7 +72,13 @@ public sealed class TrailRenderer : Component
         age = time.time - _times[k];
     }
 
-    protected override void OnDisable() => Deactivate();
+    protected override void OnEnable() => RenderLists.Join(this, static l => l.trails);
+
+    protected override void OnDisable()
+    {
+        Deactivate();
+        RenderLists.Leave(this, static l => l.trails);
+    }
 
     protected override void LateUpdate()
     {

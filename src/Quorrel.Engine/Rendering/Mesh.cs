@@ -39,4 +39,7 @@ public sealed class MeshRenderer : Component
     public bool unlit { get; set; }
     /// <summary>Drawn after opaque meshes with blending, farthest first.</summary>
     public bool transparent { get; set; }
+
+    protected override void OnEnable() => RenderLists.Join(this, static l => l.meshes);
+    protected override void OnDisable() => RenderLists.Leave(this, static l => l.meshes);
 }

@@ -13,7 +13,7 @@ public partial class GameManager
     {
         if (KnifeThrowBehavior is { } current && GameObject.IsAlive(current.gameObject)) return;
         KnifeThrowBehavior = null;
-        var go = scene.pools[KnifePool].Spawn(name);
+        var go = TakeFromPool(KnifePool, name, knife: true);
         if (go is not null)
         {
             go.SetActive(true);

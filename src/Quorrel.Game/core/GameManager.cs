@@ -126,7 +126,7 @@ public partial class GameManager : Component
         {
             _countItemUnlocked = value;
             // The collection achievement hears every total, changed or not.
-            Services.GameServices(scene).IncrementAchievement(AchievementNames.FullArsenal, value);
+            Submit(AchievementNames.FullArsenal, value);
             WriteCounter(DefineEnum.COUNT_ITEM_UNLOCKED, value);
         }
     }

@@ -63,12 +63,14 @@ public sealed class BoardShowcase : Component
             if (hitAt is { } at) Send(g, b.transform.position + new Vector3(at.X, at.Y, 0f));
             if (hitBug) Send(g, b._bugController!.transform.position);
         }
-        if (_done || !ConfigManager.Exists() || ConfigManager.Instance!.configGameData is null) return;
+        // The play flow puts the board out once the loading screen is gone.
+        if (_done || !ConfigManager.Exists() || ConfigManager.Instance!.configGameData is null || GameManager.Instance?.Obstacle is null) return;
         if (_waitFrames++ < 2) return;
         _done = true;
         var gm = GameManager.Instance!;
-        gm.GetComponent<BoardStandIn>()?.Release();
         var board = (Obstacle)gm.Obstacle!;
+        // The page holds the board in one state: a knife that sticks is not scored and brings no next level.
+        board.onObstacleTrigger -= gm.OnTriggerObstacle;
         if (board.parent.gameObject.name != template)
         {
             scene.pools[BoardModels.PoolName].Despawn(board.parent.gameObject);

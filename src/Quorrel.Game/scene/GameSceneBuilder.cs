@@ -35,9 +35,8 @@ public static class GameSceneBuilder
         ThrowingScene.Build(scene, gm);
         ScreensScene.Build(scene, gm);
         Quorrel.Game.Screens.SaveNotice.Create(scene);
-        // Until the play flow's configuration wait lands, the scene puts the first knife out itself.
-        ThrowingScene.SpawnFirstKnife(gm);
-        BoardStandIn.SpawnDefaultBoard(gm); // stand-in for the play flow's board spawn and level-up: goes when it lands
+        // The loading screen starts the play flow once the tables are in.
+        PlayScene.Build(scene, gm);
         return gm;
     }
 }

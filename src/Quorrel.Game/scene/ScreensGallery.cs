@@ -20,6 +20,8 @@ public static class ScreensGallery
     public static void Build(Scene scene)
     {
         scene.prefs = new MemoryPreferences();
+        // A returning player's screen: past the tutorial board, so the start buttons show.
+        scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         GameSceneBuilder.Build(scene);
         scene.CreateObject("ScreensTour").AddComponent<ScreensTour>();
     }

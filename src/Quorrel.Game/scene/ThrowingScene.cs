@@ -8,8 +8,6 @@ namespace Quorrel.Game.Scenes;
 /// <summary>The throwing part of the game's scene: swipe camera, knives, boards, dead zone and backdrop.</summary>
 public static class ThrowingScene
 {
-    public const string DefaultKnife = "Knife_Classic";
-
     public static void Build(Scene scene, GameManager gm)
     {
         var swipeObj = scene.CreateObject("Swipe Camera");
@@ -25,13 +23,6 @@ public static class ThrowingScene
         BoardModels.RegisterTemplates(scene);
         BuildDeadZone(scene);
         KnifeModels.RegisterTemplates(scene);
-    }
-
-    /// <summary>Puts the first knife out: used until the play flow's configuration wait does it.</summary>
-    public static void SpawnFirstKnife(GameManager gm, string templateName = DefaultKnife)
-    {
-        gm.nameKnife = templateName;
-        gm.SpawnKnifeObject(templateName);
     }
 
     /// <summary>The board's reference position: where the tutorial board stands and the default placement.</summary>

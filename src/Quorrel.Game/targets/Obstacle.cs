@@ -441,7 +441,9 @@ public sealed class Obstacle : Component, IObstacle
     {
         if (moveType == MoveType.circle) TweenMoveCircle();
         if (rotateType is MoveType.rotate360 or MoveType.rotate360AndMove && rotateDuration > 0f)
-            pivot.RotateAround(pivot.position, Vector3.UnitX, time.deltaTime * 90f * 4f / rotateDuration);
+            // About its own centre: only the turn changes, never the position (which a root shrunk to nothing,
+            // as a board back from the pool is for a frame, could not take).
+            pivot.RotateWorld(Vector3.UnitX, time.deltaTime * 90f * 4f / rotateDuration);
     }
 
     // --- hits -----------------------------------------------------------------------------------------

@@ -24,7 +24,7 @@ internal sealed class BoardFixture : IDisposable
         game = new ThrowFixture(seed, resources: new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Assert.True(host.StepUntil(() => tables.configGameData is not null, 30), "the tables should load");
         // The tests drive the board's operations themselves, as the play flow will.
-        gm.GetComponent<BoardStandIn>()?.Release();
+        board.onObstacleTrigger -= gm.OnTriggerObstacle;
         board.config = null;
         board.InitConfig();
         scene.SetService<IBugSound>(new BugSounds(this));

@@ -149,13 +149,16 @@ public class KnifeFlightTests
         }
         f.scene.resources = assets;
         ConfigManager.Instance!.Init();
-        Assert.True(f.host.StepUntil(() => ConfigManager.Instance.configKnife is not null, 10));
+        // The shipped tables are in already (the loading screen waited for them): wait for this row to replace them.
+        Assert.True(f.host.StepUntil(() => ConfigManager.Instance.configKnife?.RecordById(0)?.throwPower == 2f, 10));
 
         var k = f.knife;
         k.Init();
         k.Throw(S, Up(25));
         Assert.Equal(80f - 25f, k.transform.eulerAngles.X, 3);  // the shipped row gives 62.5
-        f.host.Step();
+        // Up to the first physics step after the throw (a 1/60 s frame holds at most one).
+        long steps = f.scene.time.fixedStepCount;
+        f.host.StepUntil(() => f.scene.time.fixedStepCount > steps, 3);
         Vector3 push = k.knifeRigid!.velocity - f.scene.physics.gravity * GameTime.FixedStep;
         Assert.Equal(300f * GameTime.FixedStep, push.Length(), 2); // 25 x 2 x 8 = 400, held to the row's cap
     }
@@ -258,6 +261,7 @@ public class KnifeFlightTests
         static ulong Run()
         {
             using var f = new ThrowFixture(seed: 42);
+            f.gm.infinityLifeForAdmin = true; // a miss never ends the run, so every flick has a knife
             ulong h = 14695981039346656037UL;
             foreach (var (share, dx) in new[] { (0.28f, 0f), (0.3f, 25f), (0.2f, -40f) })
             {
@@ -280,7 +284,7 @@ public class KnifeFlightTests
     }
 
     // Changes only when the flight itself changes: update it deliberately, with the reason in the commit.
-    private const ulong PinnedHash = 10398833289560931917UL;
+    private const ulong PinnedHash = 11658574054189470380UL;
 
     [Fact]
     public void A_knife_in_flight_allocates_nothing_per_fixed_step()

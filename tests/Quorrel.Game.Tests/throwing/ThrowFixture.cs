@@ -17,12 +17,14 @@ internal sealed class ThrowFixture : IDisposable
     public ThrowFixture(int seed = 1, bool tutorialDone = true, IResourceLoader? resources = null)
     {
         GameManager.Instance = null;
-        scene = new Scene(seed) { prefs = prefs };
-        if (resources is not null) scene.resources = resources;
+        scene = new Scene(seed) { prefs = prefs, resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         if (tutorialDone) prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         gm = GameSceneBuilder.Build(scene);
         host = new HeadlessHost(scene);
-        host.Step();
+        // Through the loading screen to the first knife.
+        if (!host.StepUntil(() => gm.KnifeThrowBehavior is not null, 400)) throw new InvalidOperationException("no knife after loading");
+        // The board comes out with the knife and grows to its size: wait until it stands as a player first sees it.
+        host.StepUntil(() => gm.Obstacle is not { } board || !scene.tweens.IsTweening(board.parent), 60);
     }
 
     public KnifeThrowBehavior knife => (KnifeThrowBehavior)gm.KnifeThrowBehavior!;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quorrel.Desktop.UI;
+using Quorrel.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quorrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the game view straight into the window's back buffer: the view's rectangle becomes the viewport (so the
+/// 3D pass and the UI land in it without an extra full-screen copy), the bars around it keep their own colour,
+/// and a shake moves the viewport. Call between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class ViewRenderer : IDisposable
+{
+    private readonly SceneRenderer _scene3d = new();
+    private readonly EffectsRenderer _effects = new();
+    private readonly UiDrawer _ui = new();
+
+    /// <summary>Where the last view was drawn, in framebuffer pixels from the top-left.</summary>
+    public (int x, int y, int width, int height) lastViewPixels { get; private set; }
+
+    public void Draw(Scene scene, ViewLayout layout, Vector2 shake, RColor bars)
+    {
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        // Framebuffer pixels per window unit: 1 except on a HiDPI display.
+        float k = fbW / (float)Math.Max(1, Raylib.GetScreenWidth());
+        int x = (int)MathF.Round((layout.x + shake.X) * k), y = (int)MathF.Round((layout.y + shake.Y) * k);
+        int w = (int)MathF.Round(layout.width * k), h = (int)MathF.Round(layout.height * k);
+        int glY = fbH - y - h;
+        lastViewPixels = (x, y, w, h);
+
+        Rlgl.DrawRenderBatchActive();
+        bool fills = x <= 0 && y <= 0 && x + w >= fbW && y + h >= fbH;
+        if (!fills)
+        {
+            Raylib.ClearBackground(bars);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+        }
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(scene.background));
+        if (!fills) Rlgl.DisableScissorTest();
+
+        Rlgl.Viewport(x, glY, w, h);
+        LoadOrtho(layout.width, layout.height);
+        _scene3d.Draw(scene, layout.width / (float)layout.height);
+        _effects.Draw(scene, layout.width / (float)layout.height);
+        _ui.Draw(scene, x, glY, k);
+        Rlgl.DrawRenderBatchActive();
+
+        // Back to the whole window for whatever raylib draws after us.
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        LoadOrtho(fbW, fbH);
+    }
+
+    private static void LoadOrtho(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Inside raylib's 3D mode, replaces its projection (made for the whole window) with one for the view's aspect.</summary>
+    internal static void UseViewProjection(Camera3D cam, float aspect)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double near = Rlgl.CULL_DISTANCE_NEAR, far = Rlgl.CULL_DISTANCE_FAR;
+        if (cam.Projection == CameraProjection.Perspective)
+        {
+            double top = near * Math.Tan(cam.FovY * 0.5 * Math.PI / 180.0), right = top * aspect;
+            Rlgl.Frustum(-right, right, -top, top, near, far);
+        }
+        else
+        {
+            double top = cam.FovY / 2.0, right = top * aspect;
+            Rlgl.Ortho(-right, right, -top, top, near, far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene3d.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using Quorrel.Engine;
+using Quorrel.Game.Common;
+using Quorrel.Game.Platform;
+
+namespace Quorrel.Game.Core;
+
+/// <summary>
+/// Background music and the short effects, each effect a one-shot on the effects player so they overlap freely.
+/// The stored "Mute" setting silences both players together from the first frame on.
+/// </summary>
+public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, Screens.IScreenSound
+{
+    public AudioSource? audioSourceMusic;
+    public AudioSource? audioSourceSFX;
+    public AudioClip? sfxWin;
+    public AudioClip? sfxButtonClick;
+    public AudioClip? musicBg;
+    public AudioClip? sfxLose;
+    public AudioClip? sfxThrow;
+    public AudioClip? sfxObstacle;
+    public AudioClip? sfxbug;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The knife and the screens find their sounds through the scene, so they need no reference to the sound manager.
+        if (Instance != this) return;
+        scene.SetService<IThrowSound>(this);
+        scene.SetService<IBugSound>(this);
+        scene.SetService<Screens.IScreenSound>(this);
+    }
+
+    protected override void Start()
+    {
+        bool muted = scene.prefs.GetInt(Keys.Of(LocalData.Mute)) != 0;
+        SetActiveMusic(!muted);
+        SetActiveSFX(!muted);
+    }
+
+    public void SetActiveMusic(bool isActive)
+    {
+        if (audioSourceMusic is { } music) music.mute = !isActive;
+    }
+
+    public void SetActiveSFX(bool isActive)
+    {
+        if (audioSourceSFX is { } sfx) sfx.mute = !isActive;
+    }
+
+    public void PlaySFXButtonClick() => PlayOnce(sfxButtonClick);
+    public void PlaySFXThrow() => PlayOnce(sfxThrow);
+    public void PlaySFXObstacle() => PlayOnce(sfxObstacle);
+    public void PlaySFXBug() => PlayOnce(sfxbug);
+    public void PlaySFXWin() => PlayOnce(sfxWin);
+    public void PlaySFXLose() => PlayOnce(sfxLose);
+
+    private void PlayOnce(AudioClip? clip) => audioSourceSFX?.PlayOneShot(clip);
+
+    /// <summary>The registered sound manager, or null without a warning (scenes without sound are normal in tests).</summary>
+    public static SoundManager? Current => Exists() ? Instance : null;
+}

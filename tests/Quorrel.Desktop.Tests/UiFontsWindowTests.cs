@@ -1,0 +1,44 @@
+using Quorrel.Desktop.UI;
+using Quorrel.Engine;
+using Raylib_cs;
+
+namespace Quorrel.Desktop.Tests;
+
+public class UiFontsWindowTests
+{
+    [WindowFact]
+    public void Atlases_are_rasterised_only_for_the_sizes_asked_for_and_then_reused()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "fonts");
+        Assert.True(Raylib.IsWindowReady());
+        var fonts = new UiFonts();
+        try
+        {
+            Assert.Equal(0, fonts.loadedAtlases);
+            var steps = new (FontWeight weight, float px, int atlases)[]
+            {
+                (FontWeight.Bold, 30, 1),
+                (FontWeight.Bold, 27, 1),    // the same rung of the ladder
+                (FontWeight.Bold, 30.5f, 1),
+                (FontWeight.Regular, 30, 2), // the other weight is its own atlas
+                (FontWeight.Bold, 300, 3),   // past the top rung: the largest atlas
+                (FontWeight.Bold, 500, 3),
+            };
+            foreach (var (weight, px, atlases) in steps)
+            {
+                Font f = fonts.Pick(weight, px);
+                Assert.True(f.Texture.Id != 0);
+                Assert.Equal(atlases, fonts.loadedAtlases);
+                // Metrics still work once the glyph copies beside the atlas are freed.
+                Assert.True(Raylib.MeasureTextEx(f, "Quorrel", px, 0).X > px);
+            }
+        }
+        finally
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}
