@@ -30,6 +30,15 @@ public sealed class Monkey : IDisposable
     private int _gestureFrames, _gestureLeft;
     private int _unfocusedLeft, _pausedLeft, _secondLeft;
 
+    // Stretches of aimed play, by the game's own autoplay hand, carry the monkey to levels, bugs and lost runs
+    // that random swipes seldom reach; between them the input is wild.
+    private readonly AutoPlayer _hand;
+    private LoadingController? _loading;
+    private int _phaseLeft;
+
+    // The score as the hits gave it: each rise is one new hit's points.
+    private int _expectedScore, _hitsAtLastPoint;
+
     public Monkey(int seed, IPreferences? prefs = null)
     {
         this.seed = seed;
@@ -42,7 +51,27 @@ public sealed class Monkey : IDisposable
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
         });
         gm = GameSceneBuilder.Build(scene);
+        _hand = scene.CreateObject("MonkeyHand").AddComponent<AutoPlayer>();
+        _hand.throwsWanted = int.MaxValue;
+        _hand.enabled = false;
+        gm.onUpdateScore += OnScore;
         host = new HeadlessHost(scene);
+    }
+
+    private void OnScore(int value)
+    {
+        if (value == _expectedScore) return; // announced again, as a continue does
+        if (value == 0)
+        {
+            _expectedScore = 0; // a new run
+            _hitsAtLastPoint = gm.countTotalHit;
+            return;
+        }
+        int gained = value - _expectedScore, newHits = gm.countTotalHit - _hitsAtLastPoint;
+        if (newHits != 1) Fail($"the score went from {_expectedScore} to {value} after {newHits} new hits");
+        else if (gained != 1 + gm.bonusScore || gained is < 1 or > 3) Fail($"a hit gave {gained} points with a bonus of {gm.bonusScore}");
+        _expectedScore = value;
+        _hitsAtLastPoint = gm.countTotalHit;
     }
 
     public int seed { get; }
@@ -80,6 +109,13 @@ public sealed class Monkey : IDisposable
 
     private void Act()
     {
+        if (--_phaseLeft <= 0)
+        {
+            _hand.enabled = _rng.Next(100) < 40;
+            _phaseLeft = _hand.enabled ? _rng.Next(600, 6000) : _rng.Next(300, 3000);
+        }
+        // While the hand plays, only now and then something wild happens.
+        if (_hand.enabled && _rng.Next(100) > 0) return;
         var size = new Vector2(scene.screen.width, scene.screen.height);
         if (_unfocusedLeft > 0 && --_unfocusedLeft == 0) { scene.RaiseApplicationFocus(true); scene.RaiseApplicationPause(false); }
         if (_pausedLeft > 0 && --_pausedLeft == 0) scene.RaiseApplicationPause(false);
@@ -163,6 +199,8 @@ public sealed class Monkey : IDisposable
         lock (_errors)
             if (_errors.Count > 0) { Fail($"an error was logged: {_errors[0]}"); return; }
 
+        if (_loading is null || !Component.IsAlive(_loading)) _loading = scene.FindComponent<LoadingController>();
+        if (_loading is { } l && l.gameObject.activeInHierarchy && l.canvas is { alpha: > 0f }) _screens.Add("Loading");
         if (PopUpController.Exists())
         {
             var pc = PopUpController.Instance!;
@@ -170,6 +208,8 @@ public sealed class Monkey : IDisposable
             _screens.Add(pc.countPopup > 0 && pc.currentPopup is { } top ? top.gameObject.name : "game");
         }
         if (gm.continueRemain is not (0 or 1)) Fail($"continueRemain is {gm.continueRemain}");
+        if (gm.bonusScore is < 0 or > 2) Fail($"the hit bonus is {gm.bonusScore}");
+        if (gm.score != _expectedScore) Fail($"the score is {gm.score}, but the hits gave {_expectedScore}");
         if (gm.life is not (0 or 1)) Fail($"life is {gm.life}");
 
         _knives.Clear();

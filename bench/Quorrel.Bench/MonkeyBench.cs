@@ -17,7 +17,7 @@ public static class MonkeyBench
         Console.WriteLine($"monkey: frames={monkey.frames} exceptions={monkey.exceptions} invariant-breaks={(broke && monkey.exceptions == 0 ? 1 : 0)} screens={monkey.screens.Count}");
         var gm = monkey.gm;
         Console.WriteLine($"  seed {seed}, screens {string.Join(", ", monkey.screens.Order())}; throws {gm.countTotalKnifeThrow}, hits {gm.countTotalHit}, " +
-            $"bugs {gm.countTotalBugKill}, best {gm.countHighScore}; {monkey.frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalSeconds:F1} s");
+            $"bugs {gm.countTotalBugKill}, best {monkey.scene.prefs.GetInt("HighestScore")}; {monkey.frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalSeconds:F1} s");
         return broke ? 1 : 0;
     }
 }
