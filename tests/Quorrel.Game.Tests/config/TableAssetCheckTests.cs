@@ -44,6 +44,8 @@ public sealed class TableAssetCheckTests
         // Loaded, but not what the game needs: blamed on the record, or on the table that points at the damage.
         { "ConfigKnife", t => SetField(t, 0, "throwPower", 0), "ConfigKnife", "record 1: throwPower must be above 0" },
         { "ConfigShopIcon", t => SetField(t, 9, "id", -100000), "ConfigShop", "record 10: shop item 10 has no row in ConfigShopIcon" },
+        // Played on, this one crashed the first throw: the pitch is clamped between the two angles.
+        { "ConfigKnife", t => SetField(t, 0, "maxKnifeAngle", 0), "ConfigKnife", "record 1: minKnifeAngle 55 is above maxKnifeAngle 0" },
         { "ConfigShop", t => SetField(t, 0, "price", 5), "ConfigShop", "no default knife" },
         { "ConfigGameData", t => SetField(t, 0, "durationNormalCountDown", -1), "ConfigGameData", "durationNormalCountDown must be above 0" },
     };
