@@ -32,7 +32,7 @@ public static class FuzzFilesBench
         }
         """;
 
-    public sealed record Outcome(int trial, string file, string mutation, string verdict, string? fault, double seconds, byte[] damaged);
+    public sealed record Outcome(int trial, string file, string mutation, string verdict, string? fault, double seconds, byte[] damaged, string said = "");
 
     public static int Run(string[] args)
     {
@@ -48,6 +48,8 @@ public static class FuzzFilesBench
         var sw = Stopwatch.StartNew();
         var outcomes = Trials(n, seed, only, Console.Out);
         var faults = outcomes.Where(o => o.fault is not null).ToList();
+        foreach (var said in outcomes.Where(o => o.verdict == "fell-back").GroupBy(o => System.Text.RegularExpressions.Regex.Replace(o.said, @"-?\d+", "N")).OrderBy(g => g.Key))
+            Console.WriteLine($"  fell back ({said.Count()}x, e.g. trial {said.First().trial}): {said.Key}");
         foreach (var g in outcomes.GroupBy(o => o.file).OrderBy(g => g.Key))
             Console.WriteLine($"  {g.Key,-32} {string.Join(" ", g.GroupBy(o => o.verdict).OrderBy(v => v.Key).Select(v => $"{v.Key}={v.Count()}"))}");
         if (faults.Count > 0)
@@ -61,7 +63,7 @@ public static class FuzzFilesBench
             }
         }
         Console.WriteLine($"fuzz-files: trials={outcomes.Count} seed={seed} ran={outcomes.Count(o => o.verdict == "ran")} " +
-            $"warned={outcomes.Count(o => o.verdict == "warned")} refused={outcomes.Count(o => o.verdict == "refused")} " +
+            $"warned={outcomes.Count(o => o.verdict == "warned")} fell-back={outcomes.Count(o => o.verdict == "fell-back")} refused={outcomes.Count(o => o.verdict == "refused")} " +
             $"faults={faults.Count} max-start={outcomes.Max(o => o.seconds):F1}s in {sw.Elapsed.TotalSeconds:F0} s");
         return faults.Count == 0 ? 0 : 1;
     }
@@ -135,7 +137,8 @@ public static class FuzzFilesBench
             // A table may be blamed through another one's message ("shop item 10 has no row in ConfigShopIcon").
             string name = target.isAsset ? Path.GetFileNameWithoutExtension(target.file) : Path.GetFileName(target.file);
             string? fault = Judge(r, baseline, name, data, damaged, saveBefore, target.file == PrefsFile, out string verdict);
-            return new Outcome(trial, target.file, what, fault is null ? verdict : "FAULT", fault, r.seconds, fault is null ? [] : damaged);
+            string said = verdict == "fell-back" ? StripTime(r.stderr.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.Contains(" Warning "))) : "";
+            return new Outcome(trial, target.file, what, fault is null ? verdict : "FAULT", fault, r.seconds, fault is null ? [] : damaged, said);
         }
         finally
         {
@@ -164,9 +167,10 @@ public static class FuzzFilesBench
         }
         if (r.code != 0) return $"exit {r.code}: {said}";
         if (lines.Count > 1) return $"{lines.Count} lines on stderr: {said}";
-        if (lines.Count == 1 && (!lines[0].Contains(" Warning ") || !lines[0].Contains(name)))
-            return $"a line that is not a warning naming {name}: {said}";
-        verdict = lines.Count == 0 ? "ran" : "warned";
+        if (lines.Count == 1 && !lines[0].Contains(" Warning ")) return $"a line that is not a warning: {said}";
+        // A file read whole can still hold a value the game cannot use (a board the shop does not sell, a
+        // template the scene lacks): the game says which value it replaced, by its own name rather than the file's.
+        verdict = lines.Count == 0 ? "ran" : lines[0].Contains(name) ? "warned" : "fell-back";
 
         // Nothing of the save is lost: a damaged save is kept byte for byte where the warning says; a save
         // the game could read comes back with every value it had, counters no lower.
