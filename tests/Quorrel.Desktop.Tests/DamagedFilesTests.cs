@@ -11,7 +11,7 @@ public sealed class GameProcessesCollection { }
 [Collection("Game processes")]
 public class DamagedFilesTests
 {
-    [WindowFact]
+    [Fact]
     public void Every_start_on_a_damaged_file_runs_with_one_warning_or_refuses_naming_it()
     {
         var outcomes = FuzzFilesBench.Trials(40, seed: 17, workers: 4);
