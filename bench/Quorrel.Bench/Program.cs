@@ -13,6 +13,7 @@ public static class Program
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
+        ["outreach"] = ("game scene with the local outreach services: bytes per frame, screen open cost, event and report costs [frames]", OutreachBench.Run),
         ["play"] = ("a long headless autoplay of the game: bytes per frame and frames per second [throws] [file]", PlayBench.Run),
         ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
         ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),

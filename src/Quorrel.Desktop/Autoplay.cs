@@ -34,6 +34,7 @@ public sealed class HeadlessRun(Options options, string dataFolder)
         using var prefs = new FilePreferences(dataFolder);
         scene.prefs = prefs;
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Platform.DesktopServices.Register(scene, dataFolder, automated: true);
         Quorrel.Game.Scenes.GameSceneBuilder.Build(scene);
         var auto = options.autoplay is { } n ? Autoplay.Attach(scene, n) : null;
 

@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
         _scene.resources = new FolderResources(ShippedTables.Folder);
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
+        DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
     }
 
     public string dataFolder { get; }

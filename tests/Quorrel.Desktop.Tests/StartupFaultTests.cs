@@ -112,8 +112,9 @@ public class StartupFaultTests : IDisposable
             Assert.Equal(0, Run(new Dictionary<string, string?>(), "tables", "export", Path.Combine(AppContext.BaseDirectory, "Resources", "Config"), Path.Combine(_tmp, "csv")).code);
             first.Refresh();
             Assert.False(first.HasExited, "the first game stopped");
+            // The first game's own log and its reminder (set and cancelled as other windows take the focus) may change.
             foreach (var (file, stamp) in before)
-                if (Path.GetFileName(file) != "quorrel.log") Assert.Equal(stamp, (File.GetLastWriteTimeUtc(file), new FileInfo(file).Length));
+                if (Path.GetFileName(file) is not ("quorrel.log" or "reminder.json")) Assert.Equal(stamp, (File.GetLastWriteTimeUtc(file), new FileInfo(file).Length));
         }
         finally
         {

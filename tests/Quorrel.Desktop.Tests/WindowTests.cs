@@ -114,3 +114,31 @@ public sealed class Png
         return set.Count;
     }
 }
+
+public class OutreachWindowTests : IDisposable
+{
+    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-outreach-" + Guid.NewGuid().ToString("N"));
+
+    public OutreachWindowTests() => Directory.CreateDirectory(_tmp);
+
+    public void Dispose() => Directory.Delete(_tmp, true);
+
+    [WindowFact]
+    public void A_reminder_left_from_the_last_session_is_taken_at_start_and_nothing_stays_pending()
+    {
+        string data = Path.Combine(_tmp, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "reminder.json"),
+            """{"due":"2020-01-01T00:00:00.0000000Z","title":"Quorrel","body":"Come back!","customData":"x"}""");
+        // Whatever timer service the machine has, the first frame's cancel removes the record.
+        var (code, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--data-dir", data, "--frames", "20");
+        Assert.True(code == 0, stderr);
+        // Gone, or (when another window took the focus meanwhile) replaced by a fresh one due a day later.
+        string record = Path.Combine(data, "reminder.json");
+        if (File.Exists(record))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(record));
+            Assert.True(doc.RootElement.GetProperty("due").GetDateTime().ToUniversalTime() > DateTime.UtcNow.AddHours(23));
+        }
+    }
+}

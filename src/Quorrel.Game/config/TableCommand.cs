@@ -145,17 +145,45 @@ public static class TableCommand
             stderr.WriteLine($"{dir}: cannot write: {e.Message}; nothing was replaced");
             return false;
         }
+        // Each old file steps aside before its new one moves in, so a move that fails later can put every
+        // file already replaced back the way it was.
+        var replaced = new List<(string file, string? aside)>();
         try
         {
-            for (int i = 0; i < outputs.Count; i++) File.Move(temps[i], outputs[i].file, overwrite: true);
-            return true;
+            for (int i = 0; i < outputs.Count; i++)
+            {
+                string target = outputs[i].file;
+                string? aside = null;
+                if (File.Exists(target))
+                {
+                    aside = target + ".old";
+                    File.Move(target, aside, overwrite: true);
+                }
+                replaced.Add((target, aside));
+                File.Move(temps[i], target);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            for (int i = replaced.Count - 1; i >= 0; i--)
+            {
+                var (target, aside) = replaced[i];
+                try
+                {
+                    if (aside is not null) File.Move(aside, target, overwrite: true);
+                    else if (File.Exists(target) && i < temps.Count) File.Move(target, temps[i], overwrite: true);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"{target}: could not be put back: {again.Message}");
+                }
+            }
             foreach (var t in temps) TryDelete(t);
-            stderr.WriteLine($"{dir}: cannot replace the files: {e.Message}");
+            stderr.WriteLine($"{dir}: cannot replace the files: {e.Message}; the old files were kept");
             return false;
         }
+        foreach (var (_, aside) in replaced) if (aside is not null) TryDelete(aside);
+        return true;
     }
 
     private static void TryDelete(string file)

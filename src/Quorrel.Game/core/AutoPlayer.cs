@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Platform;
 using Quorrel.Game.Throwing;
 
 namespace Quorrel.Game.Core;
@@ -15,6 +16,7 @@ public sealed class AutoPlayer : Component
     public int throwsWanted;
     /// <summary>Names of the popup buttons it taps: take the continue, play again.</summary>
     public string continueButton = "ContinueButton", playAgainButton = "PlayAgain";
+    public string reviewDismissButton = "NotNow";
     /// <summary>Spread of the hand: relative error of the swipe length and degrees of error of its direction.</summary>
     public float lengthError = 0.02f, yawError = 0.6f;
 
@@ -145,6 +147,8 @@ public sealed class AutoPlayer : Component
             DriveTap();
             return;
         }
+        // A rating dialog opened by the review prompt: the autoplayer is not the one to rate.
+        if (scene.GetService<IReviewDialog>() is Screens.ReviewDialog { isOpen: true } && Tap(reviewDismissButton)) return;
         if (_pendingAnswer is { } answer && time.time >= _answerAt)
         {
             // The continue is the player's only second chance in a run: always take it, on the popup when there is one.

@@ -28,11 +28,33 @@ public interface INotificationService
 {
     void CancelAll();
     void Schedule(string title, string body, TimeSpan delay, string customData);
+    /// <summary>
+    /// The body of a reminder that fell due while the game was closed and that the device could not show by itself;
+    /// handed out once, so the game can show it in its own screen.
+    /// </summary>
+    string? TakeMissedReminder() => null;
 }
 
-/// <summary>The analytics client.</summary>
+/// <summary>What the analytics client's dependency check found.</summary>
+public enum DependencyStatus
+{
+    Available,
+    UnavailableDisabled,
+    UnavailableInvalid,
+    UnavailableMissing,
+    UnavailablePermission,
+    UnavailableUpdating,
+    UnavailableUpdaterequired,
+    UnavailableOther,
+}
+
+/// <summary>The analytics client. Logging never blocks and never fails visibly.</summary>
 public interface IAnalytics
 {
+    /// <summary>Checks (and where it can, repairs) what the client needs; may complete on any thread.</summary>
+    Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+    /// <summary>Obtains the client's default instance, which starts it. Safe to call from a worker thread.</summary>
+    void Initialize() { }
     void LogEvent(string eventName);
     void LogEvent(string eventName, string parameterName, int value);
 }
@@ -66,6 +88,7 @@ public static class Services
     public static IDevice Device(Scene scene) => scene.GetService<IDevice>() ?? NoDevice.Instance;
     public static IReviewClient Review(Scene scene) => scene.GetService<IReviewClient>() ?? NoReview.Instance;
     public static INotificationService Notifications(Scene scene) => scene.GetService<INotificationService>() ?? NoNotifications.Instance;
+    public static IAchievementBook Achievements(Scene scene) => scene.GetService<IAchievementBook>() ?? NoAchievementBook.Instance;
 }
 
 internal sealed class NoReview : IReviewClient

@@ -13,6 +13,9 @@ public static class Gallery
         ["knife-effects"] = KnifeGallery.BuildEffects,
         ["ui"] = UiGallery.Build,
         ["effects"] = EffectsGallery.Build,
+        ["achievements"] = OutreachGallery.BuildAchievements,
+        ["achievement-toast"] = OutreachGallery.BuildToast,
+        ["review"] = OutreachGallery.BuildReview,
         ["screens"] = ScreensGallery.Build,
     };
 

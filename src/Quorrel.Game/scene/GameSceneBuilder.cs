@@ -34,6 +34,7 @@ public static class GameSceneBuilder
 
         ThrowingScene.Build(scene, gm);
         ScreensScene.Build(scene, gm);
+        OutreachScene.Build(scene);
         Quorrel.Game.Screens.SaveNotice.Create(scene);
         // The loading screen starts the play flow once the tables are in.
         PlayScene.Build(scene, gm);

@@ -110,10 +110,14 @@ public sealed partial class UIController : SingletonComponent<UIController>
         }
     }
 
+    /// <summary>Start-screen buttons that other parts of the scene add beside the shop and the statistics.</summary>
+    public readonly List<BaseEffect> moreStartButtons = new();
+
     private BaseEffect?[] _startButtons = [];
     private BaseEffect?[] StartButtons()
     {
-        if (_startButtons.Length != 2 || _startButtons[0] != shop || _startButtons[1] != statistic) _startButtons = [shop, statistic];
+        if (_startButtons.Length != 2 + moreStartButtons.Count || _startButtons[0] != shop || _startButtons[1] != statistic)
+            _startButtons = [shop, statistic, .. moreStartButtons];
         return _startButtons;
     }
 
@@ -271,7 +275,8 @@ public sealed partial class UIController : SingletonComponent<UIController>
 
     protected override void Update()
     {
-        if (input.backPressed && PopUpController.Exists()) PopUpController.Instance!.ShowPopup(PopupType.ConfirmExit, true, false);
+        // An open outreach overlay takes the back key for itself.
+        if (input.backPressed && PopUpController.Exists() && !OverlayBlock.IsOpen(scene)) PopUpController.Instance!.ShowPopup(PopupType.ConfirmExit, true, false);
 
         if (openPopups != 0)
         {

@@ -74,6 +74,26 @@ public sealed class TableCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_replacement_that_fails_part_way_puts_back_every_asset_already_replaced()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        var before = ConfigTables.all.Take(ConfigTables.all.Count - 1)
+            .ToDictionary(t => t.name, t => File.ReadAllText(Path.Combine(Dir("assets"), t.name + ".json")));
+        // The last asset of the set cannot be replaced: a folder stands where its file should be.
+        string last = Path.Combine(Dir("assets"), ConfigTables.all[^1].name + ".json");
+        File.Delete(last);
+        Directory.CreateDirectory(last);
+        File.WriteAllText(Path.Combine(Dir("csv"), "ConfigShop.csv"), ValidSet["ConfigShop"].Replace("2,10,1,Knife_Hunter", "2,25,1,Knife_Hunter"));
+
+        Assert.Equal(1, Run("import", Dir("csv"), Dir("assets")));
+
+        foreach (var (name, text) in before) Assert.Equal(text, File.ReadAllText(Path.Combine(Dir("assets"), name + ".json")));
+        Assert.DoesNotContain(Directory.GetFiles(Dir("assets")), f => f.EndsWith(".tmp") || f.EndsWith(".old"));
+        Assert.Contains("the old files were kept", _err.ToString());
+    }
+
+    [Fact]
     public void An_asset_folder_that_cannot_be_written_is_named_and_fails_the_import()
     {
         WriteCsvs(Dir("csv"));

@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
+
+namespace Quorrel.Game.Screens;
+
+/// <summary>
+/// Shows, at start, a reminder that fell due while the game was closed on a desktop that could not show it:
+/// a card with the reminder's title and text that stays a few seconds once the loading screen has gone, or
+/// until tapped.
+/// </summary>
+public sealed class ReminderNote : Component
+{
+    public const float FadeSeconds = 0.3f, HoldSeconds = 6f;
+
+    public CanvasGroup? group;
+    public Label? title, body;
+
+    /// <summary>The text on show, if any.</summary>
+    public string? shownText { get; private set; }
+
+    private Routine? _routine;
+
+    protected override void Start()
+    {
+        if (Services.Notifications(scene).TakeMissedReminder() is { Length: > 0 } text) Show(text);
+        else gameObject.SetActive(false);
+    }
+
+    public void Show(string text)
+    {
+        shownText = text;
+        if (body is not null) body.text = text;
+        gameObject.SetActive(true);
+        _routine?.Stop();
+        _routine = StartCoroutine(Run());
+    }
+
+    public void OnClickDismiss()
+    {
+        if (shownText is null) return;
+        _routine?.Stop();
+        _routine = StartCoroutine(FadeOut());
+    }
+
+    private IEnumerator Run()
+    {
+        if (group is not null) group.alpha = 0f;
+        // The loading screen lies over everything at start: the card waits until it has gone.
+        var loading = scene.FindComponent<Core.LoadingController>();
+        if (loading is not null) yield return new WaitUntil(() => !IsAlive(loading) || !loading.gameObject.activeInHierarchy);
+        if (group is not null) Tween.Fade(group, 1f, FadeSeconds);
+        yield return new WaitForSeconds(FadeSeconds + HoldSeconds);
+        yield return FadeOut();
+    }
+
+    private IEnumerator FadeOut()
+    {
+        if (group is not null)
+        {
+            Tween.Kill(group);
+            Tween.Fade(group, 0f, FadeSeconds);
+            yield return new WaitForSeconds(FadeSeconds);
+        }
+        shownText = null;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Builds the card under a canvas; it hides itself at start when there is nothing to show.</summary>
+    public static ReminderNote Create(Transform canvas)
+    {
+        // Over the board, clear of the top bar and of where swipes begin; it is gone before play needs the board.
+        var card = Ui.CreateImage(canvas, "ReminderNote", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(900, 230),
+            Color.FromHex("#F4F1E8"), UiKit.Rounded);
+        var note = card.gameObject.AddComponent<ReminderNote>();
+        note.group = card.gameObject.AddComponent<CanvasGroup>();
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card;
+        button.onClick.AddListener(note.OnClickDismiss);
+        var icon = Ui.CreateImage(card.transform, "Icon", new Vector2(0f, 1f), new Vector2(70, -62), new Vector2(64, 64), UiKit.Warm, UiKit.Circle);
+        icon.raycastTarget = false;
+        Ui.CreateLabel(icon.transform, "Bell", "!", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64), 44, FontAsset.DefaultBold, Color.White);
+        note.title = Ui.CreateLabel(card.transform, "Title", Outreach.SendNotification.Title, new Vector2(0f, 1f), new Vector2(400, -62),
+            new Vector2(560, 60), 44, FontAsset.DefaultBold, Color.FromHex("#1B2233"), TextAlignment.Left);
+        note.body = Ui.CreateLabel(card.transform, "Body", "", new Vector2(0.5f, 0f), new Vector2(0, 75), new Vector2(820, 110), 38,
+            UiKit.Text, Color.FromHex("#33405E"), TextAlignment.Left);
+        note.body.wrap = true;
+        return note;
+    }
+}
