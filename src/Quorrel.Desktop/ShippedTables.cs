@@ -14,14 +14,6 @@ public static class ShippedTables
         var resources = new FolderResources(Folder);
         if (TableAssetCheck.Check(resources) is not { } fault) return null;
         string file = resources.FileOf(fault.assetPath) ?? Path.Combine(resources.root, fault.assetPath + ".json");
-        return $"the game's table '{file}' is damaged ({OneLine(fault.problem)}); reinstall the game";
-    }
-
-    // A reader's message may quote a damaged byte such as a line break; the refusal stays one line.
-    private static string OneLine(string s)
-    {
-        var chars = s.Select(c => char.IsControl(c) ? ' ' : c).ToArray();
-        string line = new(chars);
-        return line.Length > 300 ? line[..300] + "..." : line;
+        return $"the game's table '{file}' is damaged ({Log.OneLine(fault.problem, 300)}); reinstall the game";
     }
 }

@@ -100,7 +100,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
             _state.Clear();
             string aside = path + ".damaged-" + _utcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            Log.Warning($"Achievements: {path} could not be read ({e.Message}); moved it to {aside} and started afresh.");
+            Log.Warning($"Achievements: {path} could not be read ({Log.OneLine(e.Message)}); moved it to {aside} and started afresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

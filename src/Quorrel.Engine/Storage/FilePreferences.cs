@@ -248,13 +248,6 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
         return sb.Append(key.Length > 60 ? "'..." : "'").ToString();
     }
 
-    // The reader's messages quote the damaged text, line breaks and all; the warning stays one line.
-    private static string OneLine(string reason)
-    {
-        var chars = reason.Select(c => char.IsControl(c) ? ' ' : c).ToArray();
-        string line = new(chars);
-        return line.Length > 200 ? line[..200] + "..." : line;
-    }
 
     // Moves the unreadable thing aside; when even that fails the store keeps its values in memory and
     // reports that it cannot save, so the thing is never overwritten.
@@ -268,7 +261,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
             if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             setAsidePath = target;
-            Log.Warning($"Preferences file '{path}' could not be read ({OneLine(reason)}); it was moved to '{target}' and the game starts from defaults.");
+            Log.Warning($"Preferences file '{path}' could not be read ({Log.OneLine(reason)}); it was moved to '{target}' and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
