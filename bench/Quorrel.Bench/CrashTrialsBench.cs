@@ -37,7 +37,7 @@ public static class CrashTrialsBench
     }
 
     /// <summary>One chain of trials on one fresh data folder; stops at the first fault.</summary>
-    public static Report Trials(int trials, int seed, TextWriter? progress = null, int maxRunMs = 1500)
+    public static Report Trials(int trials, int seed, TextWriter? progress = null, int maxRunMs = 3000)
     {
         string data = Directory.CreateTempSubdirectory("quorrel-crash-").FullName;
         var rng = new Random(seed);
@@ -50,6 +50,7 @@ public static class CrashTrialsBench
                 string where = $"seed {seed} trial {t + 1}";
                 var (p, stderr) = Game.Start(data, "--autoplay", "1000000", "--headless", "--seed", (seed + t).ToString(System.Globalization.CultureInfo.InvariantCulture));
                 var until = Stopwatch.StartNew();
+                // From the first instant to well into play (a start takes about half a second).
                 int runFor = rng.Next(20, maxRunMs);
                 string? fault = null;
                 while (until.ElapsedMilliseconds < runFor && !p.HasExited && fault is null)

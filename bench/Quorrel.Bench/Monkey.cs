@@ -34,18 +34,23 @@ public sealed class Monkey : IDisposable
     // that random swipes seldom reach; between them the input is wild.
     private readonly AutoPlayer _hand;
     private LoadingController? _loading;
+    private readonly List<Component> _overlays = new();
+    private readonly FilePreferences _prefs;
     private int _phaseLeft;
 
     // The score as the hits gave it: each rise is one new hit's points.
     private int _expectedScore, _hitsAtLastPoint;
 
-    public Monkey(int seed, IPreferences? prefs = null)
+    /// <summary>The game as the headless run builds it: its store and local services in the data folder.</summary>
+    public Monkey(int seed, string dataFolder)
     {
         this.seed = seed;
         _rng = new Random(seed);
         GameManager.Instance = null;
-        scene = new Scene(seed) { prefs = prefs ?? new MemoryPreferences() };
+        _prefs = new FilePreferences(dataFolder);
+        scene = new Scene(seed) { prefs = _prefs };
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Quorrel.Desktop.Platform.DesktopServices.Register(scene, dataFolder, automated: true);
         _log = Log.Listen((level, message) =>
         {
             if (level == LogLevel.Error) lock (_errors) _errors.Add(message);
@@ -55,6 +60,9 @@ public sealed class Monkey : IDisposable
         _hand.throwsWanted = int.MaxValue;
         _hand.enabled = false;
         gm.onUpdateScore += OnScore;
+        // The overlays the game draws over its screens for the platform's services.
+        foreach (var c in new Component?[] { scene.FindComponent<AchievementsScreen>(), scene.FindComponent<ReviewDialog>(), scene.FindComponent<ReminderNote>(), scene.FindComponent<AchievementToast>() })
+            if (c is not null) _overlays.Add(c);
         host = new HeadlessHost(scene);
     }
 
@@ -201,6 +209,7 @@ public sealed class Monkey : IDisposable
 
         if (_loading is null || !Component.IsAlive(_loading)) _loading = scene.FindComponent<LoadingController>();
         if (_loading is { } l && l.gameObject.activeInHierarchy && l.canvas is { alpha: > 0f }) _screens.Add("Loading");
+        foreach (var o in _overlays) if (o.gameObject.activeInHierarchy) _screens.Add(o.GetType().Name);
         if (PopUpController.Exists())
         {
             var pc = PopUpController.Instance!;
@@ -240,6 +249,7 @@ public sealed class Monkey : IDisposable
 
     public void Dispose()
     {
+        _prefs.Dispose();
         _log.Dispose();
         scene.DestroyAll();
         GameManager.Instance = null;

@@ -12,13 +12,18 @@ public sealed class MonkeyPlayTests
     {
         SingletonComponent<ConfigManager>.ResetForTests();
         ConfigManager.ResetFinishInitForTests();
-        using var monkey = new Monkey(seed: 20_000);
+        string data = Directory.CreateTempSubdirectory("quorrel-monkey-").FullName;
+        try
+        {
+            using var monkey = new Monkey(seed: 20_000, data);
 
-        monkey.Run(20_000);
+            monkey.Run(20_000);
 
-        Assert.True(monkey.failure is null, monkey.failure);
-        Assert.Equal(20_000, monkey.frames);
-        Assert.True(monkey.gm.countTotalKnifeThrow > 0, "the monkey never threw a knife");
-        Assert.True(monkey.screens.Count > 1, $"the monkey saw only {string.Join(", ", monkey.screens)}");
+            Assert.True(monkey.failure is null, monkey.failure);
+            Assert.Equal(20_000, monkey.frames);
+            Assert.True(monkey.gm.countTotalKnifeThrow > 0, "the monkey never threw a knife");
+            Assert.True(monkey.screens.Count > 1, $"the monkey saw only {string.Join(", ", monkey.screens)}");
+        }
+        finally { Directory.Delete(data, true); }
     }
 }
