@@ -13,6 +13,7 @@ public static class Program
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
+        ["shop"] = ("the shop and statistics screens standing open and the ambient effects running, headless: bytes and ms per frame", ShopBench.Run),
         ["outreach"] = ("game scene with the local outreach services: bytes per frame, screen open cost, event and report costs [frames]", OutreachBench.Run),
         ["play"] = ("a long headless autoplay of the game: bytes per frame and frames per second [throws] [file]", PlayBench.Run),
         ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
@@ -21,6 +22,9 @@ public static class Program
         ["crash-trials"] = ("kills the game with SIGKILL during headless autoplay and restarts it on the same data: the store opens whole, counters never go back [trials] [seed] [lanes]", CrashTrialsBench.Run),
         ["monkey"] = ("seeded random input on the headless game scene, invariants checked every frame [frames] [seed]", MonkeyBench.Run),
         ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 2 [trials] [seed]", FuzzFilesBench.Run),
+        ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
+        ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
+        ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };
 

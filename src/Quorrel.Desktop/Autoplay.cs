@@ -35,6 +35,7 @@ public sealed class HeadlessRun(Options options, string dataFolder)
         scene.prefs = prefs;
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Platform.DesktopServices.Register(scene, dataFolder, automated: true);
+        options.designer?.Attach(scene);
         Quorrel.Game.Scenes.GameSceneBuilder.Build(scene);
         var auto = options.autoplay is { } n ? Autoplay.Attach(scene, n) : null;
 
@@ -47,6 +48,7 @@ public sealed class HeadlessRun(Options options, string dataFolder)
         }
         scene.RaiseApplicationQuit();
         prefs.Save();
+        if (options.designer?.Finish(scene, Console.Out, Console.Error) is { } code and not 0) return code;
         if (auto is null) return 0;
         Console.WriteLine(Autoplay.Line(auto));
         if (auto.finished) return 0;

@@ -6,6 +6,9 @@ namespace Quorrel.Desktop;
 public sealed class Options
 {
     public string? dataDir;
+    public string? tables, record, replay;
+    /// <summary>The designers' tables, recording or replay, prepared before the game starts.</summary>
+    public DesignerRun? designer;
     public int? seed;
     public int width = 540, height = 960;
     public int? frames;
@@ -30,12 +33,19 @@ public static class CommandLine
         usage: quorrel [options]
                quorrel tables import CSV_DIR ASSET_DIR
                quorrel tables export ASSET_DIR CSV_DIR
+               quorrel balance [--runs N] [--seed S] [--tables CSV_DIR] --out DIR
 
         options:
           --data-dir DIR     keep progress, settings and logs in DIR
                              (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)
           --seed N           seed the game's randomness (a whole number)
           --size WxH         window size in pixels (default 540x960)
+          --tables CSV_DIR   play with the CSV tables in CSV_DIR, re-read whenever one is saved;
+                             new tables take effect at the next level
+          --record FILE      write the run down in FILE (JSON lines: seed, tables, every
+                             time step, touch and key)
+          --replay FILE      play a recorded run back exactly, in a folder of its own;
+                             with --frames N it stops at frame N
           --frames N         quit after N frames (game time then advances 1/60 s per frame)
           --fps N            cap the frame rate at N per second (0: uncapped, no vertical sync;
                              default: the game's own 60)
@@ -45,6 +55,8 @@ public static class CommandLine
           --headless         run without a window, as fast as the machine allows
                              (needs --autoplay or --frames)
           --help             show this help
+
+        in the game: F1 slides the tuning panel out or back
         """;
 
     /// <summary>
@@ -80,6 +92,7 @@ public static class CommandLine
                 case "--data-dir":
                     o.dataDir = Value();
                     if (o.dataDir.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    if (o.replay is not null) throw new UsageException("--replay plays in a folder of its own: leave out --data-dir");
                     break;
                 case "--seed":
                     {
@@ -89,6 +102,19 @@ public static class CommandLine
                         o.seed = s;
                         break;
                     }
+                case "--tables":
+                    o.tables = Value();
+                    if (o.tables.Length == 0) throw new UsageException("--tables needs a folder of CSV tables");
+                    break;
+                case "--record":
+                    o.record = Value();
+                    if (o.replay is not null) throw new UsageException("--record and --replay do not go together");
+                    break;
+                case "--replay":
+                    o.replay = Value();
+                    if (o.record is not null) throw new UsageException("--record and --replay do not go together");
+                    if (o.dataDir is not null) throw new UsageException("--replay plays in a folder of its own: leave out --data-dir");
+                    break;
                 case "--size":
                     {
                         string v = Value();
@@ -143,7 +169,7 @@ public static class CommandLine
         }
         if (o.headless && !o.help)
         {
-            if (o.autoplay is null && o.frames is null) throw new UsageException("--headless needs --autoplay N or --frames N, or it would never end");
+            if (o.autoplay is null && o.frames is null && o.replay is null) throw new UsageException("--headless needs --autoplay N, --frames N or --replay FILE, or it would never end");
             if (o.screenshot is not null) throw new UsageException("--screenshot needs the window: leave out --headless");
             if (o.gallery is not null) throw new UsageException("--gallery needs the window: leave out --headless");
         }

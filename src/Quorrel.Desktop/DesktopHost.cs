@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FilePreferences _prefs;
     private readonly DesktopDevice _device;
     private ViewRenderer? _view;
+    private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
     private bool _screenshotTaken;
     private bool _focused = true;
@@ -52,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         // the scene again until the build is joined.
         var initial = ViewLayout.Fit(_options.width, _options.height, ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(initial.width, initial.height);
+        _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
         var build = Task.Run(BuildScene);
         UiFonts.FindFilesInBackground();
         Raylib.InitWindow(_options.width, _options.height, "Quorrel");
@@ -63,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         _view = new ViewRenderer();
         _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
+        _outreach.PaintShopPictures();
         if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
@@ -76,6 +79,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             if (Raylib.IsWindowResized()) LayoutView();
             PollFocus();
+            _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
 
@@ -100,13 +104,17 @@ public sealed class DesktopHost : IDisposable
         _scene.RaiseApplicationQuit();
         _prefs.Save();
         _prefs.WaitForWrites();
-        return 0;
+        return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
     }
 
     private void BuildScene()
     {
         if (_options.gallery is { } page) Gallery.Build(page.Length > 0 ? page : Gallery.DefaultPage, _scene);
-        else GameSceneBuilder.Build(_scene);
+        else
+        {
+            _options.designer?.Attach(_scene);
+            GameSceneBuilder.Build(_scene);
+        }
     }
 
     // --fps N fixes the cap (0: uncapped, no vertical sync); otherwise the game's own target frame rate holds.
@@ -218,6 +226,7 @@ public sealed class DesktopHost : IDisposable
             Screenshot.SaveView(_view.lastViewPixels, file);
             _screenshotTaken = true;
         }
+        _outreach!.AfterDraw(_view.lastViewPixels);
         Raylib.EndDrawing();
     }
 

@@ -8,6 +8,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "tables")
             return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "balance")
+            return Balance.BalanceCommand.Run(args[1..], Console.Out, Console.Error);
 
         Options options;
         try
@@ -31,6 +33,10 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+
+        using var designer = DesignerRun.Prepare(options, out string? designerProblem);
+        if (designerProblem is not null) return Refuse(designerProblem);
+        options.designer = designer;
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
             return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);

@@ -38,7 +38,7 @@ public class CommandLineTests : IDisposable
     [InlineData("unexpected argument 'play'", "play")]
     [InlineData("--autoplay wants a positive whole number of throws, not '0'", "--autoplay", "0")]
     [InlineData("--autoplay wants a positive whole number of throws, not 'many'", "--autoplay", "many")]
-    [InlineData("--headless needs --autoplay N or --frames N", "--headless")]
+    [InlineData("--headless needs --autoplay N, --frames N or --replay FILE", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--gallery needs the window", "--gallery", "knives", "--headless", "--autoplay", "3")]
     public void Bad_options_are_named(string message, params string[] args)

@@ -21,6 +21,7 @@ public sealed class Scene
         tweens = new TweenManager(this);
         physics = new PhysicsWorld(this);
         pools = new PoolManager(this);
+        input.clock = time;
     }
 
     public GameTime time { get; } = new();
@@ -48,8 +49,50 @@ public sealed class Scene
     /// <summary>Set when the game asked to quit; the host closes at the end of the frame.</summary>
     public bool quitRequested { get; private set; }
 
-    public void RaiseApplicationPause(bool paused) => onApplicationPause?.Invoke(paused);
-    public void RaiseApplicationFocus(bool focused) => onApplicationFocus?.Invoke(focused);
+    public void RaiseApplicationPause(bool paused)
+    {
+        if (!inputShut) DeliverPause(paused);
+    }
+
+    public void RaiseApplicationFocus(bool focused)
+    {
+        if (!inputShut) DeliverFocus(focused);
+    }
+
+    internal void DeliverPause(bool paused)
+    {
+        _runTap?.Pause(time.frameCount, paused);
+        onApplicationPause?.Invoke(paused);
+    }
+
+    internal void DeliverFocus(bool focused)
+    {
+        _runTap?.Focus(time.frameCount, focused);
+        onApplicationFocus?.Invoke(focused);
+    }
+
+    private IRunTap? _runTap;
+
+    /// <summary>A recorder or a replay of this run (see <see cref="IRunTap"/>), set before the first frame.</summary>
+    public IRunTap? runTap
+    {
+        get => _runTap;
+        set
+        {
+            _runTap = value;
+            input.tap = value;
+        }
+    }
+
+    /// <summary>
+    /// While set, touches, keys, focus and pause from the host and from the game's own players are ignored:
+    /// a replay is feeding the run.
+    /// </summary>
+    public bool inputShut
+    {
+        get => input.shut;
+        set => input.shut = value;
+    }
     public void RaiseApplicationQuit() => onApplicationQuit?.Invoke();
     public void RequestQuit() => quitRequested = true;
 
@@ -143,6 +186,7 @@ public sealed class Scene
     {
         if (_frameOpen) throw new InvalidOperationException("BeginFrame called twice without EndFrame");
         _frameOpen = true;
+        if (_runTap is not null) realDelta = _runTap.BeginFrame(time.frameCount, realDelta);
         time.BeginFrame(realDelta);
         input.Snapshot();
         RunStarts();

@@ -54,7 +54,13 @@ public sealed class Transform
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            if (_parent is null) _localPosition = value;
+            // A parent scaled to nothing on some axis has no inverse: the child keeps its place in it rather
+            // than taking a position of not-a-numbers (a spinning board put out at scale 0 did that).
+            else if (Matrix4x4.Invert(_parent.localToWorldMatrix, out var toLocal)) _localPosition = Vector3.Transform(value, toLocal);
+        }
     }
 
     public Quaternion rotation

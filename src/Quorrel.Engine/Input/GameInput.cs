@@ -55,10 +55,27 @@ public sealed class GameInput
     public void SetTouch(int fingerId, bool down, Vector2 position)
     {
         if ((uint)fingerId >= MaxTouches) throw new ArgumentOutOfRangeException(nameof(fingerId), $"finger ids run from 0 to {MaxTouches - 1}");
+        if (!shut) Queue(fingerId, down, position);
+    }
+
+    // Recording and replay: the tap sees every event that is queued; while shut, only a replay queues.
+    internal IRunTap? tap;
+    internal bool shut;
+    internal GameTime? clock;
+
+    internal void Queue(int fingerId, bool down, Vector2 position)
+    {
         if (down == _queuedDown[fingerId] && position == _queuedPos[fingerId]) return;
         _queuedDown[fingerId] = down;
         _queuedPos[fingerId] = position;
         _events.Enqueue(new PointerEvent(fingerId, down, position));
+        tap?.Touch(clock?.frameCount ?? 0, fingerId, down, position);
+    }
+
+    internal void QueueBack()
+    {
+        _rawBack = true;
+        tap?.Back(clock?.frameCount ?? 0);
     }
 
     /// <summary>Lifts the first finger where it last was.</summary>
@@ -68,7 +85,10 @@ public sealed class GameInput
     public void Release(int fingerId) => SetTouch(fingerId, false, _queuedPos[fingerId]);
 
     /// <summary>The back key was pressed since the last snapshot.</summary>
-    public void PressBack() => _rawBack = true;
+    public void PressBack()
+    {
+        if (!shut) QueueBack();
+    }
 
     internal void Snapshot()
     {

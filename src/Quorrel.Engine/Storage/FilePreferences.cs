@@ -15,7 +15,7 @@ namespace Quorrel.Engine;
 /// one it has (flushes of one frame coalesce); <see cref="WaitForWrites"/> is then the point where the
 /// values survive a crash, and quit, pause and focus loss wait there.
 /// </summary>
-public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
+public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing, IDisposable
 {
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
@@ -65,6 +65,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IDisposable
     public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
     public void SetString(string key, string value) { _values.SetString(key, value); _dirty = true; }
     public bool HasKey(string key) => _values.HasKey(key);
+    public List<StoreEntry> ListEntries() => StoreListing.Of(_values);
     public void DeleteKey(string key) { if (_values.HasKey(key)) { _values.DeleteKey(key); _dirty = true; } }
 
     public void Save()

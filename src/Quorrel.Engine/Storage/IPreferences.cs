@@ -26,7 +26,7 @@ public interface IStoreHealth
 }
 
 /// <summary>A store that lives in memory only, for tests; counts its flushes.</summary>
-public sealed class MemoryPreferences : IPreferences
+public sealed class MemoryPreferences : IPreferences, IStoreListing
 {
     private readonly PreferenceValues _values = new();
 
@@ -39,6 +39,7 @@ public sealed class MemoryPreferences : IPreferences
     public bool HasKey(string key) => _values.HasKey(key);
     public void DeleteKey(string key) => _values.DeleteKey(key);
     public void Save() => saveCount++;
+    public List<StoreEntry> ListEntries() => StoreListing.Of(_values);
 }
 
 /// <summary>The values of a store; a key holds either an integer or a text, the latest write wins.</summary>

@@ -49,8 +49,27 @@ public sealed class UiEvents
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     /// <summary>Host side: characters typed since the last frame.</summary>
-    public void QueueCharacter(char c) => _typed.Add(c);
-    public void QueueKey(UiKey key) => _keys.Add(key);
+    public void QueueCharacter(char c)
+    {
+        if (!_scene.inputShut) FeedCharacter(c);
+    }
+
+    public void QueueKey(UiKey key)
+    {
+        if (!_scene.inputShut) FeedKey(key);
+    }
+
+    internal void FeedCharacter(char c)
+    {
+        _typed.Add(c);
+        _scene.runTap?.Character(_scene.time.frameCount, c);
+    }
+
+    internal void FeedKey(UiKey key)
+    {
+        _keys.Add(key);
+        _scene.runTap?.Key(_scene.time.frameCount, key);
+    }
 
     internal void Focus(InputField f)
     {

@@ -85,6 +85,28 @@ public sealed class ConfigManager : SingletonComponent<ConfigManager>
         return null;
     }
 
+    /// <summary>All eight tables are in.</summary>
+    public bool loaded => configShop is not null && configShopIcon is not null && configKnife is not null && configObstacle is not null
+        && configPercentageObstacle is not null && configInitialObstacle is not null && configStatisticTitle is not null && configGameData is not null;
+
+    /// <summary>
+    /// Puts a whole new set in place of the loaded tables, all eight at once (the designers' live reload;
+    /// the game itself never changes its tables). The load routine is stopped first, so it cannot overwrite them.
+    /// </summary>
+    public void ReplaceTables(TableSet set)
+    {
+        _loader?.Stop();
+        _loader = null;
+        configShop = set.Get<ConfigShop>();
+        configShopIcon = set.Get<ConfigShopIcon>();
+        configKnife = set.Get<ConfigKnife>();
+        configObstacle = set.Get<ConfigObstacle>();
+        configPercentageObstacle = set.Get<ConfigPercentageObstacle>();
+        configInitialObstacle = set.Get<ConfigInitialObstacle>();
+        configStatisticTitle = set.Get<ConfigStatisticTitle>();
+        configGameData = set.Get<ConfigGameData>();
+    }
+
     /// <summary>Drops the subscribers, so a test can start from a fresh scene.</summary>
     internal static void ResetFinishInitForTests() => onFinishInit = null;
 }

@@ -22,40 +22,13 @@ public static class TableCommand
 
     private static int Import(string csvDir, string assetDir, TextWriter stdout, TextWriter stderr)
     {
+        var problems = new List<string>();
+        var set = TableSet.FromCsvFolder(csvDir, problems);
+        foreach (var p in problems) stderr.WriteLine(p);
+        if (set is null) return 1;
         var outputs = new List<(string file, string text, int count)>();
-        var checks = new Dictionary<string, TableFileCheck>();
-        bool failed = false;
-        foreach (var info in ConfigTables.all)
-        {
-            string csvFile = Path.Combine(csvDir, info.name + ".csv");
-            string? csv = ReadText(csvFile, stderr);
-            if (csv is null) { failed = true; continue; }
-            var table = info.create();
-            // The game's import forgives a short row or a stray header; a designer's command does not.
-            var check = TableFileCheck.Read(csvFile, csv, table.fieldNames, out string? problem);
-            if (check is null)
-            {
-                stderr.WriteLine(problem);
-                failed = true;
-                continue;
-            }
-            checks[info.name] = check;
-            try
-            {
-                table.CreateBinaryFile(csv);
-            }
-            catch (ConfigImportException e)
-            {
-                stderr.WriteLine($"{csvFile}:{e.line}:{e.column}: {e.problem}");
-                failed = true;
-                continue;
-            }
-            outputs.Add((Path.Combine(assetDir, info.name + ".json"), ConfigTables.AssetText(table), table.recordCount));
-        }
-        if (failed) return 1;
-        var setProblems = TableFileCheck.CheckSet(checks);
-        foreach (var p in setProblems) stderr.WriteLine(p);
-        if (setProblems.Count > 0) return 1;
+        for (int i = 0; i < set.tables.Count; i++)
+            outputs.Add((Path.Combine(assetDir, ConfigTables.all[i].name + ".json"), ConfigTables.AssetText(set.tables[i]), set.tables[i].recordCount));
         if (!WriteAll(assetDir, outputs, stderr)) return 1;
         foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} records");
         return 0;

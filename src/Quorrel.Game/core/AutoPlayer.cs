@@ -183,6 +183,10 @@ public sealed class AutoPlayer : Component
         if (_waitUntil < 0f)
         {
             _waitUntil = time.time + _random.Range(ThinkMin, ThinkMax);
+            // A spinning board starts each level at the same angle: a hand that always took the same moment
+            // would always meet the same angle. Like a player, wait a part of a turn that differs each time.
+            if (gm.Obstacle is Quorrel.Game.Targets.Obstacle { rotateType: Quorrel.Game.Targets.MoveType.rotate360 or Quorrel.Game.Targets.MoveType.rotate360AndMove, rotateDuration: > 0f } spinning)
+                _waitUntil += _random.Range(0f, spinning.rotateDuration);
             return;
         }
         if (time.time < _waitUntil || _board.samples < 3) return;
@@ -298,13 +302,14 @@ public sealed class AutoPlayer : Component
         from = to = Vector2.Zero;
         var cam = gm.SwipeCamera;
         if (cam is null) return false;
-        float unitsPerPixel = Vector3.Distance(
-            cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.nearClipPlane)),
-            cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
-        if (unitsPerPixel <= 0f) return false;
+        // The swipe camera may count a pixel sideways for less than a pixel upward: convert each axis on its own.
+        Vector3 o = cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.nearClipPlane));
+        float perPixelX = Vector3.Distance(o, cam.ScreenToWorldPoint(new Vector3(1f, 0f, cam.nearClipPlane)));
+        float perPixelY = Vector3.Distance(o, cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
+        if (perPixelX <= 0f || perPixelY <= 0f) return false;
         float rad = yaw * MathF.PI / 180f;
         from = StartPoint(gm.scene);
-        to = from + new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * (d / unitsPerPixel);
+        to = from + new Vector2(-MathF.Sin(rad) * d / perPixelX, MathF.Cos(rad) * d / perPixelY);
         return true;
     }
 

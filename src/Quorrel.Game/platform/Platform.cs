@@ -88,6 +88,8 @@ public static class Services
     public static IDevice Device(Scene scene) => scene.GetService<IDevice>() ?? NoDevice.Instance;
     public static IReviewClient Review(Scene scene) => scene.GetService<IReviewClient>() ?? NoReview.Instance;
     public static INotificationService Notifications(Scene scene) => scene.GetService<INotificationService>() ?? NoNotifications.Instance;
+    public static IShareSheet ShareSheet(Scene scene) => scene.GetService<IShareSheet>() ?? NoShareSheet.Instance;
+    public static ITemporaryCache TemporaryCache(Scene scene) => scene.GetService<ITemporaryCache>() ?? SystemTempCache.Instance;
     public static IAchievementBook Achievements(Scene scene) => scene.GetService<IAchievementBook>() ?? NoAchievementBook.Instance;
 }
 

@@ -21,7 +21,7 @@ public static class BoardModels
     public const string PoolName = "Obstacle";
     public const string DefaultBoard = "Board_Oak";
     /// <summary>Size of the board collider and face, so every board throws alike.</summary>
-    public const float Radius = 2.2f;
+    public const float Radius = 2.7f;
     public const float Thickness = 0.45f;
     /// <summary>Where the bug sits on the face, from its centre (world units, x right, y up).</summary>
     public static readonly Vector2 BugSpot = new(0.95f, 0.75f);
@@ -141,10 +141,36 @@ public static class BoardModels
         obstacle._bugController = bug;
         obstacle.parent = root.transform;
         obstacle.StreakSFX = fx;
+
+        var chips = scene.CreateObject("Chips", board.transform);
+        chips.transform.localScale = new Vector3(1f / Obstacle.ShownScale);
+        var feel = board.AddComponent<Quorrel.Game.Effects.BoardHitFeel>();
+        feel.model = model.transform;
+        feel.chips = Chips(chips.AddComponent<ParticleEffect>(), d);
         return root;
     }
 
     private const int StreakRimEmitters = 10;
+
+    // Splinters of the face's own colour, bursting toward the thrower and dropping fast.
+    private static ParticleEffect Chips(ParticleEffect fx, BoardDesign d)
+    {
+        fx.playOnEnable = false;
+        fx.burstCount = 26;
+        fx.duration = 0.05f;
+        fx.maxParticles = 32;
+        fx.radius = 0.12f;
+        fx.minSpeed = 2.5f;
+        fx.maxSpeed = 6.5f;
+        fx.minLifetime = 0.3f;
+        fx.maxLifetime = 0.65f;
+        fx.startSize = 0.2f;
+        fx.endSize = 0.06f;
+        fx.startColor = d.glowingFace ? d.face[0] : Color.Lerp(d.face[0], Color.White, 0.15f);
+        fx.endColor = d.body.WithAlpha(0f);
+        fx.gravity = new Vector3(0f, -14f, 0f);
+        return fx;
+    }
 
     private static void StreakFlames(ParticleEffect fx, float rate, float radius, float size)
     {

@@ -17,9 +17,15 @@ public static class Gallery
         ["achievement-toast"] = OutreachGallery.BuildToast,
         ["review"] = OutreachGallery.BuildReview,
         ["screens"] = ScreensGallery.Build,
+        ["shop"] = ShopGallery.Build,
+        ["ambient"] = AmbientGallery.Build,
     };
 
-    static Gallery() => BoardShowcase.Register();
+    static Gallery()
+    {
+        BoardShowcase.Register();
+        ThrowShowcase.Register();
+    }
 
     /// <summary>The page shown by a bare --gallery.</summary>
     public static string DefaultPage => Pages.ContainsKey("ui") ? "ui" : "scene";

@@ -36,6 +36,7 @@ public static class GameSceneBuilder
         ScreensScene.Build(scene, gm);
         OutreachScene.Build(scene);
         Quorrel.Game.Screens.SaveNotice.Create(scene);
+        Quorrel.Game.Screens.ReloadToast.Create(scene);
         // The loading screen starts the play flow once the tables are in.
         PlayScene.Build(scene, gm);
         return gm;

@@ -17,8 +17,9 @@ public sealed record KnifeDesign(
 public static class KnifeModels
 {
     // Blades start at the guard (y = 0) and end at the knife's tip; handles run down to the handle end.
-    private static readonly float Tip = ThrowingLayout.KnifeTip.Y;
-    private static readonly float HandleEnd = ThrowingLayout.KnifeHandleEnd.Y;
+    private const float Scale = ThrowingLayout.KnifeModelScale;
+    private static readonly float Tip = ThrowingLayout.KnifeTip.Y / Scale;
+    private static readonly float HandleEnd = ThrowingLayout.KnifeHandleEnd.Y / Scale;
 
     public static readonly KnifeDesign[] Designs =
     [
@@ -26,47 +27,47 @@ public static class KnifeModels
             [new(-0.075f, 0f), new(0.075f, 0f), new(0.075f, 0.6f), new(0f, Tip)], 0.025f,
             Color.FromHex("#D8DEE6"), Color.FromHex("#F5F8FB"),
             new(0.28f, 0.06f, 0.08f), Color.FromHex("#6B6F76"),
-            0.05f, 0.4f, Color.FromHex("#4A2E1E"), 0.065f, Color.FromHex("#6B6F76")),
+            0.05f, 0.7f, Color.FromHex("#4A2E1E"), 0.065f, Color.FromHex("#6B6F76")),
         new("Knife_Hunter",
             [new(-0.06f, 0f), new(0.09f, 0f), new(0.1f, 0.45f), new(0.03f, Tip), new(-0.06f, 0.55f)], 0.03f,
             Color.FromHex("#B9C2CC"), Color.FromHex("#E8EDF2"),
             new(0.3f, 0.07f, 0.1f), Color.FromHex("#8C6A3C"),
-            0.055f, 0.42f, Color.FromHex("#2F4A2A"), 0.07f, Color.FromHex("#8C6A3C"), 8),
+            0.055f, 0.72f, Color.FromHex("#2F4A2A"), 0.07f, Color.FromHex("#8C6A3C"), 8),
         new("Knife_Cleaver",
             [new(-0.14f, 0f), new(0.14f, 0f), new(0.16f, 0.7f), new(0.1f, Tip), new(-0.14f, Tip)], 0.03f,
             Color.FromHex("#9EA7B1"), Color.FromHex("#DCE2E8"),
             new(0.32f, 0.05f, 0.07f), Color.FromHex("#2B2B2B"),
-            0.05f, 0.42f, Color.FromHex("#1E1E1E"), 0.055f, Color.FromHex("#C0C0C0"), 6),
+            0.05f, 0.72f, Color.FromHex("#1E1E1E"), 0.055f, Color.FromHex("#C0C0C0"), 6),
         new("Knife_Dagger",
             [new(-0.07f, 0f), new(0.07f, 0f), new(0.035f, 0.6f), new(0f, Tip), new(-0.035f, 0.6f)], 0.035f,
             Color.FromHex("#E1E4EA"), Color.FromHex("#FFFFFF"),
             new(0.4f, 0.06f, 0.06f), Color.FromHex("#C9A23A"),
-            0.045f, 0.38f, Color.FromHex("#7A1E2A"), 0.08f, Color.FromHex("#C9A23A")),
+            0.045f, 0.68f, Color.FromHex("#7A1E2A"), 0.08f, Color.FromHex("#C9A23A")),
         new("Knife_Kunai",
             [new(-0.02f, 0f), new(0.02f, 0f), new(0.11f, 0.35f), new(0f, Tip), new(-0.11f, 0.35f)], 0.03f,
             Color.FromHex("#3A3F47"), Color.FromHex("#8A939E"),
             new(0.08f, 0.04f, 0.08f), Color.FromHex("#2A2D33"),
-            0.035f, 0.4f, Color.FromHex("#B23A3A"), 0.09f, Color.FromHex("#2A2D33"), 6),
+            0.035f, 0.7f, Color.FromHex("#B23A3A"), 0.09f, Color.FromHex("#2A2D33"), 6),
         new("Knife_Machete",
             [new(-0.07f, 0f), new(0.07f, 0f), new(0.12f, 0.6f), new(0.04f, Tip), new(-0.08f, 0.75f)], 0.025f,
             Color.FromHex("#A8B0A0"), Color.FromHex("#D6DDCF"),
             new(0.18f, 0.05f, 0.09f), Color.FromHex("#3C3C3C"),
-            0.055f, 0.42f, Color.FromHex("#D97A1E"), 0.06f, Color.FromHex("#3C3C3C"), 8),
+            0.055f, 0.72f, Color.FromHex("#D97A1E"), 0.06f, Color.FromHex("#3C3C3C"), 8),
         new("Knife_Karambit",
             [new(-0.05f, 0f), new(0.08f, 0f), new(0.14f, 0.3f), new(0.12f, 0.6f), new(0.02f, Tip), new(-0.02f, 0.55f)], 0.03f,
             Color.FromHex("#6C7A89"), Color.FromHex("#C3CDD7"),
             new(0.14f, 0.08f, 0.09f), Color.FromHex("#1F2933"),
-            0.05f, 0.4f, Color.FromHex("#2E6F95"), 0.09f, Color.FromHex("#C3CDD7"), 12),
+            0.05f, 0.7f, Color.FromHex("#2E6F95"), 0.09f, Color.FromHex("#C3CDD7"), 12),
         new("Knife_Katana",
             [new(-0.045f, 0f), new(0.045f, 0f), new(0.045f, 0.72f), new(0.0f, Tip), new(-0.045f, 0.78f)], 0.02f,
             Color.FromHex("#E6E9EE"), Color.FromHex("#FFFFFF"),
             new(0.2f, 0.03f, 0.2f), Color.FromHex("#1A1A1A"),
-            0.04f, 0.44f, Color.FromHex("#F2F2F2"), 0.045f, Color.FromHex("#1A1A1A"), 6),
+            0.04f, 0.74f, Color.FromHex("#F2F2F2"), 0.045f, Color.FromHex("#1A1A1A"), 6),
         new("Knife_Golden",
             [new(-0.085f, 0f), new(0.085f, 0f), new(0.06f, 0.6f), new(0f, Tip), new(-0.06f, 0.6f)], 0.03f,
             Color.FromHex("#E8B923"), Color.FromHex("#FFE27A"),
             new(0.34f, 0.07f, 0.09f), Color.FromHex("#B8860B"),
-            0.05f, 0.4f, Color.FromHex("#5B2C83"), 0.075f, Color.FromHex("#FFD700")),
+            0.05f, 0.7f, Color.FromHex("#5B2C83"), 0.075f, Color.FromHex("#FFD700")),
     ];
 
     public static KnifeDesign? Find(string templateName)
@@ -109,7 +110,8 @@ public static class KnifeModels
     {
         var root = scene.CreateObject(d.templateName, active: false);
         root.tag = "Knife";
-        BuildModel(scene, d, root.transform);
+        var model = BuildModel(scene, d, root.transform);
+        model.transform.localScale = new Vector3(Scale);
 
         var start = scene.CreateObject("startOfKnife", root.transform);
         start.transform.localPosition = ThrowingLayout.KnifeHandleEnd;
@@ -123,25 +125,25 @@ public static class KnifeModels
         rb.continuous = true;
         rb.isKinematic = true;
         var body = root.AddComponent<BoxCollider>();
-        body.size = new Vector3(0.16f, Tip - HandleEnd, 0.08f);
-        body.center = new Vector3(0f, (Tip + HandleEnd) * 0.5f, 0f);
+        body.size = new Vector3(0.16f, Tip - HandleEnd, 0.08f) * Scale;
+        body.center = new Vector3(0f, (Tip + HandleEnd) * 0.5f, 0f) * Scale;
 
         // The part of the blade that may stick: the board reacts to this one.
         var sticker = scene.CreateObject("triggerKnife", root.transform);
         sticker.tag = "triggerKnife";
-        sticker.transform.localPosition = new Vector3(0f, Tip - 0.2f, 0f);
+        sticker.transform.localPosition = new Vector3(0f, Tip - 0.2f, 0f) * Scale;
         var stickCol = sticker.AddComponent<BoxCollider>();
-        stickCol.size = new Vector3(0.14f, 0.4f, 0.08f);
+        stickCol.size = new Vector3(0.14f, 0.4f, 0.08f) * Scale;
         stickCol.isTrigger = true;
 
         // A band across the blade near its tip: the flip is seen edge-on from behind, so the band gives it width.
         var trail = bladeEnd.AddComponent<TrailRenderer>();
-        trail.width = 0.22f;
+        trail.width = 0.22f * Scale;
         trail.lifetime = 0.25f;
         trail.color = new Color(0.92f, 0.96f, 1f, 0.6f);
 
         var speedBonus = scene.CreateObject("speedBonusSFX", root.transform, active: false);
-        speedBonus.transform.localPosition = new Vector3(0f, Tip * 0.5f, 0f);
+        speedBonus.transform.localPosition = new Vector3(0f, Tip * 0.5f * Scale, 0f);
         var sb = speedBonus.AddComponent<ParticleEffect>();
         sb.loop = true;
         sb.rate = 60f;
@@ -187,6 +189,9 @@ public static class KnifeModels
         knife.startRot = ThrowingLayout.KnifeStartRotation;
         knife.angleRemain = ThrowingLayout.KnifeAngleRemain;
         swipe._knifeThrowBehavior = knife;
+        var pose = root.AddComponent<Quorrel.Game.Effects.StuckKnifePose>();
+        pose.model = model.transform;
+        pose.tipLength = ThrowingLayout.KnifeTip.Y;
         return root;
     }
 

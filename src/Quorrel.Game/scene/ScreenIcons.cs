@@ -7,7 +7,7 @@ namespace Quorrel.Game.Scenes;
 /// The screens' icons, painted in code from signed distances (pixels, negative inside) with smooth edges.
 /// Layers are painted in order over each other; white layers take the image's tint.
 /// </summary>
-public static class ScreenIcons
+public static partial class ScreenIcons
 {
     private delegate float Shape(Vector2 p);
 

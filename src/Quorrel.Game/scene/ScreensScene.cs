@@ -60,6 +60,7 @@ public static class ScreensScene
         var pc = popCanvas.gameObject.AddComponent<PopUpController>();
         BuildPopups(popCanvas.transform, pc, ui);
         ui.fadeImg = pc.fadeImg;
+        ShopScene.Build(scene, ui, pc, hud, popCanvas.transform);
         return new Built { ui = ui, popups = pc, floatingTexts = floating, hud = hud };
     }
 

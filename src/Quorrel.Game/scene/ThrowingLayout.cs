@@ -7,13 +7,20 @@ namespace Quorrel.Game.Scenes;
 public static class ThrowingLayout
 {
     /// <summary>
-    /// The swipe camera is orthographic with this half-height, so the whole screen height is 64 swipe units.
-    /// A straight flick over a quarter of the screen (16 units) lands low on the board 13 units away, a third
-    /// (21 units) high on it, about 0.28 of the height dead centre; the 10-unit minimum is about a sixth of the
-    /// height, a short deliberate stroke rather than a tap. The knife table's angle and power factors are
-    /// per swipe unit, so this one number sets the feel of every throw.
+    /// The swipe camera is orthographic with this half-height, so the whole view height is 180 swipe units and
+    /// the same flick in view heights throws alike at any window size. A flick of 150 px on a 960 px view is 28
+    /// units: the push is already at its cap (from about 93 px) and the pitch nearly at its lowest (from 213 px),
+    /// so every flick from 150 to 450 px sends the knife within about a unit of the first board's centre, and a
+    /// stroke under about 90 px drops under the board. The 10-unit minimum is about 53 px. The knife table's
+    /// angle and power factors are per swipe unit (see data/tables/README.md).
     /// </summary>
-    public const float SwipeCameraOrthographicSize = 32f;
+    public const float SwipeCameraOrthographicSize = 90f;
+    /// <summary>
+    /// Sideways, a pixel counts for this share of a pixel upward (the swipe camera's aspect is the view's times
+    /// this). A flick aimed at a point of the board as the player sees it from the knife then sends the knife
+    /// there, and the slip of a hurried finger (up to 50 px on a short flick) stays on the board.
+    /// </summary>
+    public const float SwipeCameraSidewaysScale = 0.4f;
     public const float SwipeCameraNearClip = 0.3f;
     /// <summary>Far from everything, so it never sees or touches the play area; it only projects swipes.</summary>
     public static readonly Vector3 SwipeCameraPosition = new(0f, 0f, -500f);
@@ -24,25 +31,27 @@ public static class ThrowingLayout
     public const float KnifeAngleRemain = 360f;
 
     /// <summary>
-    /// Model points of every knife, in its own axes (+y toward the tip). All knives keep the same span, so
-    /// every knife throws alike: the push is the pointing vector times the swipe's strength. The span is 1.3
-    /// units, so a swipe unit here is worth 1.3 of the knife table's 1-unit-knife swipe units in push.
+    /// Model points of every knife, in its own axes (+y toward the tip): the models are drawn in design units
+    /// (blade 0.85 long, handle and guard 0.75) and shown at <see cref="KnifeModelScale"/>, big enough that a
+    /// knife stuck in the farthest board still shows a handle you can read. All knives keep the same span, so
+    /// every knife throws alike: the push is the pointing vector (2.32 long) times the swipe's strength.
     /// </summary>
-    public static readonly Vector3 KnifeHandleEnd = new(0f, -0.45f, 0f);
-    public static readonly Vector3 KnifeTip = new(0f, 0.85f, 0f);
+    public const float KnifeModelScale = 1.45f;
+    public static readonly Vector3 KnifeHandleEnd = new(0f, -0.75f * KnifeModelScale, 0f);
+    public static readonly Vector3 KnifeTip = new(0f, 0.85f * KnifeModelScale, 0f);
     public const float KnifeMass = 1f;
 
     /// <summary>Dead zone: the ground under the play area, and a wall behind the board for knives that fly over.</summary>
-    public static readonly Vector3 DeadZoneFloorCenter = new(0f, -9.45f, 25f);
+    public static readonly Vector3 DeadZoneFloorCenter = new(0f, -13.95f, 25f);
     public static readonly Vector3 DeadZoneFloorSize = new(120f, 10f, 140f);
     public static readonly Vector3 DeadZoneWallCenter = new(0f, 20f, 24f);
     public static readonly Vector3 DeadZoneWallSize = new(120f, 60f, 4f);
 
     /// <summary>
-    /// The ground lies low enough that a board at its lowest (a circling board at y -2, its radius below that)
-    /// still stands clear of it.
+    /// The ground lies under the knife's hand and low enough that a board at its lowest (a circling board at
+    /// y -2, its radius below that) still stands clear of it; a knife that falls short is seen dropping to it.
     /// </summary>
-    public static readonly Vector3 FloorCenter = new(0f, -4.55f, 30f);
+    public static readonly Vector3 FloorCenter = new(0f, -9.05f, 30f);
     public static readonly Vector3 FloorSize = new(120f, 0.2f, 120f);
     public static readonly Color FloorColor = Color.FromHex("#5E7D4C");
     public static readonly Color FloorFarColor = Color.FromHex("#86A36B");

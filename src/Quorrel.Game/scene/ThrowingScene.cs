@@ -16,6 +16,8 @@ public static class ThrowingScene
         swipeCam.orthographic = true;
         swipeCam.orthographicSize = ThrowingLayout.SwipeCameraOrthographicSize;
         swipeCam.nearClipPlane = ThrowingLayout.SwipeCameraNearClip;
+        swipeCam.aspect = scene.screen.aspect * ThrowingLayout.SwipeCameraSidewaysScale;
+        scene.screen.onResized += () => swipeCam.aspect = scene.screen.aspect * ThrowingLayout.SwipeCameraSidewaysScale;
         gm.SwipeCamera = swipeCam;
 
         BuildBackdrop(scene);
@@ -58,7 +60,7 @@ public static class ThrowingScene
 
         // The sky: a tall gradient wall far behind everything, unlit so fog and light leave it alone.
         var sky = scene.CreateObject("Sky");
-        sky.transform.position = new Vector3(0f, 30f, 90f);
+        sky.transform.position = new Vector3(0f, ThrowingLayout.FloorCenter.Y + 35f, 90f);
         var sr = sky.AddComponent<MeshRenderer>();
         sr.mesh = MeshFactory.QuadXY("sky", 400f, 70f, ThrowingLayout.SkyHorizon, ThrowingLayout.SkyTop);
         sr.unlit = true;

@@ -7,8 +7,9 @@ namespace Quorrel.Game.Screens;
 /// Counts the outreach overlays (achievements screen, review dialog) as open popups, so a touch on them never
 /// reaches the knife or the aim ruler, and the back key closes them instead of asking to quit. With a popup
 /// manager in the scene they count in its total; without one, in a count of their own offered to the knife.
+/// The desktop's share sheet counts here too.
 /// </summary>
-internal static class OverlayBlock
+public static class OverlayBlock
 {
     public static bool IsOpen(Scene scene) => (scene.FindComponent<OverlayBlockHolder>()?.open ?? 0) > 0;
 

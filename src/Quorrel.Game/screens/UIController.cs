@@ -41,14 +41,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
     public GameObject? Tutorial;
     public BaseEffect? shop, statistic;
     public Button? buttonPlayAgain, buttonShare, buttonCancelShare;
-    public float randomTypeRate { get; set; }
-    public float randomRotateX { get; set; }
-    public float movingDuration { get; set; }
-    public float circleMovementDuration { get; set; }
-    public float rotateDuration { get; set; }
-    public float maxHeight { get; set; }
-    public float maxWidth { get; set; }
-    public float currentPosZ { get; set; }
     public readonly List<Transform> listRulerPoint = new();
     private int _score;
     public EaseCurve? animCurve;
@@ -85,7 +77,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
             bool tutorialLevel = value == -1;
             Tutorial?.SetActive(tutorialLevel);
             _currentRow = value;
-            if (textCurrentRow is not null) textCurrentRow.text = "Current Row:" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (textCurrentRow is not null) textCurrentRow.text = Readout("Current Row:", value);
             if (!tutorialLevel && _score <= BeginnerScore && StoredBest <= BeginnerScore)
             {
                 StopHintTimer(hideHint: false);
@@ -174,9 +166,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
     }
 
     private void OnSpawnKnife() => cacheTouchPos = Vector2.Zero;
-
-    /// <summary>The tuning panel's refresh; the panel comes with its own screen.</summary>
-    private void OnApplyAdminMode() { }
 
     protected override void Start()
     {

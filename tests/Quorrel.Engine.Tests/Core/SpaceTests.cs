@@ -78,6 +78,23 @@ public class SpaceTests
     }
 
     [Fact]
+    public void A_child_of_a_parent_scaled_to_nothing_keeps_its_place_when_moved_or_turned_in_the_world()
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("root").transform;
+        var pivot = scene.CreateObject("pivot", root).transform;
+        root.position = new Vector3(2, 1, 13);
+        pivot.localPosition = new Vector3(0, 0.5f, 0);
+        root.localScale = Vector3.Zero;
+        // A spinning board turns its pivot about the pivot's own place, also on the frame it is put out at scale 0.
+        pivot.RotateAround(pivot.position, Vector3.UnitX, 6f);
+        pivot.position = new Vector3(9, 9, 9);
+        Near(new Vector3(0, 0.5f, 0), pivot.localPosition);
+        root.localScale = new Vector3(0.3f);
+        Near(new Vector3(2, 1.15f, 13), pivot.position);
+    }
+
+    [Fact]
     public void Vectors_count_as_equal_within_a_hundred_thousandth()
     {
         Assert.True(Vec.Approximately(new Vector3(1, 2, 3), new Vector3(1, 2, 3.000009f)));

@@ -64,8 +64,8 @@ public class BugTests
     // where the board stands, the streak count, then the word's offset from the board's screen point:
     // 100 px toward the centre on each axis, and on a streak a further 50..99 sideways and 80..99 up
     [InlineData(3f, 6f, 0, -100f, -100f, -100f, -100f)]
-    [InlineData(-3f, 0f, 0, 100f, 100f, 100f, 100f)]
-    [InlineData(3f, 0f, 2, -199f, -150f, 180f, 199f)]
+    [InlineData(-3f, -8f, 0, 100f, 100f, 100f, 100f)]
+    [InlineData(3f, -8f, 2, -199f, -150f, 180f, 199f)]
     [InlineData(-3f, 6f, 3, 150f, 199f, -20f, -1f)]
     public void The_word_rises_toward_the_screen_centre_from_the_board(float x, float y, int streak, float dxLo, float dxHi, float dyLo, float dyHi)
     {
@@ -77,7 +77,7 @@ public class BugTests
         b.parent.position = new Vector3(x, y, 13f);
         var s = f.scene.mainCamera!.WorldToScreenPoint(b.transform.position);
         Assert.Equal(x > 0f, s.X > f.scene.screen.width / 2);
-        Assert.Equal(y > 3f, s.Y > f.scene.screen.height / 2);
+        Assert.Equal(y > 0f, s.Y > f.scene.screen.height / 2);
         for (int i = 0; i < 20; i++)
         {
             Vector2 at = b._bugController!.TextPosition(streak);

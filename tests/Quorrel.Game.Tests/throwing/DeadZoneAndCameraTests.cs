@@ -24,7 +24,7 @@ public class DeadZoneAndCameraTests
         bool armedAtSpawn = false;
         int round = f.gm.roundCount;
         f.gm.onSpawnKnife += () => armedAtSpawn = !zone.onHit;
-        f.Flick(0.17f);
+        f.Flick(ThrowFixture.ShortStroke);
         Assert.True(f.host.StepUntil(() => f.gm.timeTried == 1, 300));
         Assert.True(armedAtSpawn);
         Assert.False(zone.onHit);
@@ -38,7 +38,7 @@ public class DeadZoneAndCameraTests
     {
         using var f = new ThrowFixture();
         f.gm.score = 3; // no longer a free miss
-        f.Flick(0.17f);
+        f.Flick(ThrowFixture.ShortStroke);
         Assert.True(f.host.StepUntil(() => f.gm.life == 0, 300));
         Assert.Null(f.gm.KnifeThrowBehavior);
         Assert.Equal(1, f.gm.timeTried);

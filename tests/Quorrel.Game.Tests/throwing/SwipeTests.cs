@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Scenes;
 
 namespace Quorrel.Game.Tests.Throwing;
 
@@ -8,9 +9,9 @@ namespace Quorrel.Game.Tests.Throwing;
 public class SwipeTests
 {
     [Fact]
-    public void A_flick_of_about_a_quarter_to_a_third_of_the_screen_sticks_in_the_target_and_is_counted()
+    public void Flicks_from_a_sixth_to_near_half_the_screen_stick_in_the_target_and_are_counted()
     {
-        foreach (float share in new[] { 0.25f, 0.28f, 0.33f })
+        foreach (float share in new[] { 0.16f, 0.28f, 0.47f })
         {
             using var f = new ThrowFixture();
             var knife = f.knife;
@@ -24,9 +25,9 @@ public class SwipeTests
     }
 
     [Fact]
-    public void Too_short_too_long_and_sideways_flicks_miss_into_the_dead_zone()
+    public void Too_short_and_far_sideways_flicks_miss_into_the_dead_zone()
     {
-        foreach (var (share, dx) in new[] { (0.17f, 0f), (0.45f, 0f), (0.28f, 120f), (0.28f, -120f) })
+        foreach (var (share, dx) in new[] { (ThrowFixture.ShortStroke, 0f), (0.28f, 200f), (0.28f, -200f) })
         {
             using var f = new ThrowFixture();
             var knife = f.knife;
@@ -94,7 +95,9 @@ public class SwipeTests
         f.host.MoveTo(from + new Vector2(-60, 200)); // up and to the left: positive yaw
         f.host.Step();
         var e = knife.transform.eulerAngles;
-        float swipe = 200f / f.scene.screen.height * 64f * MathF.Sqrt(1f + 0.09f);
+        // The swipe camera shows 2 x its size in height; sideways it counts a pixel at its sideways scale.
+        float sideways = 0.3f * ThrowingLayout.SwipeCameraSidewaysScale;
+        float swipe = 200f / f.scene.screen.height * 2f * ThrowingLayout.SwipeCameraOrthographicSize * MathF.Sqrt(1f + sideways * sideways);
         Assert.Equal(Math.Clamp(75f - swipe * 0.5f, 55f, 75f), e.X, 2);
         Assert.InRange(e.Z, 1f, 89f);
     }

@@ -30,6 +30,9 @@ internal sealed class ThrowFixture : IDisposable
     public KnifeThrowBehavior knife => (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
     public Vector2 center => new(scene.screen.width * 0.5f, scene.screen.height * 0.15f);
 
+    /// <summary>A tap-like stroke (about 60 px on a 960 px view): long enough to throw, far too short to reach the board.</summary>
+    public const float ShortStroke = 0.06f;
+
     /// <summary>A straight swipe up by a share of the screen height, angled by dx pixels.</summary>
     public void Flick(float heightShare, float dx = 0f, int moveFrames = 6)
     {

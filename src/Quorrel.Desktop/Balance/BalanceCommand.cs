@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quorrel.Game.Config;
+
+namespace Quorrel.Desktop.Balance;
+
+/// <summary>
+/// "quorrel balance [--runs N] [--seed S] [--tables CSV_DIR] --out DIR": the autoplay bot plays N runs headless,
+/// run i seeded with S + i, on the shipped tables or the CSV tables of a folder, and the figures per level go to
+/// DIR/balance.csv and DIR/balance.png. Progress goes to the terminal as it runs.
+/// </summary>
+public static class BalanceCommand
+{
+    public const string Usage = "usage: quorrel balance [--runs N] [--seed S] [--tables CSV_DIR] [--max-level L] --out DIR";
+    public const int DefaultRuns = 200, DefaultMaxLevel = 60;
+
+    public sealed class Settings
+    {
+        public int runs = DefaultRuns;
+        public int seed = 1;
+        public int maxLevel = DefaultMaxLevel;
+        public string? tables;
+        public string? outDir;
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        Settings s;
+        try { s = Parse(args); }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"quorrel balance: {e.Message}");
+            stderr.WriteLine(Usage);
+            return 2;
+        }
+
+        TableSet? tables;
+        if (s.tables is { } dir)
+        {
+            if (!Directory.Exists(dir)) return Refuse(stderr, $"--tables '{dir}' is not a folder");
+            var problems = new List<string>();
+            tables = TableSet.FromCsvFolder(dir, problems);
+            if (tables is null) return Refuse(stderr, $"the tables in '{dir}' do not import:\n" + string.Join("\n", problems));
+        }
+        else
+        {
+            tables = TableSet.FromResources(new Quorrel.Engine.FolderResources(DesignerRun.ResourcesFolder), out string? why);
+            if (tables is null) return Refuse(stderr, $"the shipped tables cannot be read: {why}");
+        }
+        string outDir = s.outDir!;
+        try { Directory.CreateDirectory(outDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse(stderr, $"cannot write --out '{outDir}': {e.Message}"); }
+
+        var report = new BalanceReport();
+        var progress = new Progress(stderr, s.runs);
+        // A run the game itself breaks down in is a bug to fix, not a reason to lose the others: it is named and left out.
+        var failed = new List<(int seed, Exception error)>();
+        for (int i = 0; i < s.runs; i++)
+        {
+            int seed = unchecked(s.seed + i);
+            try { report.Add(BalanceRun.Play(tables, seed, s.maxLevel)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { failed.Add((seed, e)); }
+            progress.Done(i + 1);
+        }
+        progress.Finish();
+        foreach (var (seed, e) in failed.Take(5))
+            stderr.WriteLine($"quorrel balance: the run with seed {seed} broke down and is left out: {e.GetType().Name}: {e.Message}\n  {e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains("Quorrel"))?.Trim()}");
+        if (failed.Count > 5) stderr.WriteLine($"quorrel balance: ... and {failed.Count - 5} more runs broke down");
+        if (report.runs == 0) return Refuse(stderr, "every run broke down; no report written", code: 1);
+
+        string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
+        try
+        {
+            File.WriteAllText(csv, report.ToCsv());
+            string source = s.tables is null ? "shipped tables" : $"tables of {Path.GetFileName(Path.GetFullPath(s.tables).TrimEnd(Path.DirectorySeparatorChar))}";
+            BalancePlot.Save(report, png, $"{report.runs} runs, {source}, {tables.hash[..8]}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(stderr, $"cannot write the report in '{outDir}': {e.Message}", code: 1);
+        }
+        stdout.WriteLine($"balance: {report.runs} runs, levels 0 to {(report.rows.Count == 0 ? 0 : report.rows.Keys.Max())}{(failed.Count > 0 ? $"; {failed.Count} runs broke down and are left out" : "")}");
+        stdout.WriteLine(csv);
+        stdout.WriteLine(png);
+        return failed.Count > 0 ? 1 : 0;
+    }
+
+    private static int Refuse(TextWriter stderr, string why, int code = 2)
+    {
+        stderr.WriteLine($"quorrel balance: {why}");
+        return code;
+    }
+
+    public static Settings Parse(IReadOnlyList<string> args)
+    {
+        var s = new Settings();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            int Whole(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new UsageException($"{a} wants a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--runs": s.runs = Whole(1); break;
+                case "--seed": s.seed = Whole(int.MinValue); break;
+                case "--max-level": s.maxLevel = Whole(1); break;
+                case "--tables": s.tables = Value(); break;
+                case "--out": s.outDir = Value(); break;
+                default: throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        if (s.outDir is null) throw new UsageException("--out DIR is needed: the folder for balance.csv and balance.png");
+        return s;
+    }
+
+    /// <summary>A bar with the runs done and the time left on a terminal; a line every tenth of the way elsewhere.</summary>
+    private sealed class Progress(TextWriter w, int total)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly bool _terminal = ReferenceEquals(w, Console.Error) && !Console.IsErrorRedirected;
+        private int _lastTenth;
+
+        public void Done(int n)
+        {
+            double elapsed = _clock.Elapsed.TotalSeconds;
+            double left = n == 0 ? 0 : elapsed / n * (total - n);
+            string eta = TimeSpan.FromSeconds(Math.Ceiling(left)).ToString(left >= 3600 ? @"h\:mm\:ss" : @"m\:ss", CultureInfo.InvariantCulture);
+            if (_terminal)
+            {
+                int filled = (int)(30.0 * n / total);
+                w.Write($"\r[{new string('#', filled)}{new string('-', 30 - filled)}] {n}/{total} runs, about {eta} left ");
+                return;
+            }
+            int tenth = n * 10 / total;
+            if (tenth == _lastTenth && n != total) return;
+            _lastTenth = tenth;
+            w.WriteLine($"balance: {n}/{total} runs, about {eta} left");
+        }
+
+        public void Finish()
+        {
+            if (_terminal) w.WriteLine();
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using Quorrel.Engine;
+using Quorrel.Game.Config;
+using Quorrel.Game.Core;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// The designers' side of a run: tables from a CSV folder (watched for edits), a recording of the run, or a
+/// replay of one. Prepared before the game starts, so a bad folder or a recording made with other tables is
+/// refused up front; attached to the scene before it is built; finished after the quit notification.
+/// A replay plays in a temporary data folder that starts from the recorded store, so a player's progress is
+/// never touched, and at the end it compares the run with the recorded end.
+/// </summary>
+public sealed class DesignerRun : IDisposable
+{
+    public const string Shipped = "shipped";
+
+    private string? _tablesFolder;
+    private bool _watch;
+    private RunFile? _replayFile;
+    private int? _autoplay;
+    private string? _recordPath;
+    private string? _replayFolder;
+    private RunRecorder? _recorder;
+    private RunReplay? _replay;
+    private TableFolderWatch? _watcher;
+
+    private DesignerRun(TableSet tables) => this.tables = tables;
+
+    /// <summary>The tables the run starts with.</summary>
+    public TableSet tables { get; }
+    public LiveTables? live { get; private set; }
+    public RunReplay? replay => _replay;
+    /// <summary>Where the replay's store lives while it plays.</summary>
+    public string? replayFolder => _replayFolder;
+
+    public static string ResourcesFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>
+    /// Reads the tables and the recording the options name and fills in what a replay fixes (seed, autoplay,
+    /// frames, size, data folder). Null when there is nothing to do; the reason when the run must be refused.
+    /// </summary>
+    public static DesignerRun? Prepare(Options o, out string? refusal)
+    {
+        refusal = null;
+        if (o.tables is null && o.record is null && o.replay is null) return null;
+
+        RunFile? file = null;
+        if (o.replay is { } replayPath)
+        {
+            try { file = RunFile.Read(replayPath); }
+            catch (RunFileException e) { refusal = $"cannot replay: {e.Message}"; return null; }
+        }
+        string? csvDir = o.tables ?? (file is { header.tablesFrom: var from } && from != Shipped ? from : null);
+        TableSet? set;
+        if (csvDir is not null)
+        {
+            if (!Directory.Exists(csvDir))
+            {
+                refusal = o.tables is not null ? $"--tables '{csvDir}' is not a folder"
+                    : $"cannot replay: the run was played with the tables in '{csvDir}', which is not there (name their folder with --tables DIR)";
+                return null;
+            }
+            var problems = new List<string>();
+            set = TableSet.FromCsvFolder(csvDir, problems);
+            if (set is null)
+            {
+                refusal = $"the tables in '{csvDir}' do not import:\n" + string.Join("\n", problems);
+                return null;
+            }
+        }
+        else
+        {
+            set = TableSet.FromResources(new FolderResources(ResourcesFolder), out string? why);
+            if (set is null) { refusal = $"the shipped tables cannot be read: {why}"; return null; }
+        }
+
+        var run = new DesignerRun(set)
+        {
+            _tablesFolder = csvDir is null ? null : Path.GetFullPath(csvDir),
+            // A recording's tables must stay as they were, or it could not be played back.
+            _watch = o.tables is not null && o.record is null && o.replay is null,
+            _recordPath = o.record,
+            _autoplay = o.autoplay,
+        };
+        if (o.record is { } rec && CheckRecordTarget(rec) is { } bad) { refusal = bad; return null; }
+        if (file is not null)
+        {
+            var h = file.header;
+            if (h.tables != set.hash)
+            {
+                refusal = $"the tables differ from the ones the run was recorded with (recorded {h.tables[..Math.Min(12, h.tables.Length)]}, "
+                    + $"now {set.hash[..12]} from {csvDir ?? Shipped}): the replay would not play the same run";
+                return null;
+            }
+            o.seed = h.seed;
+            o.autoplay = h.autoplay;
+            long frames = run.FramesOf(file);
+            if (frames < 1) { refusal = $"cannot replay: {o.replay} holds no frames"; return null; }
+            o.frames = (int)Math.Min(o.frames ?? int.MaxValue, Math.Min(frames, int.MaxValue));
+            o.width = h.width;
+            o.height = h.height;
+            run._replayFile = file;
+            run._replayFolder = Path.Combine(Path.GetTempPath(), $"quorrel-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (var store = new FilePreferences(run._replayFolder))
+            {
+                foreach (var e in h.store)
+                    if (e.number is { } n) store.SetInt(e.key, n);
+                    else store.SetString(e.key, e.text!);
+                store.Save();
+            }
+            o.dataDir = run._replayFolder;
+        }
+        return run;
+    }
+
+    private long FramesOf(RunFile file) => file.end?.frames ?? (file.events.Count > 0 ? file.events[^1].frame + 1 : 0);
+
+    private static string? CheckRecordTarget(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (Directory.Exists(path)) return $"cannot write --record '{path}': it is a folder";
+        if (dir is not null && !Directory.Exists(dir)) return $"cannot write --record '{path}': there is no folder '{dir}'";
+        return null;
+    }
+
+    /// <summary>Puts the tables, the recorder or the replay, and the live reload into a scene not yet built.</summary>
+    public void Attach(Scene scene)
+    {
+        if (_tablesFolder is not null) scene.resources = new LayeredResources(tables.ToResources(), scene.resources);
+        if (_replayFile is { } file)
+        {
+            _replay = new RunReplay(scene, file);
+            RunClock.Register(scene, file.header.clock);
+        }
+        else if (_recordPath is { } path)
+        {
+            var header = new RunHeader
+            {
+                seed = scene.random.seed,
+                tables = tables.hash,
+                tablesFrom = _tablesFolder ?? Shipped,
+                autoplay = _autoplay,
+                clock = DateTime.UtcNow,
+                width = scene.screen.width,
+                height = scene.screen.height,
+                store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
+            };
+            _recorder = RunRecorder.ToFile(scene, path, header);
+            RunClock.Register(scene, header.clock);
+        }
+        if (_watch && _tablesFolder is not null)
+        {
+            live = LiveTables.Attach(scene, _tablesFolder, tables);
+            _watcher = new TableFolderWatch(_tablesFolder, live.FilesChanged);
+        }
+    }
+
+    /// <summary>After the quit notification: closes the recording, or checks the replay. The exit code.</summary>
+    public int Finish(Scene scene, TextWriter stdout, TextWriter stderr)
+    {
+        var end = EndOf(scene);
+        if (_recorder is not null)
+        {
+            _recorder.Finish(end.state);
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"record: {end.frames} frames written to {_recordPath}"));
+            return 0;
+        }
+        if (_replay is null || _replayFile is null) return 0;
+        if (_replayFile.end is not { } recorded)
+        {
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: {end.frames} frames played; the recording was cut short, so there is no end to compare with"));
+            return 0;
+        }
+        if (end.frames < recorded.frames)
+        {
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: stopped at frame {end.frames} of {recorded.frames}"));
+            return 0;
+        }
+        var diffs = RunFile.Differences(recorded, end);
+        if (diffs.Count == 0)
+        {
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay: the same run: {end.frames} frames, {Describe(end)}, {end.store.Count} store values as recorded"));
+            return 0;
+        }
+        stderr.WriteLine($"quorrel: the replay went differently from the recording:");
+        foreach (var d in diffs.Take(20)) stderr.WriteLine($"  {d}");
+        if (diffs.Count > 20) stderr.WriteLine($"  ... and {diffs.Count - 20} more");
+        return 1;
+    }
+
+    private static string Describe(RunEnd end) =>
+        string.Join(", ", end.state.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value}")));
+
+    /// <summary>The run's end as a recording holds it: frames, the game's tally, the store.</summary>
+    public static RunEnd EndOf(Scene scene)
+    {
+        var end = new RunEnd
+        {
+            frames = scene.time.frameCount,
+            store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
+        };
+        if (GameManager.Instance is { } gm)
+        {
+            end.state.Add(new("score", gm.score));
+            end.state.Add(new("level", gm.roundCount));
+        }
+        return end;
+    }
+
+    public void Dispose()
+    {
+        _watcher?.Dispose();
+        if (_replayFolder is not null)
+        {
+            try { Directory.Delete(_replayFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left in the temporary folder */ }
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Quorrel.Desktop.Rendering;
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Screens;
+using Raylib_cs;
+
+namespace Quorrel.Desktop.Sharing;
+
+/// <summary>
+/// The desktop's sharing and picture services: the screen capture, the cache folder and the share dialog are
+/// registered before the scene is built; the shop's pictures are painted on the window's thread once the window
+/// is open; F1 toggles the tuning panel.
+/// </summary>
+public sealed unsafe class DesktopOutreach
+{
+    public const KeyboardKey TuningPanelKey = KeyboardKey.F1;
+
+    private readonly Scene _scene;
+    private readonly ScreenCapture _capture = new();
+
+    public DesktopOutreach(Scene scene, string cacheFolder)
+    {
+        _scene = scene;
+        scene.SetService<IScreenCapture>(_capture);
+        scene.SetService<ITemporaryCache>(new CacheFolder(cacheFolder));
+        scene.SetService<IShareSheet>(new ShareDialog(scene, decode: DecodePng));
+    }
+
+    private ModelIconRenderer? _icons;
+    private IEnumerator<bool>? _painting;
+    private int _painted;
+    private long _paintTicks;
+
+    /// <summary>
+    /// Starts painting every knife and board model into the shop's pictures, one model per frame while the loading
+    /// screen shows (the shop cannot open before); call once the window is open and the scene built.
+    /// </summary>
+    public void PaintShopPictures()
+    {
+        _icons = new ModelIconRenderer();
+        _painting = ShopIcons.PaintOneByOne(_scene, _icons);
+    }
+
+    /// <summary>The host's call once a frame, outside drawing: the F1 key and the next shop picture.</summary>
+    public void Poll()
+    {
+        PollKeys(_scene);
+        if (_painting is null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool more = _painting.MoveNext();
+        _paintTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (more)
+        {
+            if (_painting.Current) _painted++;
+            return;
+        }
+        _painting.Dispose();
+        _painting = null;
+        _icons?.Dispose();
+        _icons = null;
+        Log.Info($"[Shop] {_painted} models painted into the shop's pictures, {_paintTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms over the first frames");
+    }
+
+    /// <summary>The host's call after drawing the view and before showing it.</summary>
+    public void AfterDraw((int x, int y, int width, int height) view) => _capture.AfterDraw(view);
+
+    /// <summary>F1 slides the tuning panel out or back (not while typing into it).</summary>
+    public static void PollKeys(Scene scene)
+    {
+        if (!Raylib.IsKeyPressed(TuningPanelKey)) return;
+        if (scene.GetService<UiEvents>()?.focusedInput is not null) return;
+        if (UIController.Exists()) UIController.Instance!.OnClickShowAdjust();
+    }
+
+    /// <summary>A PNG's pixels as RGBA rows from the top.</summary>
+    public static (int w, int h, byte[] rgba)? DecodePng(byte[] png)
+    {
+        Raylib_cs.Image img = Raylib.LoadImageFromMemory(".png", png);
+        if (img.Data is null || img.Width <= 0 || img.Height <= 0) return null;
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+            return (img.Width, img.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

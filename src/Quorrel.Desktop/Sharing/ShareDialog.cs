@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
+using L = Quorrel.Game.Scenes.ScreensLayout;
+
+namespace Quorrel.Desktop.Sharing;
+
+/// <summary>
+/// The desktop's share sheet, drawn in the game: the picture with its message, a button that saves a copy in the
+/// player's pictures folder (Quorrel/, a timestamped name) and, once saved, one that opens it with the desktop's
+/// opener. Closing reports "Shared" when a copy was saved, else "NotShared". A folder that cannot be written is
+/// said so in the dialog; the picture stays in the cache and the player may try again.
+/// </summary>
+public sealed class ShareDialog : IShareSheet
+{
+    public const string SavedApp = "pictures-folder";
+
+    private readonly Scene _scene;
+    private readonly Func<string> _picturesFolder;
+    private readonly Func<string, string?> _open;
+    private readonly Func<DateTime> _now;
+    private readonly Func<byte[], (int w, int h, byte[] rgba)?> _decode;
+
+    private GameObject? _root;
+    private Image? _preview;
+    private Label? _message, _status, _primaryCaption, _secondaryCaption;
+    private Sprite? _previewSprite;
+
+    private ShareRequest? _request;
+    private byte[]? _png;
+    private string? _savedPath;
+    private bool _opened;
+
+    /// <param name="picturesFolder">Where copies go (default: <see cref="PicturesFolder"/>).</param>
+    /// <param name="open">Opens a file; null on success, else what went wrong (default: the desktop's opener).</param>
+    public ShareDialog(Scene scene, Func<string>? picturesFolder = null, Func<string, string?>? open = null, Func<DateTime>? now = null,
+        Func<byte[], (int w, int h, byte[] rgba)?>? decode = null)
+    {
+        _scene = scene;
+        _picturesFolder = picturesFolder ?? PicturesFolder;
+        _open = open ?? OpenWithDesktop;
+        _now = now ?? (() => DateTime.Now);
+        _decode = decode ?? (_ => null);
+    }
+
+    public bool isOpen => _request is not null;
+    public string? savedPath => _savedPath;
+    public string statusText => _status?.text ?? "";
+    public string messageText => _message?.text ?? "";
+
+    /// <summary>$XDG_PICTURES_DIR (an absolute path) or ~/Pictures, then Quorrel.</summary>
+    public static string PicturesFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        string root = xdg is { Length: > 0 } && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return Path.Combine(root, "Quorrel");
+    }
+
+    /// <summary>"Quorrel 2026-12-23 15-31-02.png", or with " (2)", " (3)" ... where that name is taken.</summary>
+    public static string FreeName(string folder, DateTime at)
+    {
+        string stem = "Quorrel " + at.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem} ({n}).png");
+        return path;
+    }
+
+    public void Open(ShareRequest request)
+    {
+        // A second share while one is showing: the first ends unshared.
+        if (_request is not null) Finish();
+        byte[] png;
+        try
+        {
+            png = File.ReadAllBytes(request.filePath ?? throw new FileNotFoundException("no file was attached"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Share] Nothing to share: {e.Message}");
+            request.callback?.Invoke(ShareResult.NotShared, "");
+            return;
+        }
+        _request = request;
+        _png = png;
+        // Counted as an open overlay: no throw beneath it, and the back key is the dialog's (it closes it).
+        Quorrel.Game.Screens.OverlayBlock.Open(_scene);
+        _savedPath = null;
+        _opened = false;
+        Build();
+        _message!.text = request.text.Length > 0 ? "\u201C" + request.text + "\u201D" : "";
+        SetStatus("Save a copy to your pictures to share it.", UiKit.Muted);
+        _primaryCaption!.text = "SAVE TO PICTURES";
+        _secondaryCaption!.text = "CLOSE";
+        ShowPreview(png);
+        _root!.transform.SetAsLastSibling();
+        _root.SetActive(true);
+    }
+
+    /// <summary>The first button: save a copy, or once saved, open it.</summary>
+    public void OnPrimary()
+    {
+        if (_request is null) return;
+        if (_savedPath is null) Save();
+        else OpenSaved();
+    }
+
+    public void Save()
+    {
+        if (_png is null) return;
+        string folder = _picturesFolder();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string path = FreeName(folder, _now());
+            using (var f = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+                f.Write(_png);
+            _savedPath = path;
+            SetStatus("Saved to " + ShortPath(path), L.Green);
+            _primaryCaption!.text = "OPEN PICTURE";
+            _secondaryCaption!.text = "DONE";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"[Share] Could not save a copy in '{folder}': {e.Message}");
+            SetStatus($"Could not save in {ShortPath(folder)}: {e.Message}", L.Red);
+        }
+    }
+
+    private void OpenSaved()
+    {
+        if (_savedPath is null) return;
+        string? problem = _open(_savedPath);
+        if (problem is null)
+        {
+            _opened = true;
+            SetStatus("Opened " + ShortPath(_savedPath), L.Green);
+        }
+        else SetStatus($"Saved to {ShortPath(_savedPath)}, but it could not be opened: {problem}", L.Gold);
+    }
+
+    /// <summary>Closes the dialog and reports once.</summary>
+    public void Finish()
+    {
+        var request = _request;
+        if (request is null) return;
+        _request = null;
+        _png = null;
+        Quorrel.Game.Screens.OverlayBlock.Close(_scene);
+        _root?.SetActive(false);
+        var result = _savedPath is not null ? ShareResult.Shared : ShareResult.NotShared;
+        string app = _opened ? OpenerName : _savedPath is not null ? SavedApp : "";
+        request.callback?.Invoke(result, app);
+    }
+
+    private static string OpenerName => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>The desktop's opener with the file as its one argument, never through a shell.</summary>
+    public static string? OpenWithDesktop(string path)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(OpenerName) { UseShellExecute = false };
+            psi.ArgumentList.Add(path);
+            using var p = Process.Start(psi);
+            return p is null ? "the opener did not start" : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return $"no {OpenerName} here ({e.Message})";
+        }
+    }
+
+    private static string ShortPath(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+
+    private void SetStatus(string text, Color color)
+    {
+        if (_status is null) return;
+        _status.text = text;
+        _status.color = color;
+    }
+
+    private void ShowPreview(byte[] png)
+    {
+        if (_preview is null) return;
+        if (_decode(png) is not { } pic || pic.w <= 0 || pic.h <= 0)
+        {
+            _preview.sprite = null;
+            _preview.color = L.Ink;
+            return;
+        }
+        if (_previewSprite is null || _previewSprite.width != pic.w || _previewSprite.height != pic.h)
+            _previewSprite = new Sprite("SharePreview", pic.w, pic.h, pic.rgba);
+        else
+        {
+            pic.rgba.CopyTo(_previewSprite.rgba, 0);
+            _previewSprite.version++;
+        }
+        _preview.sprite = _previewSprite;
+        _preview.color = Color.White;
+    }
+
+    // --- the dialog's look: a popup of the game's own kind, above everything ---------------------------------------
+
+    private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f);
+    private static readonly Sprite Panel = Sprite.RoundedRect("SharePanel", 56);
+    private static readonly Sprite ButtonFace = Sprite.RoundedRect("ShareButton", 40);
+
+    private void Build()
+    {
+        if (_root is not null) return;
+        var canvas = Ui.CreateCanvas(_scene, "ShareSheet", UiKit.ReferenceResolution, 0.5f, sortingOrder: 60);
+        _root = canvas.gameObject;
+        var root = canvas.transform;
+        var dim = Ui.CreateImage(root, "Dim", Center, Vector2.Zero, Vector2.One, L.Dim);
+        dim.GetComponent<RectTransform>()!.Stretch();
+
+        var size = new Vector2(900, 1640);
+        Ui.CreateImage(root, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Panel).raycastTarget = false;
+        Ui.CreateImage(root, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), L.PanelEdge, Panel).raycastTarget = false;
+        var panel = Ui.CreateImage(root, "Panel", Center, Vector2.Zero, size, L.PanelColor, Panel).transform;
+        var band = Ui.CreateImage(panel, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), L.Ink.WithAlpha(0.45f), ButtonFace);
+        band.raycastTarget = false;
+        var title = Ui.CreateLabel(band.transform, "Title", "SHARE", Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, L.Gold);
+        title.outlineWidth = 6;
+        title.outlineColor = L.Ink;
+
+        // The picture as it will be shared, in a white frame.
+        Ui.CreateImage(panel, "PreviewFrame", Top, new Vector2(0, -620), new Vector2(444, 774), Color.White, UiKit.RoundedSmall).raycastTarget = false;
+        _preview = Ui.CreateImage(panel, "Preview", Top, new Vector2(0, -620), new Vector2(420, 750), Color.White);
+        _preview.raycastTarget = false;
+        _preview.preserveAspect = true;
+
+        _message = Ui.CreateLabel(panel, "Message", "", Top, new Vector2(0, -1060), new Vector2(800, 110), 46, UiKit.Text, Color.White);
+        _message.wrap = true;
+        _status = Ui.CreateLabel(panel, "Status", "", Top, new Vector2(0, -1170), new Vector2(800, 100), 36, UiKit.Text, UiKit.Muted);
+        _status.wrap = true;
+
+        _primaryCaption = Button(panel, "Primary", new Vector2(0, 250), new Vector2(640, 140), L.Green, L.GreenLip, OnPrimary);
+        _secondaryCaption = Button(panel, "Secondary", new Vector2(0, 90), new Vector2(420, 100), L.Grey, L.GreyLip, Finish);
+        _root.AddComponent<BackCloses>().dialog = this;
+        _root.SetActive(false);
+    }
+
+    private static Label Button(Transform parent, string name, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
+    {
+        var holder = Ui.CreateRect(parent, name, Bottom, pos, size + new Vector2(0, 14));
+        Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, ButtonFace).raycastTarget = false;
+        var b = Ui.CreateButton(holder.transform, "Button", "", Center, new Vector2(0, 7), size, color, ButtonFace, size.Y * 0.4f, onClick);
+        b.gameObject.AddComponent<Quorrel.Game.Screens.PressScale>().target = b;
+        var cap = b.transform.Find("Caption")!.gameObject.GetComponent<Label>()!;
+        cap.font = UiKit.Title;
+        cap.outlineWidth = 4;
+        cap.outlineColor = lip;
+        return cap;
+    }
+}
+
+/// <summary>
+/// The back key closes the share sheet. Read late in the frame, after the screens have seen the key with the
+/// sheet still counted as open, so the same press never also asks to quit.
+/// </summary>
+internal sealed class BackCloses : Component
+{
+    public ShareDialog? dialog;
+
+    protected override void LateUpdate()
+    {
+        if (dialog is { isOpen: true } && input.backPressed) dialog.Finish();
+    }
+}
