@@ -124,7 +124,9 @@ public static class CrashTrialsBench
         }
     }
 
-    private static bool IsCounter(string key) => key.StartsWith("COUNT_", StringComparison.Ordinal) || key == "HighestScore";
+    // COUNT_HIGHSCORE counts new bests since the last review prompt and starts again at 0 when one is shown.
+    public static bool IsCounter(string key) =>
+        (key.StartsWith("COUNT_", StringComparison.Ordinal) && key != "COUNT_HIGHSCORE") || key == "HighestScore";
 
     private static string Keep(string data)
     {

@@ -194,7 +194,7 @@ public static class FuzzFilesBench
         {
             if (!p.Value.TryGetInt32(out int was)) continue;
             if (!ai.TryGetProperty(p.Name, out var now)) return $"the save lost '{p.Name}' ({was})";
-            if (now.GetInt32() < was && (p.Name.StartsWith("COUNT_", StringComparison.Ordinal) || p.Name is "BugCurrency" or "HighestScore"))
+            if (now.GetInt32() < was && (CrashTrialsBench.IsCounter(p.Name) || p.Name is "BugCurrency"))
                 return $"'{p.Name}' went from {was} to {now.GetInt32()}";
         }
         if (b.TryGetProperty("texts", out var bt) && bt.ValueKind == JsonValueKind.Object)

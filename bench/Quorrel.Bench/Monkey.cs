@@ -156,7 +156,7 @@ public sealed class Monkey : IDisposable
         else if (_secondLeft == 0)
         {
             // A second finger lands for a while, whatever the first is doing.
-            host.PressFinger(1, RandomPoint(size));
+            host.PressFinger(1, Vector2.Clamp(RandomPoint(size), Vector2.Zero, size - Vector2.One));
             _secondLeft = _rng.Next(1, 30);
         }
     }
@@ -169,8 +169,10 @@ public sealed class Monkey : IDisposable
         Drag(from, to, _rng.Next(2, 14));
     }
 
+    // A finger lands on the screen (the desktop takes no press outside the view); it may drag out of it.
     private void Drag(Vector2 from, Vector2 to, int moveFrames)
     {
+        from = Vector2.Clamp(from, Vector2.Zero, new Vector2(scene.screen.width - 1, scene.screen.height - 1));
         _from = from;
         _to = to;
         _gestureFrames = _gestureLeft = moveFrames;
@@ -184,7 +186,10 @@ public sealed class Monkey : IDisposable
         _selectables.RemoveAll(s => !s.isActiveAndEnabled || !s.IsInteractable());
         if (_selectables.Count == 0) { Drag(RandomPoint(size), RandomPoint(size), 1); return; }
         var target = _selectables[_rng.Next(_selectables.Count)];
-        Drag(CenterOf(target, size), CenterOf(target, size), _rng.Next(1, 4));
+        var at = CenterOf(target, size);
+        // A control parked off the screen (the tuning panel at rest) is out of the finger's reach.
+        if (at.X < 0 || at.Y < 0 || at.X >= size.X || at.Y >= size.Y) at = RandomPoint(size);
+        Drag(at, at, _rng.Next(1, 4));
     }
 
     private Vector2 CenterOf(Selectable s, Vector2 size)
@@ -244,8 +249,9 @@ public sealed class Monkey : IDisposable
         if (currency < 0) Fail($"BugCurrency is {currency}");
     }
 
+    // COUNT_HIGHSCORE counts new bests since the last review prompt and starts again at 0 when one is shown.
     private static readonly string[] CounterKeys =
-        [.. Enum.GetValues<DefineEnum>().Select(Keys.Of), Keys.Of(LocalData.HighestScore)];
+        [.. Enum.GetValues<DefineEnum>().Where(k => k != DefineEnum.COUNT_HIGHSCORE).Select(Keys.Of), Keys.Of(LocalData.HighestScore)];
 
     public void Dispose()
     {
