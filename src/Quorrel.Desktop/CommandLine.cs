@@ -18,6 +18,11 @@ public sealed class Options
     public int? autoplay;
     public bool headless;
     public bool help;
+    public bool version;
+    /// <summary>--size was given: that size is for this run only and the window is not remembered.</summary>
+    public bool sizeGiven;
+    public string? writeIcon;
+    public int writeIconSize;
 }
 
 public sealed class UsageException(string message) : Exception(message);
@@ -34,12 +39,14 @@ public static class CommandLine
                quorrel tables import CSV_DIR ASSET_DIR
                quorrel tables export ASSET_DIR CSV_DIR
                quorrel balance [--runs N] [--seed S] [--tables CSV_DIR] --out DIR
+               quorrel --write-icon FILE SIZE
 
         options:
           --data-dir DIR     keep progress, settings and logs in DIR
                              (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)
           --seed N           seed the game's randomness (a whole number)
-          --size WxH         window size in pixels (default 540x960)
+          --size WxH         window size in pixels for this run (default: the last
+                             window, or 540x960); not remembered
           --tables CSV_DIR   play with the CSV tables in CSV_DIR, re-read whenever one is saved;
                              new tables take effect at the next level
           --record FILE      write the run down in FILE (JSON lines: seed, tables, every
@@ -54,6 +61,8 @@ public static class CommandLine
           --autoplay N       the game plays N throws by itself, then prints its tally and quits
           --headless         run without a window, as fast as the machine allows
                              (needs --autoplay or --frames)
+          --write-icon FILE SIZE  write the game's icon as a SIZE px square PNG and exit
+          --version          print the version (and the commit it was built from)
           --help             show this help
 
         in the game: F1 slides the tuning panel out or back
@@ -89,6 +98,20 @@ public static class CommandLine
                 case "-h":
                     o.help = true;
                     break;
+                case "--version":
+                    o.version = true;
+                    break;
+                case "--write-icon":
+                    {
+                        o.writeIcon = Value();
+                        if (!o.writeIcon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new UsageException($"--write-icon writes a PNG: '{o.writeIcon}' should end in .png");
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < WindowIcon.MinSize || n > WindowIcon.MaxSize)
+                            throw new UsageException($"--write-icon wants a size from {WindowIcon.MinSize} to {WindowIcon.MaxSize} pixels, not '{v}'");
+                        o.writeIconSize = n;
+                        break;
+                    }
                 case "--data-dir":
                     o.dataDir = Value();
                     if (o.dataDir.Length == 0) throw new UsageException("--data-dir needs a folder");
@@ -126,6 +149,7 @@ public static class CommandLine
                             throw new UsageException($"--size wants WIDTHxHEIGHT between 90x160 and {MaxSide}x{MaxSide}, not '{v}'");
                         o.width = w;
                         o.height = h;
+                        o.sizeGiven = true;
                         break;
                     }
                 case "--frames":

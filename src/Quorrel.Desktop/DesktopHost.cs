@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     private readonly Scene _scene;
     private readonly FilePreferences _prefs;
     private readonly DesktopDevice _device;
+    private readonly WindowState _window;
+    private readonly DesktopKeys _keys = new();
     private ViewRenderer? _view;
     private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
@@ -36,10 +38,11 @@ public sealed class DesktopHost : IDisposable
         _scene = new Scene(options.seed ?? Environment.TickCount);
         _prefs = new FilePreferences(dataFolder, writeInBackground: true);
         _scene.prefs = _prefs;
-        _scene.resources = new FolderResources(ShippedTables.Folder);
+        _scene.resources = ShippedResources.Open();
         _device = new DesktopDevice(_scene);
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
         DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
+        _window = new WindowState(dataFolder, options);
     }
 
     public string dataFolder { get; }
@@ -47,19 +50,22 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
+        using var signals = QuitSignals.Watch(_scene);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint) | WindowState.OpenHidden);
         // The scene (which never draws) is built and fontconfig asked while the window opens; nothing touches
         // the scene again until the build is joined.
-        var initial = ViewLayout.Fit(_options.width, _options.height, ReferenceWidth, ReferenceHeight);
+        var initial = ViewLayout.Fit(_window.initialWidth, _window.initialHeight, ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(initial.width, initial.height);
         _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
         var build = Task.Run(BuildScene);
         UiFonts.FindFilesInBackground();
-        Raylib.InitWindow(_options.width, _options.height, "Quorrel");
+        Raylib.InitWindow(_window.initialWidth, _window.initialHeight, "Quorrel");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
+        _window.Restore();
         _buttons = ButtonEvents.TryOpen();
 
         _view = new ViewRenderer();
@@ -74,10 +80,13 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         double fixedFrame = 1.0 / 60.0;
         bool automated = _options.frames is not null;
+        if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsWindowResized()) LayoutView();
+            _keys.Poll();
+            if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
+            _keys.Apply(_scene);
             PollFocus();
             _outreach.Poll();
             // While the game plays itself, its finger is the only one.
@@ -104,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         _scene.RaiseApplicationQuit();
         _prefs.Save();
         _prefs.WaitForWrites();
+        _window.Save();
         return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
     }
 

@@ -18,7 +18,14 @@ public static class Display
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return NoDisplay;
         try
         {
+            // An X server refuses connections for a moment while it resets (when its last client leaves):
+            // ask again a few times before calling it absent.
             IntPtr d = XOpenDisplay(IntPtr.Zero);
+            for (int attempt = 1; d == IntPtr.Zero && attempt < 5; attempt++)
+            {
+                Thread.Sleep(200);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
             if (d == IntPtr.Zero) return NoDisplay;
             int s = XDefaultScreen(d);
             screen = (XDisplayWidth(d, s), XDisplayHeight(d, s));

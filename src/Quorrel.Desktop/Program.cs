@@ -27,6 +27,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
+        if (options.writeIcon is { } icon) return IconCommand.Run(icon, options.writeIconSize);
         if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Scenes.Gallery.PageNames.Contains(page))
         {
             Console.Error.WriteLine($"quorrel: no gallery page '{page}' (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})");

@@ -24,7 +24,7 @@ public static class GameProcess
     }
 
     // A null sound device, so sound code really runs on machines without audio.
-    private static string AlsaNullConfig()
+    internal static string AlsaNullConfig()
     {
         string path = Path.Combine(Path.GetTempPath(), "quorrel-alsa-null.conf");
         if (!File.Exists(path)) File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");

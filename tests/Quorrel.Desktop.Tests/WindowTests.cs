@@ -69,7 +69,7 @@ public sealed class Png
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
         var raw = new MemoryStream();
         z.CopyTo(raw);
-        png.pixels = Unfilter(raw.ToArray(), png.width, png.height, 3);
+        png.pixels = Unfilter(raw.ToArray(), png.width, png.height, png.colourType == 6 ? 4 : 3);
         return png;
     }
 
@@ -105,6 +105,32 @@ public sealed class Png
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>Mean of r, g and b over a region of an RGB image.</summary>
+    public double MeanBrightness(int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * width + x) * 3;
+                sum += (pixels[i] + pixels[i + 1] + pixels[i + 2]) / 3.0;
+            }
+        return sum / (w * h);
+    }
+
+    /// <summary>Pixels of an RGB image's region within a tolerance of a colour.</summary>
+    public int CountNear(int x0, int y0, int w, int h, (int r, int g, int b) c, int tolerance)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * width + x) * 3;
+                if (Math.Abs(pixels[i] - c.r) <= tolerance && Math.Abs(pixels[i + 1] - c.g) <= tolerance && Math.Abs(pixels[i + 2] - c.b) <= tolerance) n++;
+            }
+        return n;
     }
 
     public int DistinctColours()

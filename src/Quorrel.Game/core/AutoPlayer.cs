@@ -243,6 +243,8 @@ public sealed class AutoPlayer : Component
             if (samples < History) samples++;
         }
 
+        public Vector3 latest => _at[0];
+
         public Vector3 Predict(float ahead)
         {
             Vector3 p = _at[0];
@@ -266,7 +268,7 @@ public sealed class AutoPlayer : Component
         // Aim, then aim again at where the target will be once this flight has run its course.
         float d = 18f, yaw = 0f, flight = 0.5f;
         for (int pass = 0; pass < 3; pass++)
-            if (!SolveSwipe(gm, knife, track.Predict(lead + flight), ref d, ref yaw, out flight)) return;
+            if (!SolveSwipe(gm, knife, Predict(gm, track, lead + flight), ref d, ref yaw, out flight)) return;
         d *= 1f + _random.Range(-lengthError, lengthError);
         yaw += _random.Range(-yawError, yawError);
         if (!SwipeOnScreen(gm, d, yaw, out _from, out _to)) return;
@@ -274,15 +276,38 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>
+    /// Where the tracked point will be after a time. A circling board goes round a good part of a turn while the
+    /// knife flies, far more than its measured speed and the change of it can foretell, so the bot reads it as a
+    /// player soon does: a steady turn about the line x = y = 0, the board (and its bug) keeping the same way up.
+    /// </summary>
+    private Vector3 Predict(GameManager gm, Track track, float ahead)
+    {
+        if (gm.Obstacle is Targets.Obstacle { moveType: Targets.MoveType.circle } board && board.config is { } row
+            && board.tweenDuration * row.circleMutiplyDuration is var period and > 0f && track.samples > 0)
+        {
+            // The root turned on about the line of the circle; the tracked point keeps its place on the board.
+            Vector3 root = board.parent.position;
+            var (sin, cos) = MathF.SinCos(ahead * 2f * MathF.PI / period);
+            var turned = new Vector2(root.X * cos - root.Y * sin, root.X * sin + root.Y * cos);
+            return track.latest + new Vector3(turned.X - root.X, turned.Y - root.Y, 0f);
+        }
+        return track.Predict(ahead);
+    }
+
+    /// <summary>
     /// The swipe, in screen pixels from the usual starting point, that sends the knife in play to a world point
     /// (a still one; a moving target is the caller's to lead). False without a knife or a swipe camera.
     /// </summary>
-    public static bool SwipeAt(GameManager gm, Vector3 target, out Vector2 from, out Vector2 to)
+    public static bool SwipeAt(GameManager gm, Vector3 target, out Vector2 from, out Vector2 to) => SwipeAt(gm, target, out from, out to, out _);
+
+    /// <summary>As <see cref="SwipeAt(GameManager, Vector3, out Vector2, out Vector2)"/>, with the knife's time of flight to the point.</summary>
+    public static bool SwipeAt(GameManager gm, Vector3 target, out Vector2 from, out Vector2 to, out float flight)
     {
         from = to = Vector2.Zero;
+        flight = 0f;
         if (gm.KnifeThrowBehavior is not KnifeThrowBehavior knife) return false;
         float d = 18f, yaw = 0f;
-        return SolveSwipe(gm, knife, target, ref d, ref yaw, out _) && SwipeOnScreen(gm, d, yaw, out from, out to);
+        return SolveSwipe(gm, knife, target, ref d, ref yaw, out flight) && SwipeOnScreen(gm, d, yaw, out from, out to);
     }
 
     private static bool SolveSwipe(GameManager gm, KnifeThrowBehavior knife, Vector3 target, ref float d, ref float yaw, out float flight)

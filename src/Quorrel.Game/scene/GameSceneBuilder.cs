@@ -39,6 +39,7 @@ public static class GameSceneBuilder
         Quorrel.Game.Screens.ReloadToast.Create(scene);
         // The loading screen starts the play flow once the tables are in.
         PlayScene.Build(scene, gm);
+        Screens.PauseOverlay.Build(scene);
         return gm;
     }
 }

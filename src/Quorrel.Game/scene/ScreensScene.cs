@@ -295,7 +295,8 @@ public static class ScreensScene
         ui.countTime = Ui.CreateLabel(track.transform, "CountTime", "10", Center, new Vector2(0, 6), new Vector2(300, 220), 170, UiKit.Number);
         var sub = Ui.CreateLabel(panel, "Text", "Keep your score and try again", Top, new Vector2(0, -700), new Vector2(760, 70), 44, UiKit.Text, Color.White.WithAlpha(0.85f));
         _ = sub;
-        BigButton(panel, "ContinueButton", "CONTINUE", Bottom, new Vector2(0, 230), new Vector2(620, 140), L.Green, L.GreenLip, ui.OnClickContinueGame);
+        BigButton(panel, "ContinueButton", "CONTINUE", Bottom, new Vector2(0, 230), new Vector2(620, 140), L.Green, L.GreenLip, ui.OnClickContinueGame)
+            .gameObject.AddComponent<MainButton>();
         var no = Ui.CreateButton(panel, "NoThanks", "NO THANKS", Bottom, new Vector2(0, 90), new Vector2(420, 90), Color.Clear, null, 44, ui.OnClickReplayGame);
         if (no.transform.Find("Caption")?.gameObject.GetComponent<Label>() is { } cap) cap.color = UiKit.Muted;
         return view;
@@ -314,19 +315,22 @@ public static class ScreensScene
         best.raycastTarget = false;
         ui.textHighScore = Ui.CreateLabel(best.transform, "HighScore", "High Score: 0", Center, Vector2.Zero, new Vector2(580, 80), 50, UiKit.Title, Color.White);
         ui.buttonPlayAgain = BigButton(panel, "PlayAgain", "PLAY AGAIN", Bottom, new Vector2(0, 120), new Vector2(640, 150), L.Green, L.GreenLip, ui.OnClickPlayAgain);
+        ui.buttonPlayAgain.gameObject.AddComponent<MainButton>();
         ui.Holder = best.gameObject;
         return view;
     }
 
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
-        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 780), "MENU", out _);
+        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 900), "MENU", out _);
         var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Icons.Cross, ui.OnClickCloseMenu);
-        _ = close;
+        close.gameObject.AddComponent<MainButton>();
         ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
         ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
+        var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, UiKit.Muted);
+        keys.wrap = true;
         BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
         return view;
     }
@@ -355,7 +359,8 @@ public static class ScreensScene
         var text = Ui.CreateLabel(panel, "Text", "Your progress is saved.\nSee you soon!", Top, new Vector2(0, -280), new Vector2(700, 140), 50, UiKit.Text, Color.White);
         text.wrap = true;
         BigButton(panel, "Quit", "QUIT", BottomLeft, new Vector2(215, 130), new Vector2(330, 140), L.Red, L.RedLip, ui.OnClickQuit);
-        BigButton(panel, "Stay", "PLAY ON", BottomRight, new Vector2(-215, 130), new Vector2(330, 140), L.Green, L.GreenLip, ui.OnClickCloseExitGame);
+        BigButton(panel, "Stay", "PLAY ON", BottomRight, new Vector2(-215, 130), new Vector2(330, 140), L.Green, L.GreenLip, ui.OnClickCloseExitGame)
+            .gameObject.AddComponent<MainButton>();
         return view;
     }
 }

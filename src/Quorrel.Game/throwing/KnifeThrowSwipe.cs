@@ -39,7 +39,7 @@ public sealed class KnifeThrowSwipe : Component
     {
         var knife = _knifeThrowBehavior;
         if (knife is null || !knife.canControl) return;
-        if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0)
+        if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0 || Screens.PauseOverlay.Blocks(scene))
         {
             ResetSwipeData();
             return;

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quorrel.Engine;
+
+namespace Quorrel.Desktop;
+
+/// <summary>A rectangle in desktop pixels: a window's client area or a monitor.</summary>
+public readonly record struct PixelRect(int x, int y, int width, int height)
+{
+    public long Overlap(PixelRect o)
+    {
+        long w = Math.Min(x + width, o.x + o.width) - Math.Max(x, o.x);
+        long h = Math.Min(y + height, o.y + o.height) - Math.Max(y, o.y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+}
+
+/// <summary>
+/// The window as the player left it: its size and place when windowed, and whether it was fullscreen.
+/// Kept in window.json in the data folder, apart from the game's progress.
+/// </summary>
+public sealed class WindowSettings
+{
+    public const string FileName = "window.json";
+
+    public int width { get; set; } = DefaultWidth;
+    public int height { get; set; } = DefaultHeight;
+    /// <summary>Null until the window has been placed once: the desktop then chooses.</summary>
+    public int? x { get; set; }
+    public int? y { get; set; }
+    public bool fullscreen { get; set; }
+
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    /// <summary>The saved settings, or the defaults when there are none or they cannot be read (a warning says why).</summary>
+    public static WindowSettings Load(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        if (!File.Exists(path)) return new WindowSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            if (s is null || s.width < 1 || s.height < 1) throw new JsonException("no window size in it");
+            if (s.width > CommandLine.MaxSide || s.height > CommandLine.MaxSide) throw new JsonException($"a window larger than {CommandLine.MaxSide} pixels a side");
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The saved window '{path}' could not be read ({e.Message}); the window starts at its default size.");
+            return new WindowSettings();
+        }
+    }
+
+    /// <summary>Writes the settings through a temporary file, so a crash never leaves half a file; a failure is logged, not thrown.</summary>
+    public void Save(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        string tmp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The window's size and place could not be saved to '{path}': {e.Message}");
+            try { File.Delete(tmp); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Where a remembered window goes on the monitors there are now.</summary>
+public static class WindowPlacement
+{
+    /// <summary>Less of the window than this on any monitor, in each direction, counts as off every screen.</summary>
+    public const int MinVisible = 64;
+
+    /// <summary>
+    /// The window's rectangle on the monitor it overlaps most, shrunk to fit that monitor and moved fully onto
+    /// it; a window off every monitor (or without a saved place) comes back centred on the first monitor.
+    /// With no monitor known, the saved rectangle is kept.
+    /// </summary>
+    public static PixelRect Place(PixelRect saved, bool hasPosition, IReadOnlyList<PixelRect> monitors)
+    {
+        if (monitors.Count == 0) return saved;
+        int best = -1;
+        long bestOverlap = 0;
+        for (int i = 0; i < monitors.Count && hasPosition; i++)
+        {
+            long o = saved.Overlap(monitors[i]);
+            if (o > bestOverlap) (best, bestOverlap) = (i, o);
+        }
+        if (best >= 0)
+        {
+            var m = monitors[best];
+            long visibleW = Math.Min(saved.x + saved.width, m.x + m.width) - Math.Max(saved.x, m.x);
+            long visibleH = Math.Min(saved.y + saved.height, m.y + m.height) - Math.Max(saved.y, m.y);
+            if (visibleW < Math.Min(MinVisible, saved.width) || visibleH < Math.Min(MinVisible, saved.height)) best = -1;
+        }
+        var monitor = monitors[Math.Max(best, 0)];
+        int w = Math.Min(saved.width, monitor.width), h = Math.Min(saved.height, monitor.height);
+        if (best < 0) return new PixelRect(monitor.x + (monitor.width - w) / 2, monitor.y + (monitor.height - h) / 2, w, h);
+        int x = Math.Clamp(saved.x, monitor.x, monitor.x + monitor.width - w);
+        int y = Math.Clamp(saved.y, monitor.y, monitor.y + monitor.height - h);
+        return new PixelRect(x, y, w, h);
+    }
+}

@@ -1,0 +1,106 @@
+using Raylib_cs;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// The window's size, place and fullscreen state: restored from the settings at start (onto a monitor that
+/// exists now), F11 and Alt+Enter to toggle borderless fullscreen on the current monitor, and saved at quit.
+/// A run with --size uses that size and remembers nothing.
+/// </summary>
+public sealed class WindowState
+{
+    private readonly string _dataFolder;
+    private readonly bool _remember;
+    private readonly WindowSettings _settings;
+    private PixelRect _windowed;
+    private bool _placed;
+
+    public WindowState(string dataFolder, Options options)
+    {
+        _dataFolder = dataFolder;
+        _remember = !options.sizeGiven;
+        _settings = _remember ? WindowSettings.Load(dataFolder) : new WindowSettings { width = options.width, height = options.height };
+        _windowed = new PixelRect(_settings.x ?? 0, _settings.y ?? 0, _settings.width, _settings.height);
+        _placed = _settings.x is not null && _settings.y is not null;
+    }
+
+    public int initialWidth => _settings.width;
+    public int initialHeight => _settings.height;
+    public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window opens hidden and shows once it is in place, so it never jumps.</summary>
+    public const ConfigFlags OpenHidden = ConfigFlags.HiddenWindow;
+
+    /// <summary>After the window opens: puts it where it was (or centred), fullscreen if it was, and shows it.</summary>
+    public void Restore()
+    {
+        var monitors = Monitors();
+        var r = WindowPlacement.Place(_windowed, _placed, monitors);
+        if (monitors.Count > 0)
+        {
+            if (r.width != Raylib.GetScreenWidth() || r.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(r.width, r.height);
+            Raylib.SetWindowPosition(r.x, r.y);
+        }
+        _windowed = r;
+        _placed = true;
+        if (_remember && _settings.fullscreen) Toggle();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>Once a frame: the toggle keys, and the windowed size and place while windowed. True when fullscreen changed.</summary>
+    public bool Poll(DesktopKeys keys)
+    {
+        bool toggle = keys.Pressed(KeyboardKey.F11) || keys.altHeld && keys.enterPressed;
+        if (!isFullscreen) Track();
+        if (!toggle) return false;
+        Toggle();
+        return true;
+    }
+
+    public void Toggle()
+    {
+        if (!isFullscreen)
+        {
+            Track();
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        // Back exactly to the window the player had, whatever the window manager made of the round trip.
+        Raylib.SetWindowSize(_windowed.width, _windowed.height);
+        Raylib.SetWindowPosition(_windowed.x, _windowed.y);
+    }
+
+    /// <summary>At quit: the windowed size and place, and whether the game was fullscreen.</summary>
+    public void Save()
+    {
+        if (!_remember) return;
+        if (!isFullscreen) Track();
+        _settings.width = _windowed.width;
+        _settings.height = _windowed.height;
+        _settings.x = _windowed.x;
+        _settings.y = _windowed.y;
+        _settings.fullscreen = isFullscreen;
+        _settings.Save(_dataFolder);
+    }
+
+    private void Track()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        _windowed = new PixelRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static List<PixelRect> Monitors()
+    {
+        var list = new List<PixelRect>();
+        int n = Raylib.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new PixelRect((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+}

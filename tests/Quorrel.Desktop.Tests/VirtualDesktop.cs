@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quorrel.Desktop.Tests;
+
+/// <summary>
+/// A private X server (Xvfb) of a chosen size with the game running on it, driven through xdotool as a
+/// player would: keys, clicks, focus, moving and resizing the window. Each test gets its own display, so
+/// focus and keys never leak between tests running side by side.
+/// </summary>
+public sealed class VirtualDesktop : IDisposable
+{
+    private readonly Process _server;
+    private Process? _game;
+    private Task<string>? _gameErr;
+
+    public string display { get; }
+    public string? window { get; private set; }
+
+    public VirtualDesktop(int width, int height)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int n = Random.Shared.Next(300, 900);
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+                { RedirectStandardError = true, RedirectStandardOutput = true };
+            var server = Process.Start(psi)!;
+            server.StandardError.ReadToEndAsync();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(50);
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _server = server;
+                display = $":{n}";
+                return;
+            }
+            if (!server.HasExited) server.Kill();
+            if (attempt > 5) throw new InvalidOperationException("no X server could be started");
+        }
+    }
+
+    public static bool Available => Tools.OnPath("Xvfb") && Tools.OnPath("xdotool") && Tools.OnPath("import");
+
+    /// <summary>Starts the game and waits for its window.</summary>
+    public void Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quorrel.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
+        _game = Process.Start(psi)!;
+        _game.StandardOutput.ReadToEndAsync();
+        _gameErr = _game.StandardError.ReadToEndAsync();
+        window = null;
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !_game.HasExited)
+        {
+            var found = Xdo(false, "search", "--onlyvisible", "--name", "^Quorrel$").Trim();
+            if (found.Length > 0) { window = found.Split('\n')[0]; break; }
+            Thread.Sleep(100);
+        }
+        if (window is null) throw new InvalidOperationException($"the game's window did not appear: {(_game.HasExited ? _gameErr.Result : "timeout")}");
+        Focus();
+    }
+
+    /// <summary>The game window's client area: position and size.</summary>
+    public (int x, int y, int width, int height) Geometry()
+    {
+        var values = Xdo(true, "getwindowgeometry", "--shell", window!).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Waits until the window has the expected geometry; the last one seen if it never does.</summary>
+    public (int x, int y, int width, int height) WaitFor((int x, int y, int width, int height) expected)
+    {
+        // Generous: on a loaded machine a frame, and so the game's answer to a key, can take a while.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        var g = Geometry();
+        while (g != expected && DateTime.UtcNow < until) { Thread.Sleep(50); g = Geometry(); }
+        return g;
+    }
+
+    public void Focus() => Xdo(true, "windowfocus", "--sync", window!);
+
+    /// <summary>Focus goes to the desktop itself, as when the player switches to another program.</summary>
+    public void FocusElsewhere() => Xdo(true, "windowfocus", RootWindow());
+
+    private string RootWindow() => Xdo(true, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
+
+    public void Key(string key) => Xdo(true, "key", key);
+
+    public void Chord(string held, string key)
+    {
+        // Held as a player holds it, long enough to span frames even when they come slowly.
+        Xdo(true, "keydown", held);
+        Thread.Sleep(300);
+        Xdo(true, "key", key);
+        Thread.Sleep(300);
+        Xdo(true, "keyup", held);
+    }
+
+    /// <summary>A press and release held long enough to span frames, at a point of the window.</summary>
+    public void Click(int x, int y)
+    {
+        Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdo(true, "mousedown", "1");
+        Thread.Sleep(150);
+        Xdo(true, "mouseup", "1");
+    }
+
+    /// <summary>
+    /// An upward drag from a point, held over several frames. With <paramref name="thenLeave"/> the focus goes to
+    /// the desktop a few frames after the release, so the game loses it while the knife is in the air.
+    /// </summary>
+    public void Flick(int x, int y, int up, bool thenLeave = false)
+    {
+        Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdo(true, "mousedown", "1");
+        for (int i = 1; i <= 6; i++)
+        {
+            Thread.Sleep(30);
+            Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), (y - up * i / 6).ToString(CultureInfo.InvariantCulture));
+        }
+        Thread.Sleep(30);
+        Xdo(true, "mouseup", "1");
+        if (!thenLeave) return;
+        Thread.Sleep(60);
+        FocusElsewhere();
+    }
+
+    public void Move(int x, int y) => Xdo(true, "windowmove", "--sync", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    public void Resize(int w, int h) => Xdo(true, "windowsize", "--sync", window!, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Ends the game the way a desktop session does (SIGTERM) and returns its exit code and errors.</summary>
+    public (int code, string stderr) Quit()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _game!.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            _game.Kill(true);
+            throw new TimeoutException("the game did not quit on SIGTERM");
+        }
+        var result = (_game.ExitCode, _gameErr!.Result);
+        _game.Dispose();
+        _game = null;
+        return result;
+    }
+
+    /// <summary>Saves the whole screen as a PNG (ImageMagick's import).</summary>
+    public void ScreenShot(string path)
+    {
+        var psi = new ProcessStartInfo("import", ["-window", "root", "-depth", "8", "PNG24:" + path]) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+    }
+
+    private string Xdo(bool mustWork, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (mustWork && p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {err.Result}");
+        return output;
+    }
+
+    public void Dispose()
+    {
+        if (_game is { HasExited: false }) _game.Kill(true);
+        _game?.Dispose();
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
+    }
+}
+
+/// <summary>A window test on a private X server; skipped with a message where Xvfb or xdotool is missing (an error under CI).</summary>
+public sealed class DesktopFactAttribute : FactAttribute
+{
+    public DesktopFactAttribute()
+    {
+        if (!VirtualDesktop.Available && !WindowFactAttribute.IsCi)
+            Skip = "Xvfb, xdotool and ImageMagick are needed for this window test (apt-get install xvfb xdotool imagemagick)";
+    }
+}
+
+internal static class Tools
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Quorrel.slnx"))) return d.FullName;
+            throw new InvalidOperationException("the repository root (Quorrel.slnx) is not above the test folder");
+        }
+    }
+
+    public static bool OnPath(string tool) => Which(tool) is not null;
+
+    public static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Where(d => d.Length > 0)
+            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,145 @@
+using System.Text.Json;
+
+namespace Quorrel.Desktop.Tests;
+
+/// <summary>The window as a player lives with it: fullscreen, remembered size and place, the pause overlay.</summary>
+public class WindowStateWindowTests : IDisposable
+{
+    private static readonly (int, int, int, int) FullHd = (0, 0, 1920, 1080);
+
+    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-windowstate-" + Guid.NewGuid().ToString("N"));
+    private string Data => Path.Combine(_tmp, "data");
+
+    public WindowStateWindowTests() => Directory.CreateDirectory(_tmp);
+
+    public void Dispose() => Directory.Delete(_tmp, true);
+
+    private JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "window.json"))).RootElement;
+
+    private static void QuitCleanly(VirtualDesktop desk)
+    {
+        var (code, stderr) = desk.Quit();
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+    }
+
+    [DesktopFact]
+    public void Fullscreen_toggled_twice_by_F11_or_Alt_Enter_returns_to_the_same_window_and_view()
+    {
+        using var desk = new VirtualDesktop(1920, 1080);
+        string shot = Path.Combine(_tmp, "view.png");
+        desk.Start("--data-dir", Data, "--screenshot", shot);
+        var windowed = desk.Geometry();
+        Assert.Equal((540, 960), (windowed.width, windowed.height));
+
+        foreach (var toggle in new Action[] { () => desk.Key("F11"), () => desk.Chord("alt", "Return") })
+        {
+            toggle();
+            Assert.Equal(FullHd, desk.WaitFor(FullHd));
+            toggle();
+            Assert.Equal(windowed, desk.WaitFor(windowed));
+        }
+        QuitCleanly(desk);
+
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.width, png.height)); // the view is the window's again, not the monitor's
+        var saved = Saved();
+        Assert.False(saved.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal(windowed, (saved.GetProperty("x").GetInt32(), saved.GetProperty("y").GetInt32(),
+            saved.GetProperty("width").GetInt32(), saved.GetProperty("height").GetInt32()));
+    }
+
+    [DesktopFact]
+    public void Size_place_and_fullscreen_survive_a_restart_and_a_size_from_the_command_line_is_not_kept()
+    {
+        using var desk = new VirtualDesktop(1920, 1080);
+        var placed = (100, 50, 600, 900);
+        desk.Start("--data-dir", Data);
+        desk.Move(100, 50);
+        desk.Resize(600, 900);
+        Assert.Equal(placed, desk.WaitFor(placed));
+        QuitCleanly(desk);
+
+        desk.Start("--data-dir", Data);
+        Assert.Equal(placed, desk.WaitFor(placed));
+        desk.Key("F11");
+        Assert.Equal(FullHd, desk.WaitFor(FullHd));
+        QuitCleanly(desk);
+        Assert.True(Saved().GetProperty("fullscreen").GetBoolean());
+
+        // Back fullscreen, and leaving it finds the window the player had before.
+        desk.Start("--data-dir", Data);
+        Assert.Equal(FullHd, desk.WaitFor(FullHd));
+        desk.Key("F11");
+        Assert.Equal(placed, desk.WaitFor(placed));
+        QuitCleanly(desk);
+
+        string before = File.ReadAllText(Path.Combine(Data, "window.json"));
+        desk.Start("--data-dir", Data, "--size", "400x700");
+        var sized = desk.Geometry();
+        Assert.Equal((400, 700), (sized.width, sized.height));
+        desk.Move(300, 300);
+        QuitCleanly(desk);
+        Assert.Equal(before, File.ReadAllText(Path.Combine(Data, "window.json")));
+    }
+
+    [DesktopFact]
+    public void A_saved_place_off_every_screen_comes_back_centred_on_the_screen()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "window.json"), """{ "x": 5000, "y": -4000, "width": 540, "height": 960, "fullscreen": false }""");
+        using var desk = new VirtualDesktop(1920, 1080);
+        desk.Start("--data-dir", Data);
+        var centred = ((1920 - 540) / 2, (1080 - 960) / 2, 540, 960);
+        Assert.Equal(centred, desk.WaitFor(centred));
+        QuitCleanly(desk);
+    }
+
+    [DesktopFact]
+    public void Losing_focus_during_a_run_shows_the_pause_overlay_the_click_that_resumes_throws_no_knife_and_M_mutes()
+    {
+        using var desk = new VirtualDesktop(1280, 1024);
+        desk.Start("--data-dir", Data, "--size", "540x960", "--seed", "3");
+        var (wx, wy, _, _) = desk.Geometry();
+        // The loading screen (dark) gives way to the lit scene, and the first knife comes out.
+        string look = Path.Combine(_tmp, "look.png");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            Thread.Sleep(300);
+            desk.ScreenShot(look);
+        } while (Png.Read(look).MeanBrightness(wx, wy, 540, 960) < 90 && DateTime.UtcNow < until);
+        Thread.Sleep(500);
+        // The first throw starts the run (before it, the start screen has nothing to pause): the player
+        // switches away while the knife is in the air.
+        desk.Flick(270, 816, 269, thenLeave: true);
+        Thread.Sleep(700);
+        string paused = Path.Combine(_tmp, "paused.png");
+        desk.ScreenShot(paused);
+
+        desk.Focus();
+        desk.Click(270, 600);
+        Thread.Sleep(2500); // the knife flies on and sticks, and the next one comes out
+        string resumed = Path.Combine(_tmp, "resumed.png");
+        desk.ScreenShot(resumed);
+
+        // A real flick afterwards is thrown, so the count of two below shows the click was not.
+        desk.Flick(270, 816, 269);
+        Thread.Sleep(500);
+        desk.Key("m"); // and the sound goes off
+        Thread.Sleep(300);
+        QuitCleanly(desk);
+
+        var p = Png.Read(paused);
+        var r = Png.Read(resumed);
+        double dim = p.MeanBrightness(wx, wy, 540, 960), lit = r.MeanBrightness(wx, wy, 540, 960);
+        Assert.True(dim < lit * 0.6, $"the view is dimmed while paused ({dim:F0} against {lit:F0})");
+        // The card's middle (380x180 of the view's 540x960), where nothing else on screen has its colour.
+        int card = p.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
+        Assert.True(card > 30000, $"the Paused card shows ({card} pixels of its colour)");
+        Assert.True(r.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10) < 500, "the card is gone after the click");
+
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json"))).RootElement;
+        Assert.Equal(2, prefs.GetProperty("ints").GetProperty("COUNT_TOTAL_KNIFE_THROW").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("ints").GetProperty("Mute").GetInt32());
+    }
+}
