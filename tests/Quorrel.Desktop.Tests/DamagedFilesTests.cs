@@ -45,4 +45,38 @@ public class DamagedFilesTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Fact]
+    public async Task A_table_missing_beside_the_program_is_read_from_the_copy_built_into_it_headless_too()
+    {
+        // The start-up check read the built-in copy while the headless game read only the folder, and waited for it.
+        string build = Directory.CreateTempSubdirectory("quorrel-build-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                string rel = Path.GetRelativePath(AppContext.BaseDirectory, file);
+                bool game = rel.StartsWith("quorrel.", StringComparison.Ordinal) || rel.StartsWith("Resources", StringComparison.Ordinal)
+                    || rel.StartsWith("runtimes/linux-x64", StringComparison.Ordinal) || rel is "Quorrel.Game.dll" or "Quorrel.Engine.dll" or "Jitter2.dll" or "Raylib-cs.dll";
+                if (!game) continue;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(build, rel))!);
+                File.Copy(file, Path.Combine(build, rel));
+            }
+            File.Delete(Path.Combine(build, "Resources", "Config", "ConfigKnife.json"));
+
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(build, "quorrel.dll"), "--data-dir", Path.Combine(build, "data"), "--autoplay", "3", "--headless", "--seed", "2" })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            string stdout = await p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish");
+            string said = await stderr;
+
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {said}");
+            Assert.StartsWith("autoplay: throws=3 ", stdout);
+            Assert.Equal("", said);
+        }
+        finally { Directory.Delete(build, true); }
+    }
 }
