@@ -88,6 +88,20 @@ public class LocalServicesTests : IDisposable
     }
 
     [Fact]
+    public void Two_damaged_files_set_aside_in_the_same_second_are_both_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        var at = new DateTime(2026, 12, 23, 16, 40, 0, DateTimeKind.Utc);
+        string file = Path.Combine(_dir, LocalGameServices.FileName);
+        File.WriteAllText(file, "first damage");
+        _ = new LocalGameServices(_dir, () => at);
+        File.WriteAllText(file, "second damage");
+        _ = new LocalGameServices(_dir, () => at);
+        var kept = Directory.GetFiles(_dir, LocalGameServices.FileName + ".damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first damage", "second damage"], kept);
+    }
+
+    [Fact]
     public void Showing_achievements_asks_the_game_to_open_its_screen()
     {
         var g = new LocalGameServices(_dir);
