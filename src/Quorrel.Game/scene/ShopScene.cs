@@ -177,6 +177,16 @@ public static class ShopScene
             shop.OnClickBuyItem, out var buyCaption);
         buyCaption.outlineColor = L.Ink;
         shop.btnBuy.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = L.Ink.WithAlpha(0.6f);
+        // Too few bugs: a tap on the grey BUY flashes the price and says why.
+        var shortNote = Ui.CreateLabel(detail.transform, "Shortfall", ShopShortfall.NoteText, Right, new Vector2(colX, -60), new Vector2(420, 60), 42, UiKit.Title, ShopShortfall.Flash);
+        shortNote.outlineWidth = 4;
+        shortNote.outlineColor = L.Ink;
+        shortNote.gameObject.SetActive(false);
+        var shortfall = detail.gameObject.AddComponent<ShopShortfall>();
+        (shortfall.price, shortfall.note) = (shop.itemValue, shortNote);
+        shop.shortfall = shortfall;
+        var buy = shop.btnBuy;
+        buy.onPointerExit.AddListener(() => { if (!buy.isPressed && !buy.interactable) shop.OnBuyShortfall(); });
         shop.btnEquip = BigButton(detail.transform, "Equip", "Equip", Right, new Vector2(colX, -60), new Vector2(380, 140), Color.White, L.GreyLip,
             shop.OnClickEquip, out var equipCaption);
         shop.btnEquip.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = L.Ink.WithAlpha(0.6f);

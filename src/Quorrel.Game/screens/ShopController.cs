@@ -40,6 +40,7 @@ public sealed class ShopController : Component
     public Label? textPage;
     public GameObject? notForSale;
     public ShopSprites? sprites;
+    public ShopShortfall? shortfall;
 
     private ShopItemData? _curItem, _preItem;
     private bool _waiting;
@@ -246,6 +247,15 @@ public sealed class ShopController : Component
         if (UIController.Exists()) UIController.Instance!.RaiseUpdateCurrency();
         if (GameManager.Instance is { } gm) gm.countItemUnlocked++;
         UpdateShop();
+    }
+
+    /// <summary>A tap on BUY that cannot buy: tells the player the bugs fall short; nothing is spent or stored.</summary>
+    public void OnBuyShortfall()
+    {
+        var item = _curItem;
+        if (item is null || IsOwned(item) || !item.isAvailable) return;
+        if (prefs.GetInt(Keys.Of(LocalData.BugCurrency)) >= item.price) return;
+        shortfall?.Play();
     }
 
     public void OnClickEquip()

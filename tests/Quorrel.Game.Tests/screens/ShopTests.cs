@@ -211,6 +211,46 @@ public class ShopTests : IDisposable
             .Where(go => go.activeSelf).Select(go => go.GetComponent<ShopItemData>()!).First();
     }
 
+    [Fact]
+    public void Tapping_buy_without_enough_bugs_flashes_the_price_and_says_why_but_spends_nothing()
+    {
+        Use(new ShopFixture(store: Stock(20)));
+        f.OpenShop();
+        f.Select(3); // the cleaver, 25 bugs
+        var buy = f.shop.btnBuy!;
+        Assert.False(buy.interactable);
+        var note = f.scene.Find("Shortfall")!;
+        var price = f.shop.itemValue!;
+        var rest = (price.GetComponent<RectTransform>()!.anchoredPosition, price.color);
+
+        var at = buy.GetComponent<RectTransform>()!.screenPosition;
+        f.host.Press(at);
+        f.host.Step();
+        f.host.Release(at);
+        f.host.Step();
+        f.host.Step();
+        Assert.True(note.activeSelf);
+        Assert.Equal(ShopShortfall.NoteText, note.GetComponent<Label>()!.text);
+        Assert.NotEqual(rest.color, price.color);
+        Assert.Equal((20, 0), (f.prefs.GetInt(Keys.Of(LocalData.BugCurrency)), f.prefs.GetInt(Keys.OfItem(3))));
+
+        // It settles back exactly, and the note goes.
+        f.host.StepSeconds(ShopShortfall.NoteSeconds + 0.1);
+        Assert.False(note.activeSelf);
+        Assert.Equal(rest, (price.GetComponent<RectTransform>()!.anchoredPosition, price.color));
+
+        // An item the player can afford buys as before, with no warning.
+        f.prefs.SetInt(Keys.Of(LocalData.BugCurrency), 30);
+        f.shop.UpdateShop();
+        f.host.Press(at);
+        f.host.Step();
+        f.host.Release(at);
+        f.host.Step();
+        f.host.Step();
+        Assert.False(note.activeSelf);
+        Assert.Equal((5, 1), (f.prefs.GetInt(Keys.Of(LocalData.BugCurrency)), f.prefs.GetInt(Keys.OfItem(3))));
+    }
+
     // Whatever the store holds, the amount shows as stored and a purchase never wraps round.
     [Theory]
     [InlineData(int.MaxValue, 10, int.MaxValue - 10)]
