@@ -177,7 +177,8 @@ public sealed partial class UIController
             Log.Warning($"[UIController] Privacy-policy address '{url}' is not an http or https address; not opened.");
             return;
         }
-        Services.Device(scene).OpenUrl(uri.AbsoluteUri);
+        // Without a browser the player would see nothing happen: say so in the game.
+        if (!Services.Device(scene).OpenUrl(uri.AbsoluteUri)) (scene.FindComponent<OpenNotice>() ?? OpenNotice.Create(scene)).Show("the privacy page");
     }
 
     public void OnClickQuit() => Services.Device(scene).Quit();

@@ -197,6 +197,24 @@ public class GamePopupsTests : IDisposable
     }
 
     [Fact]
+    public void A_privacy_page_no_browser_can_open_says_so_on_screen_for_a_while()
+    {
+        f.ui.privacyPolicyUrl = "https://quorrel.example/privacy";
+        f.ui.OnClickPrivacy();
+        f.Wait(0.1);
+        Assert.False(f.scene.FindComponent<OpenNotice>()?.shown ?? false);
+
+        f.device.opens = false;
+        f.ui.OnClickPrivacy();
+        f.Wait(0.1);
+        var notice = f.scene.FindComponent<OpenNotice>()!;
+        Assert.True(notice.shown);
+        Assert.Contains("privacy page", notice.text);
+        f.Wait(OpenNotice.ShowSeconds);
+        Assert.False(notice.shown);
+    }
+
+    [Fact]
     public void Quit_and_the_close_buttons()
     {
         f.ui.OnClickQuit();

@@ -21,10 +21,10 @@ internal sealed class RecordingDevice : IDevice
 {
     public readonly List<string> opened = new();
     public int quits;
-    public bool reachable;
+    public bool reachable, opens = true;
     public void Vibrate() { }
     public void Quit() => quits++;
-    public bool OpenUrl(string url) { opened.Add(url); return true; }
+    public bool OpenUrl(string url) { opened.Add(url); return opens; }
     public bool isNetworkReachable => reachable;
 }
 
