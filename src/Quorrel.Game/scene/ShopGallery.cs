@@ -63,6 +63,7 @@ public static class ShopGallery
                 Select(shop, 3, "affordable knife");
                 yield return Until(start + 5f);
                 Select(shop, 8, "knife too dear");
+                shop.OnBuyShortfall(); // as a tap on the grey BUY shows it
                 yield return Until(start + 6.5f);
                 Select(shop, 9, "knife not for sale");
                 yield return Until(start + 8f);

@@ -178,7 +178,7 @@ public static class ShopScene
         buyCaption.outlineColor = L.Ink;
         shop.btnBuy.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = L.Ink.WithAlpha(0.6f);
         // Too few bugs: a tap on the grey BUY flashes the price and says why.
-        var shortNote = Ui.CreateLabel(detail.transform, "Shortfall", ShopShortfall.NoteText, Right, new Vector2(colX, -60), new Vector2(420, 60), 42, UiKit.Title, ShopShortfall.Flash);
+        var shortNote = Ui.CreateLabel(detail.transform, "Shortfall", ShopShortfall.NoteText, Right, new Vector2(colX, -38), new Vector2(420, 60), 42, UiKit.Title, ShopShortfall.Flash);
         shortNote.outlineWidth = 4;
         shortNote.outlineColor = L.Ink;
         shortNote.gameObject.SetActive(false);
