@@ -99,6 +99,7 @@ public static class ShopIcons
     public static bool Rehearse(IModelIconRenderer renderer, int size = 8)
     {
         var studio = NewStudio();
+        studio.screen.Resize(size * Supersample, size * Supersample);
         try
         {
             foreach (var subject in Subjects())
