@@ -164,7 +164,7 @@ public static class ScreensScene
     private static GameObject BuildHint(Transform root)
     {
         // Raised clear of the start buttons: the line must not crowd the SHOP and STATS buttons on a narrow screen.
-        var hint = Ui.CreateRect(root, "SwipeHint", Bottom, new Vector2(0, 690), new Vector2(600, 700));
+        var hint = Ui.CreateRect(root, "SwipeHint", Bottom, new Vector2(0, 640), new Vector2(600, 700));
         var track = Ui.CreateImage(hint.transform, "Track", Center, new Vector2(0, 20), new Vector2(26, 430), Color.White.WithAlpha(0.18f), UiKit.RoundedSmall);
         track.raycastTarget = false;
         for (int i = 0; i < 3; i++)
@@ -178,7 +178,7 @@ public static class ScreensScene
         finger.raycastTarget = false;
         Tween.AnchorPos(finger.GetComponent<RectTransform>()!, new Vector2(0, 150), 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
         Tween.Fade(finger, 0.15f, 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
-        var text = Ui.CreateLabel(hint.transform, "Text", "SWIPE UP TO THROW", Center, new Vector2(0, -315), new Vector2(900, 80), 58, UiKit.Title);
+        var text = Ui.CreateLabel(hint.transform, "Text", "SWIPE UP TO THROW", Center, new Vector2(0, -320), new Vector2(900, 80), 58, UiKit.Title);
         text.outlineWidth = 6;
         text.outlineColor = L.Ink;
         return hint.gameObject;
