@@ -38,9 +38,7 @@ public class DesktopRemindersTests : IDisposable
 
     private void Write(string tool, string script)
     {
-        string p = Path.Combine(bin, tool);
-        File.WriteAllText(p, script);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(p, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Tools.WriteProgram(Path.Combine(bin, tool), script);
     }
 
     private List<string[]> Calls()
