@@ -15,7 +15,7 @@ public static class Program
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),
         ["shop"] = ("the shop and statistics screens standing open and the ambient effects running, headless: bytes and ms per frame", ShopBench.Run),
         ["outreach"] = ("game scene with the local outreach services: bytes per frame, screen open cost, event and report costs [frames]", OutreachBench.Run),
-        ["play"] = ("a long headless autoplay of the game: bytes per frame and frames per second [throws] [file]", PlayBench.Run),
+        ["play"] = ("a long headless autoplay of the game: bytes per frame and frames per second [throws] [file|file-sync]", PlayBench.Run),
         ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
         ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),

@@ -2,12 +2,20 @@ using System.Collections;
 
 namespace Quorrel.Engine;
 
-/// <summary>Handle of a running timed routine. Yielding a handle from another routine waits until it ends.</summary>
+/// <summary>
+/// Handle of a running timed routine. Yielding a handle from another routine waits until it ends.
+/// A <see cref="ReusableRoutine"/> body keeps one handle for all its runs, so stopping a kept handle stops
+/// that body's current run, never another routine's.
+/// </summary>
 public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, EndOfFrame, GameTime, RealTime, Until, While, Other }
 
-    internal readonly Stack<IEnumerator> _stack = new();
+    // The body being stepped, and below it (only once a body yields a nested iterator) the ones it waits on.
+    internal IEnumerator? _top;
+    internal Stack<IEnumerator>? _below;
+    // Where the runner lists this run; an older entry of a handle started again is skipped and dropped.
+    internal int _listIndex = -1;
     internal WaitKind _wait;
     internal double _resumeAt;
     internal long _readyFrame;
@@ -17,7 +25,7 @@ public sealed class Routine
 
     internal Routine(Component owner) => this.owner = owner;
 
-    public Component owner { get; }
+    public Component owner { get; internal set; }
     public bool isRunning { get; internal set; } = true;
 
     /// <summary>Stops the routine where it waits; it never resumes. Safe to call more than once.</summary>
@@ -25,7 +33,8 @@ public sealed class Routine
     {
         if (!isRunning) return;
         isRunning = false;
-        _stack.Clear();
+        _top = null;
+        _below?.Clear();
         _condition = null;
         _awaited = null;
     }
@@ -49,8 +58,23 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.gameObject.activeInHierarchy)
             throw new InvalidOperationException($"cannot start a routine on inactive '{owner.gameObject.name}'");
-        var r = new Routine(owner) { _runner = this };
-        r._stack.Push(body);
+        Routine r;
+        if (body is ReusableRoutine reusable)
+        {
+            // One handle per body: a run still going is stopped, and the handle is listed afresh at the end.
+            r = reusable._handle ??= new Routine(owner) { _runner = this };
+            r.Stop();
+            r.owner = owner;
+            r._wait = Routine.WaitKind.None;
+            r._awaited = null;
+            r.isRunning = true;
+        }
+        else
+        {
+            r = new Routine(owner) { _runner = this };
+        }
+        r._top = body;
+        r._listIndex = _active.Count;
         _active.Add(r);
         Advance(r);
         return r;
@@ -84,7 +108,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var r = _active[i];
-            if (!r.isRunning) continue;
+            if (!r.isRunning || r._listIndex != i) continue;
             if (r._readyFrame > frame) continue;
             bool resume;
             switch (r._wait)
@@ -107,16 +131,23 @@ public sealed class RoutineRunner
     private void Compact()
     {
         if (_iterating > 0) return;
-        _active.RemoveAll(static r => !r.isRunning);
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (!r.isRunning || r._listIndex != i) continue;
+            r._listIndex = kept;
+            _active[kept++] = r;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
     }
 
     // Runs the routine until it waits again, unwinding nested iterators.
     private void Advance(Routine r)
     {
         long frame = _scene.time.frameCount;
-        while (r.isRunning && r._stack.Count > 0)
+        while (r.isRunning && r._top is { } top)
         {
-            var top = r._stack.Peek();
             bool more;
             try
             {
@@ -131,7 +162,7 @@ public sealed class RoutineRunner
             if (!r.isRunning) return; // stopped from inside
             if (!more)
             {
-                r._stack.Pop();
+                r._top = r._below is { Count: > 0 } below ? below.Pop() : null;
                 continue;
             }
             object? y = top.Current;
@@ -174,7 +205,8 @@ public sealed class RoutineRunner
                     r._readyFrame = frame + 1;
                     return;
                 case IEnumerator nested:
-                    r._stack.Push(nested);
+                    (r._below ??= new Stack<IEnumerator>()).Push(top);
+                    r._top = nested;
                     continue;
                 default:
                     // Anything else counts as a frame's pause.
@@ -185,4 +217,20 @@ public sealed class RoutineRunner
         }
         r.isRunning = false;
     }
+}
+
+/// <summary>
+/// A routine body written as a class that is armed again for every run instead of a new iterator per start:
+/// for routines that run on every hit. Starting it again while it runs stops the run in progress first, and all
+/// its runs share one <see cref="Routine"/> handle. Yield the same wait instructions an iterator would.
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator
+{
+    internal Routine? _handle;
+
+    /// <summary>The handle of its runs (null before its first start).</summary>
+    public Routine? handle => _handle;
+    public object? Current { get; protected set; }
+    public abstract bool MoveNext();
+    public void Reset() => throw new NotSupportedException("arm the routine again instead");
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
@@ -14,6 +15,8 @@ namespace Quorrel.Engine;
 /// With <c>writeInBackground</c> a flush only hands a snapshot to a writer thread, which writes the newest
 /// one it has (flushes of one frame coalesce); <see cref="WaitForWrites"/> is then the point where the
 /// values survive a crash, and quit, pause and focus loss wait there.
+/// Snapshots are written into a few reused buffers (the one being filled, the one pending, the one being
+/// written), so flushing during play allocates nothing on the game's thread.
 /// </summary>
 public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing, IDisposable
 {
@@ -29,7 +32,10 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     // Background writing: the newest snapshot not yet taken by the writer, and whether a write is running.
     private readonly object _gate = new();
     private readonly Thread? _writer;
-    private byte[]? _pending;
+    private ArrayBufferWriter<byte>? _pending;
+    private readonly Stack<ArrayBufferWriter<byte>> _spare = new();
+    private Utf8JsonWriter? _json;
+    private readonly string _tmpPath;
     private bool _writing;
     private bool _closing;
 
@@ -37,6 +43,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     {
         this.folder = Path.GetFullPath(folder);
         path = Path.Combine(this.folder, FileName);
+        _tmpPath = path + ".tmp";
         try
         {
             Directory.CreateDirectory(this.folder);
@@ -71,16 +78,21 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     public void Save()
     {
         if (!_dirty && _saveProblem is null && File.Exists(path)) return;
-        byte[] bytes = Serialize();
+        ArrayBufferWriter<byte> snapshot;
+        lock (_gate) snapshot = _spare.Count > 0 ? _spare.Pop() : new ArrayBufferWriter<byte>(4096);
+        Serialize(snapshot);
         _dirty = false;
         if (_writer is null)
         {
-            Write(bytes);
+            Write(snapshot.WrittenSpan);
+            lock (_gate) _spare.Push(snapshot);
             return;
         }
         lock (_gate)
         {
-            _pending = bytes;
+            // A snapshot the writer has not taken yet is superseded by this one.
+            if (_pending is not null) _spare.Push(_pending);
+            _pending = snapshot;
             Monitor.PulseAll(_gate);
         }
     }
@@ -110,20 +122,21 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     {
         while (true)
         {
-            byte[] bytes;
+            ArrayBufferWriter<byte> snapshot;
             lock (_gate)
             {
                 while (_pending is null && !_closing) Monitor.Wait(_gate);
                 if (_pending is null) return;
-                bytes = _pending;
+                snapshot = _pending;
                 _pending = null;
                 _writing = true;
             }
-            try { Write(bytes); }
+            try { Write(snapshot.WrittenSpan); }
             finally
             {
                 lock (_gate)
                 {
+                    _spare.Push(snapshot);
                     _writing = false;
                     Monitor.PulseAll(_gate);
                 }
@@ -131,9 +144,9 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
         }
     }
 
-    private void Write(byte[] bytes)
+    private void Write(ReadOnlySpan<byte> bytes)
     {
-        string tmp = path + ".tmp";
+        string tmp = _tmpPath;
         try
         {
             Directory.CreateDirectory(folder);
@@ -168,22 +181,24 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
         _saveProblem = reason;
     }
 
-    private byte[] Serialize()
+    private void Serialize(ArrayBufferWriter<byte> into)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _values.ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("texts");
-            foreach (var (k, v) in _values.texts) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        into.ResetWrittenCount();
+        var w = _json;
+        if (w is null) _json = w = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true });
+        else w.Reset(into);
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("ints");
+        var ints = _values.ints;
+        for (int i = 0; i < ints.Count; i++) w.WriteNumber(ints.Keys[i], ints.Values[i]);
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        var texts = _values.texts;
+        for (int i = 0; i < texts.Count; i++) w.WriteString(texts.Keys[i], texts.Values[i]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private void Load()

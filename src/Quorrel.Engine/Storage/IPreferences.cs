@@ -45,8 +45,9 @@ public sealed class MemoryPreferences : IPreferences, IStoreListing
 /// <summary>The values of a store; a key holds either an integer or a text, the latest write wins.</summary>
 internal sealed class PreferenceValues
 {
-    public readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
-    public readonly SortedDictionary<string, string> texts = new(StringComparer.Ordinal);
+    // Sorted lists, not sorted dictionaries: a flush walks them by index, which allocates nothing.
+    public readonly SortedList<string, int> ints = new(StringComparer.Ordinal);
+    public readonly SortedList<string, string> texts = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 

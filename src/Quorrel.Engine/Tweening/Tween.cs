@@ -11,6 +11,9 @@ public enum LoopType
 /// <summary>
 /// Handle of a running tween. Options (delay, ease, loops, clock, callback) are set in the frame it starts,
 /// before the tween manager first runs it. Killing stops it where it is and never calls back.
+/// The factories' tweens come from the manager's pool and go back to it once they have ended (completed or
+/// killed), to be reused by a later start: keep a <see cref="TweenHandle"/> (<see cref="handle"/>), not the tween,
+/// to act on one after the frame it was started in.
 /// The factories (<see cref="Move"/>, <see cref="Scale"/>, <see cref="Fade(Graphic, float, float)"/> ...) live in Tween.Kinds.cs.
 /// </summary>
 public abstract partial class Tween
@@ -18,6 +21,10 @@ public abstract partial class Tween
     private double _lastClock;
     private double _elapsed;
     internal TweenManager? _manager;
+    /// <summary>Taken from the manager's pool: goes back to it when it ends.</summary>
+    internal bool _pooled;
+    /// <summary>Counts the tween's lives in the pool, so a handle from an earlier life acts on nothing.</summary>
+    internal int _version;
 
     protected Tween(object target, float duration)
     {
@@ -25,8 +32,46 @@ public abstract partial class Tween
         this.duration = MathF.Max(0f, duration);
     }
 
-    public object target { get; }
-    public float duration { get; }
+    private protected Tween() => target = null!;
+
+    /// <summary>The start of a pooled tween's life: everything as a new tween has it.</summary>
+    private protected void Arm(object target, float duration)
+    {
+        this.target = target;
+        this.duration = MathF.Max(0f, duration);
+        _lastClock = 0;
+        _elapsed = 0;
+        _manager = null;
+        delay = 0f;
+        ease = Ease.OutQuad;
+        easeCurve = null;
+        loops = 1;
+        loopType = LoopType.Restart;
+        realTime = false;
+        isPaused = false;
+        isActive = true;
+        isComplete = false;
+        hasStarted = false;
+        _onComplete = null;
+        _pooled = true;
+    }
+
+    /// <summary>Lets go of what a pooled tween pointed at, once it has ended, so the pool keeps no scene object alive.</summary>
+    private protected virtual void Release() { }
+
+    internal void Recycle()
+    {
+        _version++;
+        _onComplete = null;
+        _manager = null;
+        Release();
+    }
+
+    /// <summary>A handle that acts on this tween only while it lives; safe to keep across frames.</summary>
+    public TweenHandle handle => new(this);
+
+    public object target { get; private set; }
+    public float duration { get; private set; }
     public float delay { get; private set; }
     public Ease ease { get; private set; } = Ease.OutQuad;
     public EaseCurve? easeCurve { get; private set; }

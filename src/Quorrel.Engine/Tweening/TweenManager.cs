@@ -3,11 +3,14 @@ namespace Quorrel.Engine;
 /// <summary>
 /// Runs the scene's tweens once per frame, in the order they were started, so a later tween on the same
 /// property wins. Tweens started during the pass (from a callback) wait for the next frame.
+/// Pooled tweens that have ended go back to their kind's free list at the end of the pass, never sooner,
+/// so a tween ended in a frame is still itself (killed or complete) until the manager's next pass.
 /// </summary>
 public sealed class TweenManager
 {
     private readonly Scene _scene;
     private readonly List<Tween> _running = new();
+    private readonly Dictionary<Type, Stack<Tween>> _free = new();
 
     internal TweenManager(Scene scene)
     {
@@ -67,7 +70,31 @@ public sealed class TweenManager
         {
             if (!_running[i].Advance()) anyDone = true;
         }
-        if (anyDone || HasDead()) _running.RemoveAll(static t => !t.isActive);
+        if (anyDone || HasDead()) Compact();
+    }
+
+    /// <summary>A pooled tween of the kind that has ended, ready to be armed again; null when there is none.</summary>
+    internal T? TakeFree<T>() where T : Tween =>
+        _free.TryGetValue(typeof(T), out var free) && free.Count > 0 ? (T)free.Pop() : null;
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var t = _running[i];
+            if (t.isActive)
+            {
+                _running[kept++] = t;
+                continue;
+            }
+            if (!t._pooled) continue;
+            t.Recycle();
+            var type = t.GetType();
+            if (!_free.TryGetValue(type, out var free)) _free[type] = free = new Stack<Tween>();
+            free.Push(t);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool HasDead()

@@ -20,7 +20,7 @@ public sealed class PagedScrollView : Component, IDragHandler
     private float _dragOffset;
     private bool _dragging;
     private float _dragStartX;
-    private Vector2Tween? _snap;
+    private TweenHandle _snap;
     private float _laidOutWidth = -1f;
 
     public RectTransform content = null!;
@@ -97,8 +97,8 @@ public sealed class PagedScrollView : Component, IDragHandler
 
     void IDragHandler.OnBeginDrag(Vector2 canvasPoint)
     {
-        _snap?.Kill();
-        _snap = null;
+        _snap.Kill();
+        _snap = default;
         _dragging = true;
         _dragStartX = content.anchoredPosition.X;
         _dragOffset = 0f;
@@ -133,16 +133,15 @@ public sealed class PagedScrollView : Component, IDragHandler
 
     private void SnapTo(bool animate)
     {
-        _snap?.Kill();
-        _snap = null;
+        _snap.Kill();
+        _snap = default;
         var to = new Vector2(-currentPage * pageWidth, content.anchoredPosition.Y);
         if (!animate || snapDuration <= 0f)
         {
             content.anchoredPosition = to;
             return;
         }
-        _snap = Tween.AnchorPos(content, to, snapDuration);
-        _snap.SetUpdate(true);
+        _snap = Tween.AnchorPos(content, to, snapDuration).SetUpdate(true);
     }
 
     // A new screen size changes the page width: lay out again and stand on the current page.

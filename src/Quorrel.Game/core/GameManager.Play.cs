@@ -98,12 +98,12 @@ public partial class GameManager
     {
         if (isUpLevel) return;
         isUpLevel = true;
-        StartCoroutine(TriggerObstacle(callback));
+        StartCoroutine((_hitProcessing ??= new HitProcessing(this)).Arm(callback));
     }
 
-    private IEnumerator TriggerObstacle(Action callback)
+    // At the end of the hit's frame (the hit-processing routine's one step).
+    private void ProcessHit(Action callback)
     {
-        yield return WaitForEndOfFrame.Instance;
         var board = Obstacle;
         if (board is not null && GameObject.IsAlive(board.gameObject))
             Tween.ShakePosition(board.pivot, 0.2f, ShakeStrength, vibrato: 50, randomness: 90, snapping: false, fadeOut: true);
@@ -127,27 +127,14 @@ public partial class GameManager
             float dy = screenPos.Y > scene.screen.height / 2 ? -ComboOffsetPixels : ComboOffsetPixels;
             ShowComboText(countStreak - 2, new Vector3(screenPos.X + dx, screenPos.Y + dy, 0f));
         }
-        coWaitForCountDown = StartCoroutine(WaitForCountDown());
+        coWaitForCountDown = StartCoroutine((_speedBonusWindow ??= new SpeedBonusWindow(this)).Arm());
         SoundManager.Current?.PlaySFXObstacle();
-        StartCoroutine(WaitForLevelUp(callback));
+        StartCoroutine((_levelRise ??= new LevelRise(this)).Arm(callback));
     }
 
-    /// <summary>The speed-bonus window: when it closes without another hit, the streak ends.</summary>
-    private IEnumerator WaitForCountDown()
+    // One second after the points: a life again, hits taken again, the board's next level and a fresh knife.
+    private void RiseLevel()
     {
-        double start = time.timeExact;
-        while (time.timeExact - start < countDownSpeedBonusDuration) yield return null;
-        isStreak = false;
-        countStreak = 0;
-    }
-
-    private IEnumerator WaitForLevelUp(Action callback)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        score = score + bonusScore + 1;
-        callback();
-        double start = time.timeExact;
-        while (time.timeExact - start < LevelUpSeconds) yield return null;
         life = 1;
         isUpLevel = false;
         RaiseLevelUp(roundCount, false);

@@ -33,7 +33,7 @@ public sealed class BoardHitFeel : Component
     private readonly List<GameObject> _holders = new(KeptKnives);
     private int _next;
     private Vector3 _modelScale;
-    private Tween? _punch;
+    private TweenHandle _punch; // a handle: a finished punch goes back to the pool for reuse
 
     /// <summary>Look-alikes in the board now (for pages and tests).</summary>
     public int keptCount
@@ -72,7 +72,7 @@ public sealed class BoardHitFeel : Component
         }
         if (model is not null)
         {
-            _punch?.Kill();
+            _punch.Kill();
             model.localScale = _modelScale;
             _punch = Tween.PunchScale(model, PunchStrength * _modelScale.X, PunchSeconds, 8f, 0.6f);
         }

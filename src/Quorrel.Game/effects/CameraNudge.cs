@@ -7,7 +7,7 @@ namespace Quorrel.Game.Effects;
 public sealed class CameraNudge : Component
 {
     private Vector3 _home;
-    private Tween? _shake;
+    private TweenHandle _shake; // a handle: a finished shake goes back to the pool for reuse
 
     protected override void Awake() => _home = transform.localPosition;
 
@@ -21,7 +21,7 @@ public sealed class CameraNudge : Component
     private void Shake(Vector3 strength, float seconds)
     {
         // A nudge during a nudge starts from home, never from where the last one had pushed the camera.
-        _shake?.Kill();
+        _shake.Kill();
         transform.localPosition = _home;
         _shake = Tween.ShakePosition(transform, seconds, strength, 18f);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 
@@ -61,14 +60,39 @@ public abstract class FloatingText : Component
     {
         if (holdRoutine is not null || isShow) return;
         isShow = true;
-        holdRoutine = StartCoroutine(CalculateTimeShowText());
+        holdRoutine = StartCoroutine((_hold ??= new Hold(this)).Arm());
     }
 
-    /// <summary>Holds the text at full size for <see cref="durationHolding"/>, then lets it vanish.</summary>
-    public IEnumerator CalculateTimeShowText()
+    private Hold? _hold;
+
+    /// <summary>Holds the text at full size for <see cref="durationHolding"/>, then lets it vanish (armed again for every show).</summary>
+    private sealed class Hold(FloatingText text) : ReusableRoutine
     {
-        float start = time.time;
-        while (time.time < start + durationHolding) yield return null;
+        private float _start;
+        private bool _started;
+
+        public Hold Arm()
+        {
+            _started = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            if (!_started)
+            {
+                _started = true;
+                _start = text.time.time;
+            }
+            if (text.time.time < _start + text.durationHolding) return true;
+            text.Vanish();
+            return false;
+        }
+    }
+
+    private void Vanish()
+    {
         float vanish = duration * 0.5f;
         var scale = Tween.Scale(text.transform, Vector3.Zero, vanish).OnComplete(_onHidden ??= OnHidden);
         if (scaleHideAnimationCurve is not null) scale.SetEase(scaleHideAnimationCurve);

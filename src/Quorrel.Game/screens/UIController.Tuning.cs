@@ -33,7 +33,8 @@ public sealed partial class UIController
 
     public static string Readout(string prefix, int value) => prefix + value.ToString(CultureInfo.InvariantCulture);
 
-    private Tween? _adminSlide;
+    // A handle, not the tween: a finished slide goes back to the pool and may be reused by another start.
+    private TweenHandle _adminSlide;
     private bool _adminSlideToShown;
 
     /// <summary>
@@ -43,7 +44,7 @@ public sealed partial class UIController
     public void OnClickShowAdjust()
     {
         sound?.PlaySFXButtonClick();
-        bool toShown = _adminSlide is { isActive: true } ? !_adminSlideToShown : !isShow;
+        bool toShown = _adminSlide.isActive ? !_adminSlideToShown : !isShow;
         SlideAdmin(toShown);
     }
 
@@ -56,7 +57,7 @@ public sealed partial class UIController
     private void SlideAdmin(bool toShown)
     {
         if (AdminMode is not { } panel) return;
-        _adminSlide?.Kill();
+        _adminSlide.Kill();
         _adminSlideToShown = toShown;
         _adminSlide = Tween.MoveLocalX(panel, toShown ? 0f : AdminHiddenX, AdminSlideSeconds).OnComplete(() => isShow = toShown);
     }

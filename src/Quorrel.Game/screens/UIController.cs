@@ -239,13 +239,19 @@ public sealed partial class UIController : SingletonComponent<UIController>
         Tween.Kill(fade.transform);
         var alpha = Tween.Fade(fade, 1f, 0.3f).SetDelay(0.2f);
         if (animCurve is not null) alpha.SetEase(animCurve);
-        Tween.Scale(fade.transform, new Vector3(1.8f, 1.8f, 0f), 0.3f).SetDelay(0.2f).OnComplete(() =>
-        {
-            fade.transform.localScale = new Vector3(1.3f, 1.3f, 1.3f);
-            fade.color = new Color(255f, 255f, 255f, 0f);
-            fade.gameObject.SetActive(false);
-            ScoreText?.UpdateFontAsset();
-        });
+        Tween.Scale(fade.transform, new Vector3(1.8f, 1.8f, 0f), 0.3f).SetDelay(0.2f).OnComplete(_onFlashDone ??= OnFlashDone);
+    }
+
+    // Kept as one delegate: the flash runs on every streak hit.
+    private Action? _onFlashDone;
+
+    private void OnFlashDone()
+    {
+        if (ScoreTextFade is not { } fade) return;
+        fade.transform.localScale = new Vector3(1.3f, 1.3f, 1.3f);
+        fade.color = new Color(255f, 255f, 255f, 0f);
+        fade.gameObject.SetActive(false);
+        ScoreText?.UpdateFontAsset();
     }
 
     public void OnUpdateScoreTextColor(bool streak)

@@ -57,7 +57,9 @@ public sealed class Obstacle : Component, IObstacle
     public bool onHit;
     public Bug? _bugController;
     public int level;
-    public Tween? tweener;
+    /// <summary>The slide running on the board, while it runs (kept as a handle: a slide that ended goes back to the pool).</summary>
+    public Tween? tweener => _slide.tween;
+    private TweenHandle _slide;
     private float _tweenDuration;
     public float cacheTweenDuration;
     private float _rotateDuration;
@@ -368,15 +370,15 @@ public sealed class Obstacle : Component, IObstacle
         bool slides = moveType is MoveType.moveX or MoveType.moveY or MoveType.moveX_Y
             || (moveType == MoveType.rotate360AndMove && ObstacleData.cacheHasSlide);
         if (slides)
-            tweener = Tween.Move(parent, ObstacleData.cacheTweenMovingEndValue, tweenDuration).SetLoops(-1, LoopType.Yoyo);
+            _slide = Tween.Move(parent, ObstacleData.cacheTweenMovingEndValue, tweenDuration).SetLoops(-1, LoopType.Yoyo);
     }
 
     // --- motion -------------------------------------------------------------------------------------
 
     private void KillSlide()
     {
-        tweener?.Kill();
-        tweener = null;
+        _slide.Kill();
+        _slide = default;
     }
 
     private float MinHeight => config?.minHeightPosition ?? 0f;
@@ -416,7 +418,7 @@ public sealed class Obstacle : Component, IObstacle
     {
         ObstacleData.cacheTweenMovingEndValue = end;
         ObstacleData.cacheHasSlide = true;
-        tweener = tween.SetLoops(-1, LoopType.Yoyo);
+        _slide = tween.SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Advances the circle by one frame.</summary>
@@ -482,7 +484,7 @@ public sealed class Obstacle : Component, IObstacle
 
     protected override void OnDisable()
     {
-        tweener?.Pause();
+        _slide.Pause();
         if (parent is not null && GameObject.IsAlive(parent.gameObject)) parent.localScale = Vector3.Zero;
     }
 }

@@ -222,3 +222,70 @@ public class RoutineTests
         Assert.Contains(log.Of(LogLevel.Error), m => m.Contains("boom"));
     }
 }
+
+public class ReusableRoutineTests
+{
+    private sealed class Host : Component { }
+
+    // Waits the given frames, counting its resumes: the same body armed again for every run.
+    private sealed class Frames(List<long> hits, Scene scene) : ReusableRoutine
+    {
+        private int _left;
+
+        public Frames Arm(int frames)
+        {
+            _left = frames;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            hits.Add(scene.time.frameCount);
+            Current = null;
+            return _left-- > 0;
+        }
+    }
+
+    [Fact]
+    public void A_reusable_body_keeps_one_handle_and_a_restart_stops_the_run_in_progress()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var owner = scene.CreateObject("owner").AddComponent<Host>();
+        var hits = new List<long>();
+        var body = new Frames(hits, scene);
+        var first = owner.StartCoroutine(body.Arm(5));
+        host.Step(2);
+        var second = owner.StartCoroutine(body.Arm(1)); // restarted mid-run, in the same frame's pass order
+        Assert.Same(first, second);
+        host.Step(4);
+        Assert.Equal(new long[] { 0, 1, 2, 2, 3 }, hits);
+        Assert.False(second.isRunning);
+        Assert.Equal(0, scene.routines.count);
+
+        owner.StartCoroutine(body.Arm(3));
+        host.Step();
+        first.Stop(); // a kept handle stops the body's current run, nothing else
+        host.Step(3);
+        Assert.Equal(new long[] { 0, 1, 2, 2, 3, 6, 7 }, hits);
+    }
+
+    [Fact]
+    public void Running_a_reusable_body_again_allocates_nothing()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var owner = scene.CreateObject("owner").AddComponent<Host>();
+        var hits = new List<long>(64);
+        var body = new Frames(hits, scene);
+        owner.StartCoroutine(body.Arm(2));
+        host.Step(4);
+        hits.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.StartCoroutine(body.Arm(2));
+        host.Step(4);
+        owner.StartCoroutine(body.Arm(2));
+        host.Step(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
