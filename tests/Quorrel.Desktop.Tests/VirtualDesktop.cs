@@ -93,10 +93,25 @@ public sealed class VirtualDesktop : IDisposable
 
     private string RootWindow() => Xdo(true, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
 
-    public void Key(string key) => Xdo(true, "key", key);
+    public void Key(string key)
+    {
+        AwaitFocus();
+        Xdo(true, "key", key);
+    }
+
+    // A player presses a key into the window they see focused. Going fullscreen or back, the window can be
+    // without the focus for a moment (longer on a loaded machine), and a key sent then goes to the desktop
+    // and is lost. Wait for the focus; give it if it never comes back.
+    private void AwaitFocus()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Xdo(false, "getwindowfocus").Trim() != window && DateTime.UtcNow < until) Thread.Sleep(50);
+        if (Xdo(false, "getwindowfocus").Trim() != window) Focus();
+    }
 
     public void Chord(string held, string key)
     {
+        AwaitFocus();
         // Held as a player holds it, long enough to span frames even when they come slowly.
         Xdo(true, "keydown", held);
         Thread.Sleep(300);
