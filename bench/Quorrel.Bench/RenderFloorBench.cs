@@ -151,7 +151,10 @@ public static class RenderFloorBench
         }
         var gm = GameSceneBuilder.Build(scene);
         var host = new HeadlessHost(scene);
-        host.Step(60);
+        // Past the loading screen, to the first knife ready in the hand.
+        if (!host.StepUntil(() => gm.KnifeThrowBehavior is IFlyingKnife { canControl: true }, 1200))
+            throw new InvalidOperationException("render-floor: no knife came ready to throw");
+        host.Step(30);
         var from = new Vector2(Width * 0.5f, Height * 0.15f);
         var thrown = (Quorrel.Game.Throwing.KnifeThrowBehavior)gm.KnifeThrowBehavior!;
         host.Swipe(from, from + new Vector2(0, Height * 0.28f));

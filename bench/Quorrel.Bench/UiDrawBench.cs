@@ -23,6 +23,7 @@ public static class UiDrawBench
         if (!Quorrel.Game.Scenes.Gallery.Build(page, scene)) { Console.Error.WriteLine($"no gallery page '{page}'"); return 2; }
         // Disposed before the window closes: its textures and fonts belong to the window's GL context.
         var drawer = new UiDrawer();
+        var ahead = new Quorrel.Desktop.Rendering.UploadAhead();
         var target = Raylib.LoadRenderTexture(540, 960);
 
         long drawBytes = 0, changedFrames = 0;
@@ -37,6 +38,8 @@ public static class UiDrawBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             drawer.Draw(scene);
+            // As the window does: what is hidden yet is uploaded in the frames after the first.
+            ahead.Step(scene, null, drawer);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndTextureMode();

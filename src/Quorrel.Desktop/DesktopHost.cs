@@ -60,7 +60,9 @@ public sealed class DesktopHost : IDisposable
         _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
         var build = Task.Run(BuildScene);
         UiFonts.FindFilesInBackground();
+        StartupTrace.Mark("host ready");
         Raylib.InitWindow(_window.initialWidth, _window.initialHeight, "Quorrel");
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.SetOnWindow();
@@ -71,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         _view = new ViewRenderer();
         _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
-        _outreach.PaintShopPictures();
+        StartupTrace.Mark("scene built");
         if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
@@ -88,6 +90,8 @@ public sealed class DesktopHost : IDisposable
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Apply(_scene);
             PollFocus();
+            // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
+            if (frame == 1) _outreach.PaintShopPictures();
             _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();

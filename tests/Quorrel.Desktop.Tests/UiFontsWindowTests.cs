@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace Quorrel.Desktop.Tests;
 
+[Collection("In-process window")]
 public class UiFontsWindowTests
 {
     [WindowFact]

@@ -12,14 +12,22 @@ namespace Quorrel.Desktop.Rendering;
 public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
 {
     private SceneRenderer? _renderer;
+    // One target for every picture of a size: a new one each time churned through megabytes per picture.
+    private RenderTexture2D _target;
+    private byte[]? _pixels;
 
     public byte[]? Render(Scene studio, int width, int height)
     {
         if (!Raylib.IsWindowReady()) return null;
         _renderer ??= new SceneRenderer();
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0) return null;
-        try
+        if (_target.Id != 0 && (_target.Texture.Width != width || _target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        if (_target.Id == 0) _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Id == 0) return null;
+        var target = _target;
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -32,19 +40,20 @@ public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
             // Render textures come back upside down.
             Raylib.ImageFlipVertical(ref img);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[width * height * 4];
+            // One array for every picture of a size: each would be megabytes of large-object garbage.
+            if (_pixels?.Length != width * height * 4) _pixels = new byte[width * height * 4];
+            var rgba = _pixels;
             new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
             Raylib.UnloadImage(img);
             return rgba;
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
         }
     }
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _pixels = null;
         _renderer?.Dispose();
         _renderer = null;
     }

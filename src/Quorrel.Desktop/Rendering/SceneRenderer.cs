@@ -70,6 +70,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    private static Shader _shared;
+    private static int _sharedUsers;
     private readonly Shader _shader;
     private Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewDir, _locFogColor, _locFogStart, _locFogEnd, _locUnlit;
@@ -87,7 +89,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        // One program for every renderer of the window (the view, the shop's pictures): the software renderer
+        // compiles each program's variants anew.
+        if (_sharedUsers++ == 0) _shared = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = _shared;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -200,6 +205,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.mesh, _material, ModelMatrix(r.transform));
     }
 
+    /// <summary>Uploads a mesh now unless its current shape is uploaded already; true when it uploaded.</summary>
+    public bool Prepare(EMesh m)
+    {
+        if (m.hostData is GpuMesh g && g.version == m.version) return false;
+        Upload(m);
+        return true;
+    }
+
     private GpuMesh Upload(EMesh m)
     {
         if (m.hostData is GpuMesh g && g.version == m.version) return g;
@@ -226,6 +239,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib.UploadMesh(ref rm, false);
+        // Drawing reads the GPU buffers only: the vertex copies in main memory go (unloading skips what is gone).
+        // The indices stay: raylib draws indexed only while it still holds them.
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
         var gpu = new GpuMesh { mesh = rm, version = m.version };
         m.hostData = gpu;
         _uploaded.Add(gpu);
@@ -239,6 +257,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _uploaded) Raylib.UnloadMesh(g.mesh);
         _uploaded.Clear();
-        Raylib.UnloadShader(_shader);
+        if (--_sharedUsers == 0)
+        {
+            Raylib.UnloadShader(_shared);
+            _shared = default;
+        }
     }
 }

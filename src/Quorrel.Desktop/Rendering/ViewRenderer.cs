@@ -16,6 +16,8 @@ public sealed class ViewRenderer : IDisposable
     private readonly SceneRenderer _scene3d = new();
     private readonly EffectsRenderer _effects = new();
     private readonly UiDrawer _ui = new();
+    private readonly UploadAhead _ahead = new();
+    private bool _firstFrameDrawn;
 
     /// <summary>Where the last view was drawn, in framebuffer pixels from the top-left.</summary>
     public (int x, int y, int width, int height) lastViewPixels { get; private set; }
@@ -32,6 +34,35 @@ public sealed class ViewRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         bool fills = x <= 0 && y <= 0 && x + w >= fbW && y + h >= fbH;
+        Clear(scene, bars, fills, x, glY, w, h);
+
+        Rlgl.Viewport(x, glY, w, h);
+        LoadOrtho(layout.width, layout.height);
+        // The first frame draws only what it shows: under a loading screen that covers the view, the scene's
+        // shaders, meshes, fonts and sprites wait for later frames.
+        bool covered = false;
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            covered = _ui.DrawIfCovered(scene, x, glY, k);
+        }
+        if (!covered)
+        {
+            _scene3d.Draw(scene, layout.width / (float)layout.height);
+            _effects.Draw(scene, layout.width / (float)layout.height);
+            _ui.Draw(scene, x, glY, k);
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        _ahead.Step(scene, _scene3d, _ui);
+
+        // Back to the whole window for whatever raylib draws after us.
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        LoadOrtho(fbW, fbH);
+    }
+
+    private static void Clear(Scene scene, RColor bars, bool fills, int x, int glY, int w, int h)
+    {
         if (!fills)
         {
             Raylib.ClearBackground(bars);
@@ -40,17 +71,6 @@ public sealed class ViewRenderer : IDisposable
         }
         Raylib.ClearBackground(SceneRenderer.ToRaylib(scene.background));
         if (!fills) Rlgl.DisableScissorTest();
-
-        Rlgl.Viewport(x, glY, w, h);
-        LoadOrtho(layout.width, layout.height);
-        _scene3d.Draw(scene, layout.width / (float)layout.height);
-        _effects.Draw(scene, layout.width / (float)layout.height);
-        _ui.Draw(scene, x, glY, k);
-        Rlgl.DrawRenderBatchActive();
-
-        // Back to the whole window for whatever raylib draws after us.
-        Rlgl.Viewport(0, 0, fbW, fbH);
-        LoadOrtho(fbW, fbH);
     }
 
     private static void LoadOrtho(int width, int height)

@@ -14,7 +14,7 @@ internal sealed unsafe class TextCache
     public float width = -1;
     public float pixelSize = -1;
     public byte[] bytes = new byte[64];
-    public readonly List<(int start, float width)> lines = new();
+    public readonly List<(int start, float width)> lines = new(4);
 
     public bool IsCurrent(Label label, float boxWidth, float px) => version == label.version && width == boxWidth && pixelSize == px;
 
@@ -27,43 +27,39 @@ internal sealed unsafe class TextCache
         pixelSize = px;
         lines.Clear();
         int len = 0;
-        if (!label.wrap)
+        // Lines cut straight out of the text, wrapped or not: a score, a countdown or a notice that changes costs no garbage.
+        ReadOnlySpan<char> rest = label.text;
+        while (true)
         {
-            // Lines cut straight out of the text: a score or a countdown that changes costs no garbage.
-            ReadOnlySpan<char> rest = label.text;
-            while (true)
-            {
-                int nl = rest.IndexOf('\n');
-                AddLine(nl < 0 ? rest : rest[..nl], font, px, spacing, ref len);
-                if (nl < 0) return;
-                rest = rest[(nl + 1)..];
-            }
+            int nl = rest.IndexOf('\n');
+            var paragraph = nl < 0 ? rest : rest[..nl];
+            if (label.wrap) AddWrapped(paragraph, font, px, spacing, boxWidth, ref len);
+            else AddLine(paragraph, font, px, spacing, ref len);
+            if (nl < 0) return;
+            rest = rest[(nl + 1)..];
         }
-        var paragraphs = label.text.Split('\n');
-        foreach (var para in paragraphs)
+    }
+
+    // Breaks at spaces so that each line fits the box; a word wider than the box keeps a line of its own, and
+    // spaces before a line's first word are dropped.
+    private void AddWrapped(ReadOnlySpan<char> paragraph, Font font, float px, float spacing, float boxWidth, ref int len)
+    {
+        int lineStart = 0, lineEnd = 0, wordStart = 0;
+        while (true)
         {
-            if (!label.wrap)
+            int space = paragraph[wordStart..].IndexOf(' ');
+            int wordEnd = space < 0 ? paragraph.Length : wordStart + space;
+            if (lineEnd == lineStart) lineStart = wordStart;
+            else if (Measure(paragraph[lineStart..wordEnd], font, px, spacing) > boxWidth)
             {
-                AddLine(para, font, px, spacing, ref len);
-                continue;
+                AddLine(paragraph[lineStart..lineEnd], font, px, spacing, ref len);
+                lineStart = wordStart;
             }
-            var words = para.Split(' ');
-            var current = new StringBuilder();
-            foreach (var w in words)
-            {
-                string trial = current.Length == 0 ? w : current + " " + w;
-                if (current.Length > 0 && Measure(trial, font, px, spacing) > boxWidth)
-                {
-                    AddLine(current.ToString(), font, px, spacing, ref len);
-                    current.Clear().Append(w);
-                }
-                else
-                {
-                    current.Clear().Append(trial);
-                }
-            }
-            AddLine(current.ToString(), font, px, spacing, ref len);
+            lineEnd = wordEnd;
+            if (space < 0) break;
+            wordStart = wordEnd + 1;
         }
+        AddLine(paragraph[lineStart..lineEnd], font, px, spacing, ref len);
     }
 
     private void AddLine(ReadOnlySpan<char> s, Font font, float px, float spacing, ref int len)
@@ -81,12 +77,15 @@ internal sealed unsafe class TextCache
         fixed (byte* p = &bytes[start]) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
     }
 
-    private static float Measure(string s, Font font, float px, float spacing)
+    // Drawing happens on one thread only.
+    private static byte[] _scratch = new byte[256];
+
+    private static float Measure(ReadOnlySpan<char> s, Font font, float px, float spacing)
     {
         int n = Encoding.UTF8.GetByteCount(s);
-        Span<byte> buf = n < 512 ? stackalloc byte[n + 1] : new byte[n + 1];
-        Encoding.UTF8.GetBytes(s, buf);
-        buf[n] = 0;
-        fixed (byte* p = buf) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
+        if (n + 1 > _scratch.Length) Array.Resize(ref _scratch, Math.Max(_scratch.Length * 2, n + 1));
+        Encoding.UTF8.GetBytes(s, _scratch);
+        _scratch[n] = 0;
+        fixed (byte* p = _scratch) return Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
     }
 }

@@ -15,7 +15,7 @@ namespace Quorrel.Desktop.UI;
 public sealed unsafe class UiDrawer : IDisposable
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Texture2D> _textures = new();
+    private readonly List<SpriteTexture> _sprites = new();
     private UiFonts? _fonts;
     private RaylibTextLayout? _layout;
     private Scene _scene = null!;
@@ -31,7 +31,19 @@ public sealed unsafe class UiDrawer : IDisposable
     /// Called with the game view as the viewport, after the 3D pass. The view's corner (framebuffer pixels, x from
     /// the left, y from the bottom) and framebuffer pixels per view pixel place scroll-view clips on the target.
     /// </summary>
-    public void Draw(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f)
+    public void Draw(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f) =>
+        Draw(scene, viewX, viewGlY, framebufferPerPixel, onlyIfCovered: false);
+
+    /// <summary>
+    /// Where a canvas holds an opaque plain rectangle over the whole view (a loading screen's backdrop), draws that
+    /// canvas and those above it, and says so: nothing below can show. Otherwise draws nothing and returns false.
+    /// </summary>
+    public bool DrawIfCovered(Scene scene, int viewX = 0, int viewGlY = 0, float framebufferPerPixel = 1f) =>
+        Draw(scene, viewX, viewGlY, framebufferPerPixel, onlyIfCovered: true);
+
+    private bool _covered;
+
+    private bool Draw(Scene scene, int viewX, int viewGlY, float framebufferPerPixel, bool onlyIfCovered)
     {
         _viewX = viewX;
         _viewGlY = viewGlY;
@@ -52,8 +64,23 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in _canvases)
+        int from = 0;
+        if (onlyIfCovered)
         {
+            from = _canvases.Count - 1;
+            for (; from >= 0; from--)
+            {
+                _scale = _canvases[from].scaleFactor;
+                _covered = false;
+                var probe = new CoverVisitor(this);
+                UiLayout.Walk(_canvases[from], ref probe);
+                if (_covered) break;
+            }
+            if (from < 0) return false;
+        }
+        for (int i = from; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
             _scale = canvas.scaleFactor;
             var v = new DrawVisitor(this);
             UiLayout.Walk(canvas, ref v);
@@ -62,11 +89,40 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        return onlyIfCovered;
     }
 
     private readonly struct DrawVisitor(UiDrawer drawer) : IUiVisitor
     {
         public void Visit(in UiNode node) => drawer.DrawNode(node);
+    }
+
+    private readonly struct CoverVisitor(UiDrawer drawer) : IUiVisitor
+    {
+        public void Visit(in UiNode node) => drawer.ProbeCover(node);
+    }
+
+    // An opaque plain rectangle, unturned and unclipped, reaching every edge of the view.
+    private void ProbeCover(in UiNode node)
+    {
+        if (_covered || node.alpha < 1f || node.clipped) return;
+        var comps = node.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not EImage { enabled: true, destroyed: false, sprite: null } img) continue;
+            if (img.type == ImageType.Filled && img.fillAmount < 1f) continue;
+            if (ToRaylib(img.color * TintOf(node.gameObject, img), node.alpha).A < 255) continue;
+            var m = node.matrix;
+            var r = node.rect;
+            if (m.M12 != 0f || m.M21 != 0f) continue;
+            Vector2 a = ToScreen(m, r.x, r.y), b = ToScreen(m, r.xMax, r.yMax);
+            float w = _scene.screen.width;
+            if (MathF.Min(a.X, b.X) <= 0f && MathF.Max(a.X, b.X) >= w && MathF.Min(a.Y, b.Y) <= 0f && MathF.Max(a.Y, b.Y) >= _height)
+            {
+                _covered = true;
+                return;
+            }
+        }
     }
 
     private void DrawNode(in UiNode node)
@@ -269,26 +325,56 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.Vertex2f(s.X, s.Y);
     }
 
+    /// <summary>Uploads a sprite now unless its current picture is uploaded already; true when it uploaded.</summary>
+    public bool Prepare(Sprite sprite)
+    {
+        if (sprite.hostData is SpriteTexture st && st.version == sprite.version) return false;
+        TextureOf(sprite);
+        return true;
+    }
+
+    /// <summary>Gives a label its text cache now, so showing it later allocates nothing.</summary>
+    public static void Prepare(Label label)
+    {
+        if (label.hostData is null) label.hostData = new TextCache();
+    }
+
     private uint TextureOf(Sprite? sprite)
     {
         if (sprite is null) return Rlgl.GetTextureIdDefault();
-        if (sprite.hostData is SpriteTexture st && st.version == sprite.version) return st.texture.Id;
-        if (sprite.hostData is SpriteTexture old) Raylib.UnloadTexture(old.texture);
+        var st = sprite.hostData as SpriteTexture;
+        if (st is not null && st.version == sprite.version) return st.texture.Id;
+        // A sprite whose upload a closed window forgot has nothing to unload, and belongs to this drawer now.
+        bool fresh = st is null || st.texture.Id == 0;
+        if (!fresh) Raylib.UnloadTexture(st!.texture);
+        // Every level uploaded at once: asking the driver for mipmaps would compile its blit pipeline first.
+        int levels = MipChain.LevelCount(sprite.width, sprite.height), bytes = MipChain.TotalBytes(sprite.width, sprite.height);
+        byte* chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         Texture2D tex;
-        fixed (byte* p = sprite.rgba)
+        try
         {
-            var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            MipChain.Build(sprite.rgba, sprite.width, sprite.height, new Span<byte>(chain, bytes));
+            var image = new Raylib_cs.Image { Data = chain, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(chain);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures.Add(tex);
-        sprite.hostData = new SpriteTexture(tex, sprite.version);
+        if (st is null) sprite.hostData = st = new SpriteTexture();
+        if (fresh) _sprites.Add(st);
+        st.texture = tex;
+        st.version = sprite.version;
         return tex.Id;
     }
 
-    private sealed record SpriteTexture(Texture2D texture, int version);
+    private sealed class SpriteTexture
+    {
+        public Texture2D texture;
+        public int version;
+    }
 
     // ---- labels ----
 
@@ -493,8 +579,14 @@ public sealed unsafe class UiDrawer : IDisposable
     {
         if (_outline.Id != 0) Raylib.UnloadShader(_outline);
         _outline = default;
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
+        // Sprites outlive a window (the screen icons are painted once per process): forget their uploads.
+        foreach (var st in _sprites)
+        {
+            Raylib.UnloadTexture(st.texture);
+            st.texture = default;
+            st.version = -1;
+        }
+        _sprites.Clear();
         _fonts?.Dispose();
         _fonts = null;
     }

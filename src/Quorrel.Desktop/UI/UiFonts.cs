@@ -66,18 +66,8 @@ public sealed unsafe class UiFonts : IDisposable
 
     private bool Load(byte[] data, int i, Font[] into)
     {
-        Font f;
-        fixed (byte* p = data)
-        fixed (int* cps = _codepoints)
-        fixed (byte* ext = ".ttf\0"u8)
-            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data.Length, AtlasSizes[i], cps, _codepoints!.Length);
+        Font f = GlyphAtlas.Load(data, AtlasSizes[i], _codepoints!);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return false;
-        // The atlas holds every glyph; the per-glyph copies raylib keeps beside it are never drawn from.
-        for (int g = 0; g < f.GlyphCount; g++)
-        {
-            Raylib.UnloadImage(f.Glyphs[g].Image);
-            f.Glyphs[g].Image = default;
-        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         into[i] = f;
         loadedAtlases++;

@@ -204,7 +204,15 @@ public partial class GameManager : Component
 
     // Every value that matters was written when it changed; these only make sure it reached the disk.
     private void OnApplicationPause(bool paused) => prefs.Save();
-    private void OnApplicationQuit() => prefs.Save();
+
+    // The new best is written when the next run starts; a player who quits at the lose popup (or mid-run)
+    // keeps the score reached all the same.
+    private void OnApplicationQuit()
+    {
+        string bestKey = Keys.Of(LocalData.HighestScore);
+        if (prefs.GetInt(bestKey) < score) prefs.SetInt(bestKey, score);
+        prefs.Save();
+    }
 
     // Raisers for the events other parts of the game announce through the game object.
     public void RaiseLevelUp(int level, bool loadCacheData) => onLevelUp?.Invoke(level, loadCacheData);

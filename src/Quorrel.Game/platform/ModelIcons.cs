@@ -8,6 +8,9 @@ namespace Quorrel.Game.Platform;
 /// </summary>
 public interface IModelIconRenderer
 {
-    /// <summary>RGBA pixels, rows from the top, straight alpha; null when nothing could be drawn.</summary>
+    /// <summary>
+    /// RGBA pixels, rows from the top, straight alpha; null when nothing could be drawn. The array may be reused
+    /// by the next call: copy what is kept.
+    /// </summary>
     byte[]? Render(Scene studio, int width, int height);
 }

@@ -26,6 +26,8 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
     private int _countPopup;
     // Views whose animated hide has not finished yet.
     private readonly List<BaseEffect> _hiding = new();
+    // Views shown over the dimming; closing one of them keeps it while another of them stays open.
+    private readonly List<BaseEffect> _dimmedFor = new();
 
     public BaseEffect? currentPopup { get; private set; }
 
@@ -74,7 +76,13 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
         // take away a popup that is counted open again.
         if (go.activeSelf && hiding) go.SetActive(false);
         if (!go.activeSelf) go.SetActive(true);
-        if (!dontChangeFade) SetFade(isShowFadeBg);
+        if (!dontChangeFade)
+        {
+            _dimmedFor.Remove(view);
+            if (isShowFadeBg) _dimmedFor.Add(view);
+            SetFade(isShowFadeBg);
+            if (isShowFadeBg) PlaceFadeBelowTopDimmed();
+        }
         if (!countsAlready) countPopup++;
     }
 
@@ -86,7 +94,7 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
         {
             _hiding.Remove(view!);
             view!.gameObject.SetActive(false);
-            if (!dontChangeFade) SetFade(!isHideFadeBg);
+            if (!dontChangeFade) SetFadeAfterHiding(view, isHideFadeBg);
             RefreshTutorial();
         }
         else
@@ -96,7 +104,7 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
             v.HideEffect(done =>
             {
                 _hiding.Remove(v);
-                if (done && !dontChangeFade) SetFade(!isHideFadeBg);
+                if (done && !dontChangeFade) SetFadeAfterHiding(v, isHideFadeBg);
                 RefreshTutorial();
             });
         }
@@ -111,7 +119,7 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
         {
             _hiding.Remove(view);
             if (IsAlive(view)) view.gameObject.SetActive(false);
-            if (!dontChangeFade) SetFade(!isHideFadeBg);
+            if (!dontChangeFade) SetFadeAfterHiding(view, isHideFadeBg);
         }
         else if (IsAlive(view))
         {
@@ -119,12 +127,44 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
             view.HideEffect(_ =>
             {
                 _hiding.Remove(view);
-                if (!dontChangeFade) SetFade(!isHideFadeBg);
+                if (!dontChangeFade) SetFadeAfterHiding(view, isHideFadeBg);
             });
         }
         currentPopup = null;
         RefreshTutorial();
         countPopup--;
+    }
+
+    // A popup closed over another one that was shown dimmed (the exit confirmation over the menu or the lose
+    // popup) leaves that one its dimming.
+    private void SetFadeAfterHiding(BaseEffect hidden, bool isHideFadeBg)
+    {
+        _dimmedFor.Remove(hidden);
+        bool keep = false;
+        foreach (var v in _dimmedFor)
+            if (IsAlive(v) && v.gameObject.activeSelf && !_hiding.Contains(v)) keep = true;
+        SetFade(!isHideFadeBg || keep);
+        if (keep) PlaceFadeBelowTopDimmed();
+    }
+
+    // The dimming lies just under the topmost popup shown over it, so a popup opened over another one
+    // (the exit confirmation over the menu or the lose popup) dims the one beneath and takes its taps.
+    private void PlaceFadeBelowTopDimmed()
+    {
+        if (fadeImg is null) return;
+        var fade = fadeImg.transform;
+        Transform? top = null;
+        foreach (var v in _dimmedFor)
+        {
+            if (!IsAlive(v) || !v.gameObject.activeSelf || _hiding.Contains(v)) continue;
+            var t = v.transform;
+            if (t.parent != fade.parent) continue;
+            if (top is null || t.GetSiblingIndex() > top.GetSiblingIndex()) top = t;
+        }
+        if (top is null) return;
+        int below = top.GetSiblingIndex();
+        if (fade.GetSiblingIndex() < below) below--;
+        fade.SetSiblingIndex(below);
     }
 
     private void SetFade(bool on)

@@ -9,9 +9,15 @@ public class LocalServicesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorrel-services-" + Guid.NewGuid().ToString("N"));
 
+    // The services finish some writes on their own threads (the analytics start-up, the reminder queue); a file
+    // that lands while the folder is being removed is removed on the next try.
     public void Dispose()
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        for (int attempt = 0; Directory.Exists(_dir); attempt++)
+        {
+            try { Directory.Delete(_dir, true); }
+            catch (IOException) when (attempt < 50) { Thread.Sleep(100); }
+        }
     }
 
     [Fact]

@@ -343,6 +343,24 @@ public class PlayFlowTests
         Assert.Equal(after, heardAt);
     }
 
+    [Theory]
+    // stored best, run score, best kept after quitting at the lose popup
+    [InlineData(3, 7, 7)]
+    [InlineData(9, 7, 9)]
+    public void Quitting_at_the_lose_popup_keeps_a_new_best(int best, int score, int after)
+    {
+        using var store = new TempStore();
+        var prefs = store.prefs;
+        prefs.SetInt("HighestScore", best);
+        using var f = new PlayFixture(prefs);
+        f.gm.score = score;
+        f.Miss();
+        Assert.Equal(1, f.loseShown + f.continueShown);
+        Assert.Equal(best, prefs.GetInt("HighestScore")); // the popup still compares against the old best
+        f.scene.RaiseApplicationQuit();
+        Assert.Equal(after, store.Reopened().GetInt("HighestScore"));
+    }
+
     [Fact]
     public void A_second_play_again_tap_before_the_answer_is_ignored()
     {

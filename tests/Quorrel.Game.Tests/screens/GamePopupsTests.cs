@@ -123,6 +123,33 @@ public class GamePopupsTests : IDisposable
         Assert.True(f.dimmed); // that hide leaves the dimming alone
     }
 
+    [Theory]
+    // the popup under the exit confirmation, whether it stays dimmed once the confirmation is closed
+    [InlineData(PopupType.MenuIngameAndroid, true)]
+    [InlineData(PopupType.Lose, true)]
+    [InlineData(PopupType.Statistic, false)]
+    public void Closing_the_exit_confirmation_leaves_the_popup_beneath_its_dimming(PopupType beneath, bool dimmedAfter)
+    {
+        f.pc.ShowPopup(beneath, beneath != PopupType.Statistic, false);
+        f.host.PressBack();
+        f.host.Step();
+        Assert.Equal((true, true, 2), (f.Active(beneath), f.Active(PopupType.ConfirmExit), f.pc.countPopup));
+        int Order(Component c) => c.transform.GetSiblingIndex();
+        var under = f.pc.GetPopup(beneath)!;
+        // The confirmation dims what lies beneath it.
+        Assert.Equal(Order(f.pc.confirmExit!) - 1, Order(f.pc.fadeImg!));
+        Assert.True(Order(under) < Order(f.pc.fadeImg!));
+        f.ui.OnClickCloseExitGame();
+        f.Wait(1);
+        Assert.Equal((false, true, 1), (f.Active(PopupType.ConfirmExit), f.Active(beneath), f.pc.countPopup));
+        Assert.Equal(dimmedAfter, f.dimmed);
+        if (dimmedAfter) Assert.Equal(Order(under) - 1, Order(f.pc.fadeImg!));
+
+        f.pc.HidePopup(beneath, true, false, false);
+        f.Wait(1);
+        Assert.Equal((0, false), (f.pc.countPopup, f.dimmed));
+    }
+
     [Fact]
     public void The_sound_and_vibration_switches_are_stored_and_come_back_after_a_restart()
     {

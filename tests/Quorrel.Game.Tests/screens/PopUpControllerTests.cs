@@ -35,7 +35,7 @@ public class PopUpControllerTests : IDisposable
     }
 
     [Fact]
-    public void An_animated_hide_switches_the_dimming_off_when_its_effect_ends_though_another_popup_is_open()
+    public void An_animated_hide_keeps_the_dimming_when_its_effect_ends_while_another_dimmed_popup_is_open()
     {
         f.pc.ShowPopup(PopupType.Continue, true, false);
         f.pc.ShowPopup(PopupType.MenuIngameAndroid, true, false);
@@ -47,7 +47,9 @@ public class PopUpControllerTests : IDisposable
         f.pc.HidePopup(PopupType.MenuIngameAndroid, true, false, false);
         Assert.Equal((1, true, true), (f.pc.countPopup, f.dimmed, f.Active(PopupType.MenuIngameAndroid)));
         f.Wait(f.pc.menuPopupAndroid.FullTime + 0.05);
-        Assert.Equal((1, false, false, true), (f.pc.countPopup, f.dimmed, f.Active(PopupType.MenuIngameAndroid), f.Active(PopupType.Continue)));
+        Assert.Equal((1, true, false, true), (f.pc.countPopup, f.dimmed, f.Active(PopupType.MenuIngameAndroid), f.Active(PopupType.Continue)));
+        f.pc.HidePopup(PopupType.Continue, true, false, true);
+        Assert.Equal((0, false), (f.pc.countPopup, f.dimmed));
     }
 
     [Fact]

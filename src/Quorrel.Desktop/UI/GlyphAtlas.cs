@@ -1,0 +1,98 @@
+using Raylib_cs;
+
+namespace Quorrel.Desktop.UI;
+
+/// <summary>
+/// Builds a raylib font from a TTF at one size with the glyphs packed tightly: shelves of glyphs sorted by height
+/// in an atlas only as tall as they need. Raylib's own atlas is a power-of-two square sized for the widest case,
+/// which at large sizes is mostly empty (the 144 px atlas was 2048x2048, 8 MiB). Glyphs keep raylib's 4-texel
+/// padding, so drawing, measuring and the outline shader read the font exactly as before.
+/// </summary>
+internal static unsafe class GlyphAtlas
+{
+    public const int Padding = 4;
+
+    /// <summary>
+    /// Where each glyph goes: cells of (width + 2 padding) x (height + 2 padding) on shelves of the given width,
+    /// written to <paramref name="recs"/> (the glyph's own pixels, inside its padding); returns the height used.
+    /// <paramref name="order"/> is scratch of the same length. Allocates nothing.
+    /// </summary>
+    public static int Pack(ReadOnlySpan<(int width, int height)> glyphs, int atlasWidth, int padding, Span<Rectangle> recs, Span<long> order)
+    {
+        // Tallest first, so each shelf wastes little above its shorter glyphs; ties keep codepoint order.
+        var keys = order[..glyphs.Length];
+        for (int i = 0; i < glyphs.Length; i++) keys[i] = ((long)(int.MaxValue - glyphs[i].height) << 32) | (uint)i;
+        keys.Sort();
+        int x = 0, y = 0, shelf = 0;
+        foreach (long key in keys)
+        {
+            int g = (int)(key & 0xFFFFFFFF);
+            int cw = glyphs[g].width + 2 * padding, ch = glyphs[g].height + 2 * padding;
+            if (x + cw > atlasWidth && x > 0)
+            {
+                y += shelf;
+                x = 0;
+                shelf = 0;
+            }
+            recs[g] = new Rectangle(x + padding, y + padding, glyphs[g].width, glyphs[g].height);
+            x += cw;
+            shelf = Math.Max(shelf, ch);
+        }
+        return y + shelf;
+    }
+
+    /// <summary>The font at <paramref name="size"/> pixels, or an invalid font (texture id 0) if the data cannot be read.</summary>
+    public static Font Load(byte[] ttf, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* p = ttf)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(p, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int n = codepoints.Length;
+        // Scratch on the stack: a size first asked for mid-game costs no garbage.
+        Span<(int width, int height)> sizes = n <= 1024 ? stackalloc (int, int)[n] : new (int, int)[n];
+        Span<long> order = n <= 1024 ? stackalloc long[n] : new long[n];
+        long area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+            area += (long)(sizes[i].width + 2 * Padding) * (sizes[i].height + 2 * Padding);
+        }
+        // A width near the square root of the area, in steps of 64 texels: about as tall as wide.
+        int width = Math.Max(64, (int)Math.Ceiling(Math.Sqrt(area * 1.1) / 64.0) * 64);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        int height = Pack(sizes, width, Padding, new Span<Rectangle>(recs, n), order);
+        height = Math.Max(4, (height + 3) / 4 * 4);
+
+        // Gray + alpha as raylib's own atlas: white everywhere, coverage in alpha.
+        int bytes = width * height * 2;
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+        for (int i = 0; i < bytes; i += 2) pixels[i] = 255;
+        for (int g = 0; g < n; g++)
+        {
+            var img = glyphs[g].Image;
+            byte* src = (byte*)img.Data;
+            if (src != null && img.Format == PixelFormat.UncompressedGrayscale)
+            {
+                int x0 = (int)recs[g].X, y0 = (int)recs[g].Y;
+                for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    pixels[((y0 + y) * width + x0 + x) * 2 + 1] = src[y * img.Width + x];
+            }
+            // The atlas holds every glyph; the per-glyph copies are never drawn from.
+            Raylib.UnloadImage(img);
+            glyphs[g].Image = default;
+        }
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.MemFree(pixels);
+        if (texture.Id == 0)
+        {
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, n);
+            return default;
+        }
+        return new Font { BaseSize = size, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+}
