@@ -129,11 +129,8 @@ public sealed class VirtualDesktop : IDisposable
         Xdo(true, "mouseup", "1");
     }
 
-    /// <summary>
-    /// An upward drag from a point, held over several frames. With <paramref name="thenLeave"/> the focus goes to
-    /// the desktop a few frames after the release, so the game loses it while the knife is in the air.
-    /// </summary>
-    public void Flick(int x, int y, int up, bool thenLeave = false)
+    /// <summary>An upward drag from a point, held over several frames.</summary>
+    public void Flick(int x, int y, int up)
     {
         Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Xdo(true, "mousedown", "1");
@@ -144,9 +141,6 @@ public sealed class VirtualDesktop : IDisposable
         }
         Thread.Sleep(30);
         Xdo(true, "mouseup", "1");
-        if (!thenLeave) return;
-        Thread.Sleep(60);
-        FocusElsewhere();
     }
 
     public void Move(int x, int y) => Xdo(true, "windowmove", "--sync", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));

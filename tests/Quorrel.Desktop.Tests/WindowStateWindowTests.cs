@@ -121,14 +121,34 @@ public class WindowStateWindowTests : IDisposable
             } while (!seen(shot) && DateTime.UtcNow < until);
             if (keep is not null) File.Copy(look, keep, true);
         }
+        // A flick, until the knife leaves the hand. On a loaded machine a flick is now and then not taken as a
+        // throw; one that is empties the hand for a second or more (the flight, then the next knife comes out),
+        // far longer than between two looks, so a throw is never repeated and the count below stays exact.
+        void Throw()
+        {
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                desk.Flick(270, 816, 269);
+                var until = DateTime.UtcNow.AddSeconds(15);
+                while (DateTime.UtcNow < until)
+                    if (!KnifeInHand(Look())) return;
+            }
+        }
         int Card(Png shot) => shot.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
 
-        // The loading screen (dark) gives way to the lit scene, and the first knife comes out.
+        // The loading screen (dark) gives way to the lit scene, and the first knife comes out: flick once the
+        // game says it is ready to throw.
+        string log = Path.Combine(Data, "quorrel.log");
+        var ready = DateTime.UtcNow.AddSeconds(90);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")) && DateTime.UtcNow < ready) Thread.Sleep(100);
+        Assert.True(File.ReadAllText(log).Contains("[Startup] first knife ready"), "the game did not get past its loading screen");
         WaitUntil(s => s.MeanBrightness(wx, wy, 540, 960) >= 90 && KnifeInHand(s));
         Thread.Sleep(500);
         // The first throw starts the run (before it, the start screen has nothing to pause): the player
-        // switches away while the knife is in the air.
-        desk.Flick(270, 816, 269, thenLeave: true);
+        // switches away while the knife is in the air, once it has left the hand (a focus loss landing in the
+        // same slow frame as the release would come before the throw, with no run yet to pause).
+        Throw();
+        desk.FocusElsewhere();
         string paused = Path.Combine(_tmp, "paused.png");
         WaitUntil(s => Card(s) > 30000, keep: paused);
 
@@ -140,8 +160,7 @@ public class WindowStateWindowTests : IDisposable
         WaitUntil(KnifeInHand, keep: resumed);
 
         // A real flick afterwards is thrown, so the count of two below shows the click was not.
-        desk.Flick(270, 816, 269);
-        WaitUntil(s => !KnifeInHand(s));
+        Throw();
         desk.Key("m"); // and the sound goes off
         // Leaving the window saves the progress: wait until the file shows both, then quit.
         string prefsFile = Path.Combine(Data, "prefs.json");
