@@ -33,7 +33,7 @@ public sealed class HeadlessRun(Options options, string dataFolder)
         var scene = new Scene(options.seed ?? Environment.TickCount);
         using var prefs = new FilePreferences(dataFolder);
         scene.prefs = prefs;
-        scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        scene.resources = ShippedResources.Open();
         Platform.DesktopServices.Register(scene, dataFolder, automated: true);
         options.designer?.Attach(scene);
         Quorrel.Game.Scenes.GameSceneBuilder.Build(scene);

@@ -56,6 +56,9 @@ public static class Program
                 return Refuse(tooLarge, usage: true);
         }
 
+        if (ShippedTables.Check() is { } damagedTable)
+            return Refuse(damagedTable);
+
         var (data, cache) = DataFolders.Resolve(options.dataDir);
         var created = new List<string>();
         if (DataFolders.CheckWritable(data, created) is { } why)

@@ -98,9 +98,20 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             _state.Clear();
-            string aside = path + ".damaged-" + _utcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            Log.Warning($"Achievements: {path} could not be read ({e.Message}); moved it to {aside} and started afresh.");
+            // Never over an earlier damaged copy; a file that cannot be moved aside is kept, and not written over.
+            string stem = path + ".damaged-" + _utcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = stem;
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
+            try
+            {
+                File.Move(path, aside);
+                Log.Warning($"Achievements: {path} could not be read ({Log.OneLine(e.Message)}); moved it to {aside} and started afresh.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                _keepDamaged = true;
+                Log.Warning($"Achievements: {path} could not be read ({Log.OneLine(e.Message)}) nor moved aside ({Log.OneLine(moveError.Message)}); it is kept as it is and progress this session is not saved.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -108,8 +119,11 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
         }
     }
 
+    private bool _keepDamaged;
+
     private string? Save()
     {
+        if (_keepDamaged) return "the achievements file is damaged and could not be moved aside";
         try
         {
             Directory.CreateDirectory(folder);

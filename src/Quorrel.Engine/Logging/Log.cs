@@ -21,6 +21,17 @@ public static class Log
         foreach (var l in listeners) l(level, message);
     }
 
+    /// <summary>
+    /// Outside text (a reader's message quoting a damaged file) fit for one log line: control characters such
+    /// as line breaks become spaces, and it is cut at <paramref name="max"/> characters.
+    /// </summary>
+    public static string OneLine(string text, int max = 200)
+    {
+        var chars = text.Select(c => char.IsControl(c) ? ' ' : c).ToArray();
+        string line = new(chars);
+        return line.Length > max ? line[..max] + "..." : line;
+    }
+
     public static IDisposable Listen(Action<LogLevel, string> listener)
     {
         lock (Gate) _listeners = [.. _listeners, listener];

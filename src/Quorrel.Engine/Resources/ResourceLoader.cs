@@ -16,16 +16,20 @@ public sealed class FolderResources(string root) : IResourceLoader
 
     public string? LoadText(string path)
     {
+        if (FileOf(path) is not { } file) return null;
+        try { return File.ReadAllText(file); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The file an asset is read from; null when there is none (or the path leaves the folder).</summary>
+    public string? FileOf(string path)
+    {
         if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
         foreach (var ext in Extensions)
         {
             string file = Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar) + ext);
-            if (File.Exists(file))
-            {
-                try { return File.ReadAllText(file); }
-                catch (IOException) { return null; }
-                catch (UnauthorizedAccessException) { return null; }
-            }
+            if (File.Exists(file)) return file;
         }
         return null;
     }

@@ -240,7 +240,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
             if (ints.ValueKind != JsonValueKind.Object) throw new FormatException("'ints' is not an object");
             foreach (var p in ints.EnumerateObject())
             {
-                if (!p.Value.TryGetInt32(out int n)) throw new FormatException($"'{p.Name}' is not a 32-bit integer");
+                if (!p.Value.TryGetInt32(out int n)) throw new FormatException($"{Shown(p.Name)} is not a 32-bit integer");
                 _values.ints[p.Name] = n;
             }
         }
@@ -249,11 +249,21 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
             if (texts.ValueKind != JsonValueKind.Object) throw new FormatException("'texts' is not an object");
             foreach (var p in texts.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"'{p.Name}' is not a text");
+                if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"{Shown(p.Name)} is not a text");
                 _values.texts[p.Name] = p.Value.GetString()!;
             }
         }
     }
+
+    // A key from a damaged file, quoted for the warning: control characters escaped, kept short.
+    private static string Shown(string key)
+    {
+        var sb = new System.Text.StringBuilder("'");
+        foreach (char c in key.Length > 60 ? key[..60] : key)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.Append(key.Length > 60 ? "'..." : "'").ToString();
+    }
+
 
     // Moves the unreadable thing aside; when even that fails the store keeps its values in memory and
     // reports that it cannot save, so the thing is never overwritten.
@@ -267,7 +277,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
             if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             setAsidePath = target;
-            Log.Warning($"Preferences file '{path}' could not be read ({reason}); it was moved to '{target}' and the game starts from defaults.");
+            Log.Warning($"Preferences file '{path}' could not be read ({Log.OneLine(reason)}); it was moved to '{target}' and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,6 +20,9 @@ public partial class DataBaseConfig
     /// <summary>The record's field names in column order, as a table file's header lists them.</summary>
     public virtual IReadOnlyList<string> fieldNames => [];
 
+    /// <summary>Each record's cells as the CSV export writes them, but every text cell replaced by <paramref name="textStandIn"/>.</summary>
+    public virtual IEnumerable<string[]> NumberCells(string textStandIn) => [];
+
     /// <summary>Puts the records in key order (stable), as the import leaves them.</summary>
     public virtual void SortRecordsByKey() { }
 

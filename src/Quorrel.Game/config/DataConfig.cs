@@ -108,6 +108,9 @@ public class DataConfig<T> : DataBaseConfig where T : class, IConfigRecord<T>, n
 
     public override IReadOnlyList<string> fieldNames => T.fields.Select(f => f.name).ToArray();
 
+    public override IEnumerable<string[]> NumberCells(string textStandIn) =>
+        records.Select(r => T.fields.Select(f => f.type == typeof(string) ? textStandIn : f.ToText(r)).ToArray());
+
     // Stable, so rows with equal keys keep their authored order.
     public override void SortRecordsByKey()
     {

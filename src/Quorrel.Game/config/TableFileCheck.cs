@@ -149,6 +149,16 @@ public sealed class TableFileCheck
                 if (!(v > 0)) problems.Add($"{Where(line, f)}: {f} must be above 0, not {_rows.First(r => r.line == line).cells[Column(f)]}");
     }
 
+    // The throw clamps between the two, which cannot be done the wrong way round.
+    private void NotAbove(List<string> problems, string low, string high)
+    {
+        foreach (var (line, _, cells) in _rows)
+        {
+            string lo = cells[Column(low)], hi = cells[Column(high)];
+            if (!(Number(lo) <= Number(hi))) problems.Add($"{Where(line, low)}: {low} {lo} is above {high} {hi}");
+        }
+    }
+
     private void StartsAtZero(List<string> problems, string field, string what)
     {
         var (line, least) = Values(field).MinBy(v => v.value);
@@ -157,7 +167,8 @@ public sealed class TableFileCheck
 
     /// <summary>
     /// The set as the game needs it: a default knife and a default board, unique ids, an icon row for every
-    /// shop item, the by-level tables starting at level 0, durations and speeds above 0. Keyed by table name.
+    /// shop item, the by-level tables starting at level 0, durations and speeds above 0, knife angles in
+    /// order. Keyed by table name.
     /// </summary>
     public static List<string> CheckSet(IReadOnlyDictionary<string, TableFileCheck> t)
     {
@@ -179,6 +190,7 @@ public sealed class TableFileCheck
 
         if (!t["ConfigKnife"].Values("id").Any(v => v.value == 0)) problems.Add($"{t["ConfigKnife"].file}: no knife row with id 0, which the throw reads");
         t["ConfigKnife"].Positive(problems, "throwPower", "maxPowerReach");
+        t["ConfigKnife"].NotAbove(problems, "minKnifeAngle", "maxKnifeAngle");
         if (!t["ConfigObstacle"].Values("id").Any(v => v.value == 0)) problems.Add($"{t["ConfigObstacle"].file}: no board row with id 0, which the placement reads");
         t["ConfigObstacle"].Positive(problems, "moveDuration", "circleMutiplyDuration", "rotatingDuration");
         t["ConfigPercentageObstacle"].StartsAtZero(problems, "id", "the levels");

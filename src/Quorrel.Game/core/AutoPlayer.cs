@@ -31,7 +31,8 @@ public sealed class AutoPlayer : Component
 
     private GameRandom _random = null!;
     private GameManager? _gm;
-    private int _throwsAtStart, _hitsAtStart, _bugsAtStart;
+    private int _hitsAtStart, _bugsAtStart;
+    private bool _wasInFlight;
 
     // The swipe being drawn: frame index into it, its two ends.
     private int _swipeFrame = -1;
@@ -60,7 +61,6 @@ public sealed class AutoPlayer : Component
         _random = new GameRandom(scene.random.seed ^ 0x5EED);
         _gm = GameManager.Instance;
         if (_gm is null) return;
-        _throwsAtStart = _gm.countTotalKnifeThrow;
         _hitsAtStart = _gm.countTotalHit;
         _bugsAtStart = _gm.countTotalBugKill;
         _gm.onShowContinuePopUp += _onContinueAsk = OnContinueAsked;
@@ -196,7 +196,10 @@ public sealed class AutoPlayer : Component
 
     private void Tally(GameManager gm)
     {
-        throwsMade = gm.countTotalKnifeThrow - _throwsAtStart;
+        // Launches counted here: the lifetime counter stops at the top of its range, and this count must not.
+        bool inFlight = gm.KnifeThrowBehavior is IFlyingKnife { canRotate: true };
+        if (inFlight && !_wasInFlight) throwsMade++;
+        _wasInFlight = inFlight;
         hits = gm.countTotalHit - _hitsAtStart;
         bugs = gm.countTotalBugKill - _bugsAtStart;
         int best = Math.Max(gm.score, scene.prefs.GetInt(Keys.Of(LocalData.HighestScore)));

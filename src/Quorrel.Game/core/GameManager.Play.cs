@@ -45,7 +45,7 @@ public partial class GameManager
             if (prefs.HasKey(key)) continue;
             prefs.SetInt(key, 1);
             prefs.Save();
-            countItemUnlocked += 1;
+            countItemUnlocked = Counters.OneMore(countItemUnlocked);
         }
         if (!prefs.HasKey(Keys.Of(LocalData.CurrentKnife)) && defaultKnife is not null) prefs.SetInt(Keys.Of(LocalData.CurrentKnife), defaultKnife.id);
         if (!prefs.HasKey(Keys.Of(LocalData.CurrentObstacle)) && defaultBoard is not null) prefs.SetInt(Keys.Of(LocalData.CurrentObstacle), defaultBoard.id);
@@ -108,7 +108,7 @@ public partial class GameManager
         if (board is not null && GameObject.IsAlive(board.gameObject))
             Tween.ShakePosition(board.pivot, 0.2f, ShakeStrength, vibrato: 50, randomness: 90, snapping: false, fadeOut: true);
         if (prefs.GetInt(Keys.Of(LocalData.DontVibration)) == 0) Services.Device(scene).Vibrate();
-        countTotalHit += 1;
+        countTotalHit = Counters.OneMore(countTotalHit);
         countStreak += 1;
 
         Vector3 screenPos = Vector3.Zero;

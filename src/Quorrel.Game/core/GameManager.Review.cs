@@ -75,10 +75,10 @@ public partial class GameManager
     {
         if (countAskReview != 0)
         {
-            countHighScore += 1;
+            countHighScore = Counters.OneMore(countHighScore);
             if (countHighScore != NewBestsBetweenPrompts) return false;
             if (countAskReview >= MaxPrompts) return false;
-            countAskReview += 1;
+            countAskReview = Counters.OneMore(countAskReview);
             countHighScore = 0;
         }
         else

@@ -58,11 +58,11 @@ public sealed class Bug : Component
         var gm = GameManager.Instance;
         if (gm is not null)
         {
-            gm.countTotalBugKill += 1;
+            gm.countTotalBugKill = Counters.OneMore(gm.countTotalBugKill);
             gm.countBugKillInRound += 1;
         }
         scene.GetService<IBugSound>()?.PlaySFXBug();
-        if (gm is not null) gm.BugCurrency += 1;
+        if (gm is not null) gm.BugCurrency = Counters.OneMore(gm.BugCurrency);
         bug?.SetActive(false);
         bugDead?.SetActive(true);
 

@@ -117,7 +117,7 @@ public sealed class KnifeThrowBehavior : Component, IFlyingKnife
             timeForHit = (root.position.Z - HitEstimateStandOff) / (force.Z * Step);
 
         bladeTrail?.Activate();
-        if (GameManager.Instance is { } gm) gm.countTotalKnifeThrow += 1;
+        if (GameManager.Instance is { } gm) gm.countTotalKnifeThrow = Counters.OneMore(gm.countTotalKnifeThrow);
     }
 
     protected override void FixedUpdate()

@@ -68,19 +68,37 @@ public class LocalServicesTests : IDisposable
         Assert.False(g.Get(AchievementNames.BabySteps).unlocked);
     }
 
-    [Fact]
-    public void A_damaged_achievements_file_is_set_aside_and_play_starts_afresh()
+    [Theory]
+    [InlineData("{\"achievements\": {\"BabySteps\": ")]
+    // Bits flipped by the damaged-files run: the reader's message quotes the lines after the damage.
+    [InlineData("{\n  \"version\": 1,\n  \"achievements\": {\n    \"FullArsenal\": {\n      \"unlocked\": faLse, $\n    \"steps: 3\n    }\n  }}")]
+    public void A_damaged_achievements_file_is_set_aside_with_one_warning_line_and_play_starts_afresh(string damaged)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, LocalGameServices.FileName), "{\"achievements\": {\"BabySteps\": ");
+        File.WriteAllText(Path.Combine(_dir, LocalGameServices.FileName), damaged);
         using var log = new LogRecorder();
         var g = new LocalGameServices(_dir);
         Assert.False(g.Get(AchievementNames.BabySteps).unlocked);
         // The log is shared with tests running alongside: count only this folder's lines.
-        Assert.Single(log.Of(LogLevel.Warning), w => w.Contains(_dir));
+        var warning = Assert.Single(log.Of(LogLevel.Warning), w => w.Contains(_dir));
+        Assert.DoesNotContain(warning, char.IsControl);
         Assert.Single(Directory.GetFiles(_dir, LocalGameServices.FileName + ".damaged-*"));
         g.UnlockAchievement(AchievementNames.BabySteps);
         Assert.True(new LocalGameServices(_dir).Get(AchievementNames.BabySteps).unlocked);
+    }
+
+    [Fact]
+    public void Two_damaged_files_set_aside_in_the_same_second_are_both_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        var at = new DateTime(2026, 12, 23, 16, 40, 0, DateTimeKind.Utc);
+        string file = Path.Combine(_dir, LocalGameServices.FileName);
+        File.WriteAllText(file, "first damage");
+        _ = new LocalGameServices(_dir, () => at);
+        File.WriteAllText(file, "second damage");
+        _ = new LocalGameServices(_dir, () => at);
+        var kept = Directory.GetFiles(_dir, LocalGameServices.FileName + ".damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first damage", "second damage"], kept);
     }
 
     [Fact]

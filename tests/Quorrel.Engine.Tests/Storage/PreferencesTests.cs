@@ -112,6 +112,24 @@ public class PreferencesTests : IDisposable
         Assert.Equal(5, new FilePreferences(_dir).GetInt("a"));
     }
 
+    [Theory]
+    // Six bytes slipped into a value: the reader's message quotes the rest of the file, line breaks and all.
+    [InlineData("{\n  \"version\": 1,\n  \"ints\": {\n    \"CurrentObstacle\":n4K\u00fe56 11, \"HighestScore\": 42,\n    \"Tutorial\": 1,\n    \"Mute\": 0\n  }\n}")]
+    [InlineData("{ \"version\": 1, \"ints\": { \"a\\nb\\u0007\": 1.5 } }")] // a key holding a line break and a bell
+    public void The_warning_for_a_damaged_file_is_one_line_however_the_damage_reads(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), content);
+        using var log = new LogRecorder();
+
+        var p = new FilePreferences(_dir);
+
+        var warning = Assert.Single(log.Of(LogLevel.Warning));
+        Assert.DoesNotContain(warning, char.IsControl);
+        Assert.Contains(p.setAsidePath!, warning);
+        Assert.Equal(content, File.ReadAllText(p.setAsidePath!));
+    }
+
     [Fact]
     public void A_killed_writer_always_leaves_a_store_that_opens_with_its_last_flush()
     {
