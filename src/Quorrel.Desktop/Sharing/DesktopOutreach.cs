@@ -29,27 +29,40 @@ public sealed unsafe class DesktopOutreach
 
     private ModelIconRenderer? _icons;
     private IEnumerator<bool>? _painting;
+    private bool _mayPaint;
     private int _painted;
-    private long _paintTicks;
+    private long _paintTicks, _paintLongest;
 
     /// <summary>
-    /// Starts painting every knife and board model into the shop's pictures, one model per frame while the loading
-    /// screen shows (the shop cannot open before); call once the window is open and the scene built.
+    /// Lets the shop's pictures be painted from now on: once the shop first opens, every knife and board model is
+    /// painted, one model per frame, the first page's knives first, the cells showing stand-ins until theirs is
+    /// ready (a run that never opens the shop never holds the pictures). Call once the window is open and the
+    /// scene built.
     /// </summary>
     public void PaintShopPictures()
     {
+        _mayPaint = true;
         _icons = new ModelIconRenderer();
-        _painting = ShopIcons.PaintOneByOne(_scene, _icons);
+        // A thumbnail painted now, under the loading screen, keeps the first real picture from stalling the shop's opening.
+        ShopIcons.Rehearse(_icons);
     }
 
     /// <summary>The host's call once a frame, outside drawing: the F1 key and the next shop picture.</summary>
     public void Poll()
     {
         PollKeys(_scene);
+        if (_mayPaint && _scene.GetService<ShopSprites>() is { wanted: true })
+        {
+            _mayPaint = false;
+            _icons ??= new ModelIconRenderer();
+            _painting = ShopIcons.PaintOneByOne(_scene, _icons);
+        }
         if (_painting is null) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool more = _painting.MoveNext();
-        _paintTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        long took = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        _paintTicks += took;
+        _paintLongest = Math.Max(_paintLongest, took);
         if (more)
         {
             if (_painting.Current) _painted++;
@@ -59,7 +72,7 @@ public sealed unsafe class DesktopOutreach
         _painting = null;
         _icons?.Dispose();
         _icons = null;
-        Log.Info($"[Shop] {_painted} models painted into the shop's pictures, {_paintTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms over the first frames");
+        Log.Info($"[Shop] {_painted} models painted into the shop's pictures, {_paintTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms as the shop first opened (longest frame's share {_paintLongest * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms)");
     }
 
     /// <summary>The host's call after drawing the view and before showing it.</summary>

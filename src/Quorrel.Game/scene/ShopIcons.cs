@@ -74,7 +74,7 @@ public static class ShopIcons
         {
             foreach (var subject in Subjects())
             {
-                if (Render(studio, renderer, subject) is not { } rgba)
+                if (Render(studio, renderer, subject, LargeSize * Supersample) is not { } rgba)
                 {
                     yield return false;
                     continue;
@@ -84,6 +84,31 @@ public static class ShopIcons
                 sprites.Add(SmallName(subject.templateName), new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize)));
                 yield return true;
             }
+        }
+        finally
+        {
+            studio.DestroyAll();
+        }
+    }
+
+    /// <summary>
+    /// Goes through painting once at a thumbnail's size and keeps nothing, so the code, the host's renderer and its
+    /// shaders are ready before the shop first opens and the real painting costs only its drawing. True when the
+    /// host could draw.
+    /// </summary>
+    public static bool Rehearse(IModelIconRenderer renderer, int size = 8)
+    {
+        var studio = NewStudio();
+        studio.screen.Resize(size * Supersample, size * Supersample);
+        try
+        {
+            foreach (var subject in Subjects())
+            {
+                if (Render(studio, renderer, subject, size * Supersample) is not { } rgba) return false;
+                Downsample(rgba, size * Supersample, Supersample);
+                return true;
+            }
+            return false;
         }
         finally
         {
@@ -108,13 +133,12 @@ public static class ShopIcons
 
     private static readonly List<MeshRenderer> Renderers = new();
 
-    private static byte[]? Render(Scene studio, IModelIconRenderer renderer, Subject subject)
+    private static byte[]? Render(Scene studio, IModelIconRenderer renderer, Subject subject, int big)
     {
         var model = subject.build(studio);
         // Knives lie across the picture, tip to the upper right; boards show their face, tipped back a little.
         model.transform.eulerAngles = subject.isKnife ? new Vector3(0f, 28f, -45f) : new Vector3(-72f, 0f, 0f);
         Frame(studio.mainCamera!, model);
-        int big = LargeSize * Supersample;
         var rgba = renderer.Render(studio, big, big);
         model.Destroy();
         return rgba;

@@ -69,13 +69,25 @@ public sealed class ShopController : Component
         }
     }
 
+    private int _picturesVersion = -1;
+
     protected override void OnEnable()
     {
+        sprites?.Want();
         if (listItem.Count == 0) return;
         _pagedContent?.GoToPage(0, animate: false);
         curItem = listItem[0];
         listItem[0].OnItemSelected();
         UpdateShop();
+    }
+
+    // Pictures painted while the shop shows replace the stand-ins in the cells and the detail area.
+    protected override void Update()
+    {
+        if (sprites is null || sprites.version == _picturesVersion) return;
+        _picturesVersion = sprites.version;
+        foreach (var cell in listItem) cell.RefreshPictures();
+        if (iconLargeSpr is not null && _curItem is not null) iconLargeSpr.sprite = _curItem.iconLargeSpr;
     }
 
     protected override void Start()

@@ -44,11 +44,17 @@ public sealed class ShopItemData : Component
         isKnife = config.isKnife != 0;
         isAvailable = config.isAvailable != 0;
         price = config.price;
-        var sprites = controller.sprites;
         if (configIcon is null) Log.Warning($"[Shop] Item {id} has no row in the icon table; showing the placeholder.");
+        RefreshPictures();
+        OnUpdate();
+    }
+
+    /// <summary>Takes the cell's pictures from the shop's current set (a stand-in is replaced once its model is painted).</summary>
+    public void RefreshPictures()
+    {
+        var sprites = _shopController?.sprites;
         if (iconSpr is not null) iconSpr.sprite = sprites?.Get(configIcon?.shopSmallIcon) ?? sprites?.placeholder;
         iconLargeSpr = sprites?.Get(configIcon?.shopLargeIcon) ?? sprites?.placeholder;
-        OnUpdate();
     }
 
     /// <summary>Refreshes ownership, the equipped mark, tint and frame from the store.</summary>

@@ -16,7 +16,19 @@ public sealed class ShopSprites
     public Sprite placeholder { get; }
     public int count => _sprites.Count;
 
-    public void Add(string name, Sprite sprite) => _sprites[name] = sprite;
+    /// <summary>Counts every change of a picture, so the shop can tell when its cells show an old one.</summary>
+    public int version { get; private set; }
+
+    /// <summary>True once the shop has opened: the host paints the models only then, not for a run that never shops.</summary>
+    public bool wanted { get; private set; }
+
+    public void Want() => wanted = true;
+
+    public void Add(string name, Sprite sprite)
+    {
+        _sprites[name] = sprite;
+        version++;
+    }
 
     public bool Contains(string name) => _sprites.ContainsKey(name);
 

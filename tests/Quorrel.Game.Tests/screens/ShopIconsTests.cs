@@ -93,4 +93,19 @@ public class ShopIconsTests
         Assert.NotSame(sprites.Get(ShopIcons.SmallName("Board_Oak")), before); // knives and boards have stand-ins of their own
         scene.DestroyAll();
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_rehearsal_draws_one_thumbnail_and_changes_no_picture(bool fails, bool drew)
+    {
+        var (scene, sprites) = Scene();
+        int version = sprites.version;
+        var renderer = new DiscRenderer(fails);
+        Assert.Equal(drew, ShopIcons.Rehearse(renderer));
+        Assert.Equal(1, renderer.calls);
+        Assert.True(renderer.worstMargin >= 0f); // framed like a real picture
+        Assert.Equal(version, sprites.version);
+        scene.DestroyAll();
+    }
 }

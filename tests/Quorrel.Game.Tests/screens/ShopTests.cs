@@ -214,6 +214,28 @@ public class ShopTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_are_asked_for_when_the_shop_opens_and_replace_the_stand_ins_as_they_are_painted()
+    {
+        var sprites = f.scene.GetService<ShopSprites>()!;
+        f.host.Step(2);
+        Assert.False(sprites.wanted); // a run that never shops never paints
+        f.OpenShop();
+        Assert.True(sprites.wanted);
+        var standIn = f.Cell(2).iconSpr!.sprite;
+
+        string template = f.Cell(2).config!.templateName;
+        var small = new Sprite(ShopIcons.SmallName(template), 4, 4, new byte[64]);
+        var large = new Sprite(ShopIcons.LargeName(template), 4, 4, new byte[64]);
+        sprites.Add(small.name, small);
+        sprites.Add(large.name, large);
+        f.Select(2);
+        f.host.Step(1);
+        Assert.Same(small, f.Cell(2).iconSpr!.sprite);
+        Assert.Same(large, f.shop.iconLargeSpr!.sprite); // the detail area of the selected cell too
+        Assert.Same(standIn, f.Cell(3).iconSpr!.sprite); // the others wait for theirs
+    }
+
+    [Fact]
     public void A_shop_opened_before_its_tables_are_in_builds_its_grid_when_they_arrive()
     {
         GameManager.Instance = null;
