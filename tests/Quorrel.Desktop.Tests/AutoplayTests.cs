@@ -39,7 +39,7 @@ public class AutoplayTests : IDisposable
     [WindowFact]
     public void Autoplay_in_the_window_plays_through_the_real_frame_loop_and_quits_by_itself()
     {
-        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(120), "--autoplay", "3", "--seed", "2", "--data-dir", _data);
+        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--autoplay", "3", "--seed", "2", "--data-dir", _data);
         Assert.True(code == 0, stderr);
         var m = Tally.Match(stdout);
         Assert.True(m.Success, stdout);

@@ -63,7 +63,7 @@ public class CommandLineTests : IDisposable
         };
         foreach (var (args, message) in cases)
         {
-            var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(60), args);
+            var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), args);
             Assert.Equal(2, code);
             var lines = stderr.Split('\n');
             Assert.StartsWith(message, lines[0]);
@@ -76,7 +76,7 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
-        var (code, stdout, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "--help");
+        var (code, stdout, _) = GameProcess.Run(TimeSpan.FromMinutes(3), "--help");
         Assert.Equal(0, code);
         foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--autoplay", "--headless", "--help", "tables import", "tables export" })
             Assert.Contains(opt, stdout);

@@ -96,7 +96,7 @@ public class FaultWindowTests : IDisposable
         try
         {
             string window = "";
-            var until = DateTime.UtcNow.AddMinutes(1);
+            var until = DateTime.UtcNow.AddMinutes(2);
             while (window.Length == 0 && DateTime.UtcNow < until)
             {
                 Thread.Sleep(100);
@@ -107,11 +107,13 @@ public class FaultWindowTests : IDisposable
             string log = Path.Combine(data, "quorrel.log");
             while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")))
                 Thread.Sleep(100);
+            Assert.True(File.ReadAllText(log).Contains("[Startup] first knife ready"), "the game did not get past its loading screen");
             Xdotool("mousemove", "--window", window, "270", "820");
             Thread.Sleep(300);
             // Down, up the screen and up again in one go: all of it lands between two frames.
             Xdotool("mousedown", "1", "mousemove", "--window", window, "270", "300", "mouseup", "1");
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not finish");
+            // Its 480 frames can take minutes when the machine is loaded.
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(5)), "the game did not finish");
         }
         finally
         {

@@ -18,7 +18,7 @@ public class IdentityTests : IDisposable
         string version = Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.NotEqual("", version);
 
-        var (code, stdout, _) = GameProcess.Run(TimeSpan.FromMinutes(1), "--version");
+        var (code, stdout, _) = GameProcess.Run(TimeSpan.FromMinutes(3), "--version");
         Assert.Equal(0, code);
         bool fromGit = Directory.Exists(Path.Combine(Tools.RepoRoot, ".git")) || File.Exists(Path.Combine(Tools.RepoRoot, ".git"));
         Assert.Matches(fromGit ? $"^quorrel {Regex.Escape(version)} \\(commit [0-9a-f]{{12}}\\)\n$" : $"^quorrel {Regex.Escape(version)}\n$", stdout);
@@ -38,7 +38,7 @@ public class IdentityTests : IDisposable
     public void Write_icon_writes_a_square_rgba_png_and_refuses_bad_sizes_and_places()
     {
         string icon = Path.Combine(_tmp, "icon.png");
-        var (code, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(1), "--write-icon", icon, "48");
+        var (code, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--write-icon", icon, "48");
         Assert.True(code == 0, stderr);
         var png = Png.Read(icon);
         Assert.Equal((48, 48, 8, 6), (png.width, png.height, png.bitDepth, png.colourType));
@@ -51,7 +51,7 @@ public class IdentityTests : IDisposable
             (new[] { "--write-icon", Path.Combine(_tmp, "missing", "icon.png"), "32" }, "does not exist"),
         })
         {
-            var bad = GameProcess.Run(TimeSpan.FromMinutes(1), args);
+            var bad = GameProcess.Run(TimeSpan.FromMinutes(3), args);
             Assert.Equal(2, bad.exitCode);
             Assert.Contains(message, bad.stderr);
         }

@@ -159,8 +159,7 @@ internal static class Packaging
         if (File.Exists(published)) return published;
         string standIn = Path.Combine(scratch, "quorrel");
         string dll = Path.Combine(AppContext.BaseDirectory, "quorrel.dll");
-        File.WriteAllText(standIn, $"#!/bin/sh\nexec dotnet '{dll}' \"$@\"\n");
-        File.SetUnixFileMode(standIn, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Tools.WriteProgram(standIn, $"#!/bin/sh\nexec dotnet '{dll}' \"$@\"\n");
         return standIn;
     }
 
@@ -224,22 +223,11 @@ public class PublishedFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_tmp, true);
 
-    // A program copied a moment ago may still be open for writing in a process forked meanwhile by a test
-    // running beside this one ("text file busy"): try again shortly.
-    private static Process StartCopied(ProcessStartInfo psi)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return Process.Start(psi)!; }
-            catch (System.ComponentModel.Win32Exception) when (attempt < 10) { Thread.Sleep(200); }
-        }
-    }
-
     [PublishedFileFact]
     public void The_single_file_starts_and_plays_from_a_clean_folder_without_the_sdk()
     {
         string exe = Path.Combine(_tmp, "quorrel");
-        File.Copy(PublishedFileFactAttribute.Path, exe);
+        Tools.CopyProgram(PublishedFileFactAttribute.Path, exe);
         string home = Path.Combine(_tmp, "home");
         Directory.CreateDirectory(home);
         // A PATH with nothing of .NET on it: only the font lookup the game uses.
@@ -256,7 +244,7 @@ public class PublishedFileTests : IDisposable
             psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
             foreach (var v in new[] { "DISPLAY", "XAUTHORITY" })
                 if (Environment.GetEnvironmentVariable(v) is { } value) psi.Environment[v] = value;
-            using var p = StartCopied(psi);
+            using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException(string.Join(' ', args)); }

@@ -48,12 +48,20 @@ public class StartupFaultTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":97")] // names a display that does not answer
+    [InlineData("unanswered")] // names a display that does not answer
     public void Without_a_display_the_game_and_the_gallery_say_so_and_exit_2(string? display)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display is null ? null : UnansweredDisplay(), ["WAYLAND_DISPLAY"] = null };
         foreach (var extra in new[] { Array.Empty<string>(), ["--gallery", "ui"] })
             AssertRefused(Run(env, ["--data-dir", Data, "--frames", "5", .. extra]), "quorrel: no display: set DISPLAY, or run under xvfb-run");
+    }
+
+    // A fixed low number such as :97 is a real display whenever a few xvfb-runs (which count down from :99)
+    // run on the machine at once: take one that no server holds, far above where servers are started.
+    private static string UnansweredDisplay()
+    {
+        for (int n = 7000; ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
     }
 
     [Fact]
@@ -94,12 +102,13 @@ public class StartupFaultTests : IDisposable
             Assert.True(File.Exists(log), "the first game did not start");
             // Past the loading screen, the first game has written what it writes before a throw.
             while (!File.ReadAllText(log).Contains("[Startup] first knife ready") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(File.ReadAllText(log).Contains("[Startup] first knife ready"), "the first game did not get past its loading screen");
             // The first game saves its first-run values shortly after it starts (later on a loaded machine):
             // wait until its files are quiet, so only the second game could change them.
             var before = Snapshot();
             for (var quietUntil = DateTime.UtcNow.AddMinutes(1); DateTime.UtcNow < quietUntil;)
             {
-                Thread.Sleep(500);
+                Thread.Sleep(2000); // a loaded machine can stall the game longer than a moment between two saves
                 var now = Snapshot();
                 if (now.Count == before.Count && now.All(kv => before.TryGetValue(kv.Key, out var b) && b == kv.Value)) break;
                 before = now;

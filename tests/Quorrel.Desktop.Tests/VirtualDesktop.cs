@@ -19,24 +19,27 @@ public sealed class VirtualDesktop : IDisposable
 
     public VirtualDesktop(int width, int height)
     {
+        // The server picks a free display number itself and writes it back once it accepts clients: choosing
+        // a number here and checking for its socket races other servers starting at the same moment (a test's
+        // own, or an xvfb-run's), and could leave two tests on one display.
         for (int attempt = 0; ; attempt++)
         {
-            int n = Random.Shared.Next(300, 900);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
                 { RedirectStandardError = true, RedirectStandardOutput = true };
             var server = Process.Start(psi)!;
-            server.StandardError.ReadToEndAsync();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            var err = server.StandardError.ReadToEndAsync();
+            var number = server.StandardOutput.ReadLineAsync();
+            // Generous: a loaded machine can take many seconds to start a server.
+            if (number.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
             {
+                server.StandardOutput.ReadToEndAsync();
                 _server = server;
                 display = $":{n}";
                 return;
             }
             if (!server.HasExited) server.Kill();
-            if (attempt > 5) throw new InvalidOperationException("no X server could be started");
+            server.WaitForExit();
+            if (attempt >= 2) throw new InvalidOperationException($"no X server could be started: {err.Result}");
         }
     }
 
@@ -90,10 +93,25 @@ public sealed class VirtualDesktop : IDisposable
 
     private string RootWindow() => Xdo(true, "search", "--maxdepth", "0", "--name", "").Trim().Split('\n')[0];
 
-    public void Key(string key) => Xdo(true, "key", key);
+    public void Key(string key)
+    {
+        AwaitFocus();
+        Xdo(true, "key", key);
+    }
+
+    // A player presses a key into the window they see focused. Going fullscreen or back, the window can be
+    // without the focus for a moment (longer on a loaded machine), and a key sent then goes to the desktop
+    // and is lost. Wait for the focus; give it if it never comes back.
+    private void AwaitFocus()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Xdo(false, "getwindowfocus").Trim() != window && DateTime.UtcNow < until) Thread.Sleep(50);
+        if (Xdo(false, "getwindowfocus").Trim() != window) Focus();
+    }
 
     public void Chord(string held, string key)
     {
+        AwaitFocus();
         // Held as a player holds it, long enough to span frames even when they come slowly.
         Xdo(true, "keydown", held);
         Thread.Sleep(300);
@@ -111,11 +129,8 @@ public sealed class VirtualDesktop : IDisposable
         Xdo(true, "mouseup", "1");
     }
 
-    /// <summary>
-    /// An upward drag from a point, held over several frames. With <paramref name="thenLeave"/> the focus goes to
-    /// the desktop a few frames after the release, so the game loses it while the knife is in the air.
-    /// </summary>
-    public void Flick(int x, int y, int up, bool thenLeave = false)
+    /// <summary>An upward drag from a point, held over several frames.</summary>
+    public void Flick(int x, int y, int up)
     {
         Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Xdo(true, "mousedown", "1");
@@ -126,9 +141,6 @@ public sealed class VirtualDesktop : IDisposable
         }
         Thread.Sleep(30);
         Xdo(true, "mouseup", "1");
-        if (!thenLeave) return;
-        Thread.Sleep(60);
-        FocusElsewhere();
     }
 
     public void Move(int x, int y) => Xdo(true, "windowmove", "--sync", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
@@ -139,7 +151,7 @@ public sealed class VirtualDesktop : IDisposable
     public (int code, string stderr) Quit()
     {
         using (var kill = Process.Start("kill", ["-TERM", _game!.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        if (!_game.WaitForExit(TimeSpan.FromSeconds(30)))
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(60)))
         {
             _game.Kill(true);
             throw new TimeoutException("the game did not quit on SIGTERM");
@@ -204,6 +216,29 @@ internal static class Tools
     }
 
     public static bool OnPath(string tool) => Which(tool) is not null;
+
+    /// <summary>
+    /// Writes a program (a script) that is run straight after. Written here, the file would be open for writing
+    /// for a moment in this process, and a child forked meanwhile by a test running alongside keeps that handle
+    /// until it execs: running the program then fails with "text file busy". A shell of its own writes it instead,
+    /// so no handle of this process ever holds it open.
+    /// </summary>
+    public static void WriteProgram(string path, string text) => Shell("cat > \"$1\" && chmod 700 \"$1\"", path, text);
+
+    /// <summary>Copies a program that is run straight after, for the same reason through a process of its own.</summary>
+    public static void CopyProgram(string from, string to) => Shell("cp \"$2\" \"$1\" && chmod 700 \"$1\"", to, "", from);
+
+    private static void Shell(string script, string path, string input, string? from = null)
+    {
+        var psi = new ProcessStartInfo("/bin/sh", ["-c", script, "sh", path, .. from is null ? Array.Empty<string>() : [from]])
+            { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardInput.Write(input);
+        p.StandardInput.Close();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"could not write the program {path}: {err.Result}");
+    }
 
     public static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Where(d => d.Length > 0)

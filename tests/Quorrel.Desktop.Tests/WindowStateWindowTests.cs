@@ -100,33 +100,81 @@ public class WindowStateWindowTests : IDisposable
         using var desk = new VirtualDesktop(1280, 1024);
         desk.Start("--data-dir", Data, "--size", "540x960", "--seed", "3");
         var (wx, wy, _, _) = desk.Geometry();
-        // The loading screen (dark) gives way to the lit scene, and the first knife comes out.
+        // On a loaded machine frames come slowly: each step waits on what the screen shows, with a generous
+        // deadline, rather than sleeping a fixed time.
         string look = Path.Combine(_tmp, "look.png");
-        var until = DateTime.UtcNow.AddSeconds(60);
-        do
+        Png Look()
         {
-            Thread.Sleep(300);
             desk.ScreenShot(look);
-        } while (Png.Read(look).MeanBrightness(wx, wy, 540, 960) < 90 && DateTime.UtcNow < until);
+            return Png.Read(look);
+        }
+        // The knife in the player's hand: its dark handle at the bottom middle of the view, on the green ground.
+        bool KnifeInHand(Png shot) => shot.CountDarker(wx + 255, wy + 820, 30, 60, 90) > 200;
+        void WaitUntil(Func<Png, bool> seen, string? keep = null)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            Png shot;
+            do
+            {
+                Thread.Sleep(200);
+                shot = Look();
+            } while (!seen(shot) && DateTime.UtcNow < until);
+            if (keep is not null) File.Copy(look, keep, true);
+        }
+        // A flick, until the knife leaves the hand. On a loaded machine a flick is now and then not taken as a
+        // throw; one that is empties the hand for a second or more (the flight, then the next knife comes out),
+        // far longer than between two looks, so a throw is never repeated and the count below stays exact.
+        void Throw()
+        {
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                desk.Flick(270, 816, 269);
+                var until = DateTime.UtcNow.AddSeconds(15);
+                while (DateTime.UtcNow < until)
+                    if (!KnifeInHand(Look())) return;
+            }
+        }
+        int Card(Png shot) => shot.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
+
+        // The loading screen (dark) gives way to the lit scene, and the first knife comes out: flick once the
+        // game says it is ready to throw.
+        string log = Path.Combine(Data, "quorrel.log");
+        var ready = DateTime.UtcNow.AddSeconds(90);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")) && DateTime.UtcNow < ready) Thread.Sleep(100);
+        Assert.True(File.ReadAllText(log).Contains("[Startup] first knife ready"), "the game did not get past its loading screen");
+        WaitUntil(s => s.MeanBrightness(wx, wy, 540, 960) >= 90 && KnifeInHand(s));
         Thread.Sleep(500);
         // The first throw starts the run (before it, the start screen has nothing to pause): the player
-        // switches away while the knife is in the air.
-        desk.Flick(270, 816, 269, thenLeave: true);
-        Thread.Sleep(700);
+        // switches away while the knife is in the air, once it has left the hand (a focus loss landing in the
+        // same slow frame as the release would come before the throw, with no run yet to pause).
+        Throw();
+        desk.FocusElsewhere();
         string paused = Path.Combine(_tmp, "paused.png");
-        desk.ScreenShot(paused);
+        WaitUntil(s => Card(s) > 30000, keep: paused);
 
         desk.Focus();
         desk.Click(270, 600);
-        Thread.Sleep(2500); // the knife flies on and sticks, and the next one comes out
+        // The knife flies on and sticks, and the next one comes out.
         string resumed = Path.Combine(_tmp, "resumed.png");
-        desk.ScreenShot(resumed);
+        WaitUntil(s => Card(s) < 500 && !KnifeInHand(s));
+        WaitUntil(KnifeInHand, keep: resumed);
 
         // A real flick afterwards is thrown, so the count of two below shows the click was not.
-        desk.Flick(270, 816, 269);
-        Thread.Sleep(500);
+        Throw();
         desk.Key("m"); // and the sound goes off
-        Thread.Sleep(300);
+        // Leaving the window saves the progress: wait until the file shows both, then quit.
+        string prefsFile = Path.Combine(Data, "prefs.json");
+        JsonElement Prefs() => JsonDocument.Parse(File.ReadAllText(prefsFile)).RootElement.GetProperty("ints");
+        bool Written(JsonElement ints) =>
+            ints.TryGetProperty("COUNT_TOTAL_KNIFE_THROW", out var n) && n.GetInt32() >= 2 && ints.TryGetProperty("Mute", out var m) && m.GetInt32() == 1;
+        var savedBy = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            Thread.Sleep(300);
+            desk.FocusElsewhere();
+            Thread.Sleep(300);
+            desk.Focus();
+        } while (!Written(Prefs()) && DateTime.UtcNow < savedBy);
         QuitCleanly(desk);
 
         var p = Png.Read(paused);

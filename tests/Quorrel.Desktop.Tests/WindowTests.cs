@@ -133,6 +133,19 @@ public sealed class Png
         return n;
     }
 
+    /// <summary>Pixels of an RGB image's region whose mean of r, g and b is below a limit.</summary>
+    public int CountDarker(int x0, int y0, int w, int h, int limit)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * width + x) * 3;
+                if ((pixels[i] + pixels[i + 1] + pixels[i + 2]) / 3 < limit) n++;
+            }
+        return n;
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

@@ -11,7 +11,7 @@ public class DesktopRemindersTests : IDisposable
     private string bin => Path.Combine(_root, "bin");
     private static readonly DateTime T0 = new(2026, 12, 23, 15, 0, 0, DateTimeKind.Utc);
     private static readonly TimeSpan Day = TimeSpan.FromHours(24);
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60); // generous: a loaded machine runs the fake tools slowly
 
     // Quotes, a semicolon, a command substitution, a variable and a specifier: all plain text to the player.
     private const string Nasty = "Say \"hi\"; it's $(rm -rf ~) time, $HOME ${USER} 100%n -x";
@@ -38,9 +38,7 @@ public class DesktopRemindersTests : IDisposable
 
     private void Write(string tool, string script)
     {
-        string p = Path.Combine(bin, tool);
-        File.WriteAllText(p, script);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(p, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Tools.WriteProgram(Path.Combine(bin, tool), script);
     }
 
     private List<string[]> Calls()

@@ -18,6 +18,15 @@ public class LocalAnalyticsTests : IDisposable
     private static List<JsonElement> ReadAll(string path) =>
         File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
+    // What a SIGKILL leaves: every whole line reads, and only the last one may be cut short (the kernel can stop
+    // a write that spans a page at the kill), unterminated, for the next start to cut off.
+    private static List<JsonElement> ReadAllAfterKill(string path)
+    {
+        string text = File.ReadAllText(path);
+        int end = text.LastIndexOf('\n') + 1;
+        return text[..end].Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
     [Fact]
     public void Each_event_is_one_json_line_with_utc_time_name_and_params_and_early_events_wait_for_the_start()
     {
@@ -84,7 +93,7 @@ public class LocalAnalyticsTests : IDisposable
             Assert.True(runAcks.Count == target, $"child stopped early: {p.StandardError.ReadToEnd()}");
             acknowledged.AddRange(runAcks.Select(n => run * 1_000_000 + n));
 
-            var lines = ReadAll(path);
+            var lines = ReadAllAfterKill(path);
             var written = new HashSet<int>();
             int lifeOf = 0;
             foreach (var e in lines)
@@ -95,5 +104,8 @@ public class LocalAnalyticsTests : IDisposable
             }
             Assert.DoesNotContain(acknowledged, n => !written.Contains(n));
         }
+        // The next start's check leaves a file whose every line reads.
+        Assert.Equal(DependencyStatus.Available, new LocalAnalytics(_dir).Check());
+        Assert.NotEmpty(ReadAll(path));
     }
 }
