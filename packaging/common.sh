@@ -1,5 +1,5 @@
 # Shared by install.sh and uninstall.sh: where Quorrel's files go, and how to tell they are ours.
-# Paths follow the XDG Base Directory specification: a relative XDG_* value is invalid and ignored.
+# Paths follow the XDG base directory rules: a relative XDG_* value is invalid and ignored.
 
 xdg_dir() { # VARIABLE_VALUE DEFAULT
     case "$1" in
@@ -39,7 +39,7 @@ is_ours() {
     return 1
 }
 
-# An Exec value: quoted as the Desktop Entry specification asks when the path has reserved characters.
+# An Exec value: quoted, as desktop entries require, when the path has reserved characters.
 exec_value() {
     case "$1" in
         *[!A-Za-z0-9/._+-]*)
@@ -71,8 +71,8 @@ ENTRY
 }
 
 refresh_desktop_caches() {
-    # The entry names no MIME types, so there is no desktop database to update. The icon theme
-    # specification: a changed theme folder's time tells the desktop to look again.
+    # The entry names no MIME types, so there is no desktop database to update. For icons, a changed
+    # theme folder's time tells the desktop to look again.
     if [ -d "$DATA_HOME/icons/hicolor" ]; then
         touch "$DATA_HOME/icons/hicolor"
         if [ -f "$DATA_HOME/icons/hicolor/index.theme" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then

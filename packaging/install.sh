@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs Quorrel for the current user, in the places the freedesktop specifications name:
+# Installs Quorrel for the current user, in the places the freedesktop rules name:
 #   ~/.local/bin/quorrel                                   the program
 #   $XDG_DATA_HOME/applications/quorrel.desktop            the menu entry
 #   $XDG_DATA_HOME/icons/hicolor/NxN/apps/quorrel.png      the icon, drawn by the game itself

@@ -46,7 +46,7 @@ public class PackagingTests : IDisposable
         Assert.Equal("quorrel", entry["Icon"]); // by theme name, so every size is found
         Assert.Equal("Quorrel", entry["StartupWMClass"]);
         Assert.Contains("Game;", entry["Categories"]);
-        // The home folder has a space: the program path is quoted as the specification asks.
+        // The home folder has a space: the program path is quoted, as desktop entries require.
         Assert.Equal($"\"{Bin}\"", entry["Exec"]);
         Assert.Equal(Bin, entry["TryExec"]);
 
