@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quorrel.Engine;
-using Quorrel.Game.Scenes;
 
 namespace Quorrel.Game.Screens;
 
@@ -13,8 +11,6 @@ public sealed class OpenNotice : Component
 {
     public const string Text = "could not open {0}: no web browser found";
     public const float ShowSeconds = 4f;
-    private static readonly Color Back = new(0.07f, 0.08f, 0.11f, 0.72f);
-    private static readonly Color Ink = Color.FromHex("#F4A534");
 
     private GameObject? _panel;
     private Label? _label;
@@ -25,14 +21,10 @@ public sealed class OpenNotice : Component
 
     public static OpenNotice Create(Scene scene)
     {
-        var canvas = Ui.CreateCanvas(scene, "OpenNoticeCanvas", UiKit.ReferenceResolution, sortingOrder: 1000);
-        var panel = Ui.CreateImage(canvas.transform, "OpenNotice", new Vector2(0.5f, 0f), new Vector2(0, 116), new Vector2(1000, 60), Back, UiKit.RoundedSmall);
-        panel.raycastTarget = false;
-        var label = Ui.CreateLabel(panel.transform, "OpenNoticeText", "", new Vector2(0.5f), Vector2.Zero, new Vector2(970, 52), 26, UiKit.Text, Ink);
-        var notice = canvas.gameObject.AddComponent<OpenNotice>();
-        notice._panel = panel.gameObject;
+        var (canvas, panel, label) = NoticeBar.Build(scene, "OpenNotice", 116);
+        var notice = canvas.AddComponent<OpenNotice>();
+        notice._panel = panel;
         notice._label = label;
-        panel.gameObject.SetActive(false);
         return notice;
     }
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quorrel.Engine;
-using Quorrel.Game.Scenes;
 
 namespace Quorrel.Game.Screens;
 
@@ -11,8 +9,6 @@ namespace Quorrel.Game.Screens;
 public sealed class SaveNotice : Component
 {
     public const string Text = "progress cannot be saved: {0}";
-    private static readonly Color Back = new(0.07f, 0.08f, 0.11f, 0.72f);
-    private static readonly Color Ink = Color.FromHex("#F4A534");
 
     private IStoreHealth? _store;
     private GameObject? _panel;
@@ -25,14 +21,10 @@ public sealed class SaveNotice : Component
     /// <summary>Its own canvas above the game's screens, hidden until the store reports a problem.</summary>
     public static SaveNotice Create(Scene scene)
     {
-        var canvas = Ui.CreateCanvas(scene, "SaveNoticeCanvas", UiKit.ReferenceResolution, sortingOrder: 1000);
-        var panel = Ui.CreateImage(canvas.transform, "SaveNotice", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(1000, 60), Back, UiKit.RoundedSmall);
-        panel.raycastTarget = false;
-        var label = Ui.CreateLabel(panel.transform, "SaveNoticeText", "", new Vector2(0.5f), Vector2.Zero, new Vector2(970, 52), 26, UiKit.Text, Ink);
-        var notice = canvas.gameObject.AddComponent<SaveNotice>();
-        notice._panel = panel.gameObject;
+        var (canvas, panel, label) = NoticeBar.Build(scene, "SaveNotice", 46);
+        var notice = canvas.AddComponent<SaveNotice>();
+        notice._panel = panel;
         notice._label = label;
-        panel.gameObject.SetActive(false);
         return notice;
     }
 
