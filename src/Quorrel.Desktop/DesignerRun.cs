@@ -72,7 +72,7 @@ public sealed class DesignerRun : IDisposable
         }
         else
         {
-            set = TableSet.FromResources(new FolderResources(ResourcesFolder), out string? why);
+            set = TableSet.FromResources(ShippedResources.Open(), out string? why);
             if (set is null) { refusal = $"the shipped tables cannot be read: {why}"; return null; }
         }
 

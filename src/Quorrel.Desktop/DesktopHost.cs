@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
         if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
         _scene.RaiseApplicationQuit();
+        StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
         _prefs.WaitForWrites();
         _window.Save();

@@ -1,28 +1,61 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quorrel.Desktop;
 
 /// <summary>
 /// With QUORREL_STARTUP_TRACE=1 in the environment, prints how long after the process started each step of
 /// start-up ended (to stderr), so start-up can be timed step by step on a player's machine. Otherwise silent.
+/// Each line also gives resident memory, the managed heap and the C heap, so growth can be traced to a step.
 /// </summary>
 internal static class StartupTrace
 {
     public static readonly bool enabled = Environment.GetEnvironmentVariable("QUORREL_STARTUP_TRACE") == "1";
     private static readonly DateTime Started = enabled ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
 
-    // The process's resident memory now, from the kernel's own accounting.
-    private static double ResidentMiB()
+    // The process's resident memory (now, and its peak) from the kernel's own accounting.
+    private static double StatusMiB(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) / 1024.0;
+            if (line.StartsWith(field, StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim()) / 1024.0;
         return 0;
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    // Bytes the C heap hands out now (small blocks plus those mapped on their own), or -1 where unknown.
+    private static double CHeapMiB()
+    {
+        try
+        {
+            var m = MallInfo();
+            return (m.uordblks + m.hblkhd) / (1024.0 * 1024.0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    // What has been handed to the GL so far, which on a software renderer lives in the process's own memory.
+    public static long spriteBytes, fontBytes, meshBytes, targetBytes;
+    public static int sprites, fonts, meshes;
 
     public static void Mark(string step)
     {
         if (!enabled) return;
-        Console.Error.WriteLine($"startup {(DateTime.UtcNow - Started).TotalMilliseconds,7:F1} ms {ResidentMiB(),6:F1} MiB  {step}");
+        var gc = GC.GetGCMemoryInfo();
+        Console.Error.WriteLine(
+            $"startup {(DateTime.UtcNow - Started).TotalMilliseconds,7:F1} ms {StatusMiB("VmRSS:"),6:F1} MiB " +
+            $"(peak {StatusMiB("VmHWM:"),6:F1}, managed {gc.TotalCommittedBytes / 1048576.0,5:F1}, C heap {CHeapMiB(),5:F1}) " +
+            $"[sprites {sprites} {spriteBytes / 1048576.0:F2}, fonts {fonts} {fontBytes / 1048576.0:F2}, meshes {meshes} {meshBytes / 1048576.0:F2}, targets {targetBytes / 1048576.0:F2}]  {step}");
     }
 }

@@ -32,8 +32,6 @@ public sealed class WindowSettings
 
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
-
     /// <summary>The saved settings, or the defaults when there are none or they cannot be read (a warning says why).</summary>
     public static WindowSettings Load(string dataFolder)
     {
@@ -41,7 +39,7 @@ public sealed class WindowSettings
         if (!File.Exists(path)) return new WindowSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
             if (s is null || s.width < 1 || s.height < 1) throw new JsonException("no window size in it");
             if (s.width > CommandLine.MaxSide || s.height > CommandLine.MaxSide) throw new JsonException($"a window larger than {CommandLine.MaxSide} pixels a side");
             return s;
@@ -60,7 +58,7 @@ public sealed class WindowSettings
         string tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,6 +68,12 @@ public sealed class WindowSettings
         }
     }
 }
+
+// The file's reader and writer, made at build time: the installed game is compiled ahead of time and has no
+// reflection-based serializer.
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowSettingsJson : JsonSerializerContext;
 
 /// <summary>Where a remembered window goes on the monitors there are now.</summary>
 public static class WindowPlacement

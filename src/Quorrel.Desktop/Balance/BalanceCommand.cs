@@ -44,7 +44,7 @@ public static class BalanceCommand
         }
         else
         {
-            tables = TableSet.FromResources(new Quorrel.Engine.FolderResources(DesignerRun.ResourcesFolder), out string? why);
+            tables = TableSet.FromResources(ShippedResources.Open(), out string? why);
             if (tables is null) return Refuse(stderr, $"the shipped tables cannot be read: {why}");
         }
         string outDir = s.outDir!;

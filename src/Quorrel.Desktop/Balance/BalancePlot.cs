@@ -14,6 +14,7 @@ public static class BalancePlot
 
     public static void Save(BalanceReport report, string path, string subtitle)
     {
+        NativeLibraries.RegisterPlotting();
         var levels = report.rows.Values.ToList();
         double[] x = levels.Select(r => (double)r.level).ToArray();
         double lastLevel = x.Length == 0 ? 1 : x[^1];

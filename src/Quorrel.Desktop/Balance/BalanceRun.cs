@@ -25,7 +25,7 @@ public static class BalanceRun
         var scene = new Scene(seed)
         {
             prefs = prefs,
-            resources = new LayeredResources(tables.ToResources(), new FolderResources(DesignerRun.ResourcesFolder)),
+            resources = new LayeredResources(tables.ToResources(), ShippedResources.Open()),
         };
         try
         {

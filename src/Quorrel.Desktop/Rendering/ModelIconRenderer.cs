@@ -25,7 +25,7 @@ public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
             Raylib.UnloadRenderTexture(_target);
             _target = default;
         }
-        if (_target.Id == 0) _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Id == 0) { _target = Raylib.LoadRenderTexture(width, height); StartupTrace.targetBytes += width * height * 8L; }
         if (_target.Id == 0) return null;
         var target = _target;
         {

@@ -239,6 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib.UploadMesh(ref rm, false);
+        StartupTrace.meshes++; StartupTrace.meshBytes += m.vertices.Length * 28 + m.triangles.Length * 2;
         // Drawing reads the GPU buffers only: the vertex copies in main memory go (unloading skips what is gone).
         // The indices stay: raylib draws indexed only while it still holds them.
         Raylib.MemFree(rm.Vertices); rm.Vertices = null;

@@ -86,6 +86,8 @@ internal static unsafe class GlyphAtlas
         }
         var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
+        StartupTrace.fonts++; StartupTrace.fontBytes += bytes;
+        if (StartupTrace.enabled) Console.Error.WriteLine($"  font {size} px {width}x{height} ({n} glyphs)");
         Raylib.MemFree(pixels);
         if (texture.Id == 0)
         {

@@ -356,6 +356,8 @@ public sealed unsafe class UiDrawer : IDisposable
             MipChain.Build(sprite.rgba, sprite.width, sprite.height, new Span<byte>(chain, bytes));
             var image = new Raylib_cs.Image { Data = chain, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
+            StartupTrace.sprites++; StartupTrace.spriteBytes += bytes;
+            if (StartupTrace.enabled && bytes > 100000) Console.Error.WriteLine($"  sprite {sprite.width}x{sprite.height}");
         }
         finally
         {

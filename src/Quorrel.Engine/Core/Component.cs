@@ -8,6 +8,9 @@ namespace Quorrel.Engine;
 /// Awake when its object first becomes active, OnEnable, Start before its first update, then every frame
 /// FixedUpdate (per fixed step), Update, LateUpdate; OnDisable when it or its object turns off; OnDestroy.
 /// </summary>
+// Every component type keeps its methods' metadata: the hooks below look for Update and its kin by name, also in
+// the installed build, which is compiled ahead of time and trimmed.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentHooks.Looked)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -124,7 +127,10 @@ internal sealed class ComponentHooks
 
     public bool update, fixedUpdate, lateUpdate;
 
-    public static ComponentHooks For(Type t)
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Looked =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static ComponentHooks For([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Looked)] Type t)
     {
         lock (Cache)
         {
@@ -140,7 +146,7 @@ internal sealed class ComponentHooks
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Looked)] Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

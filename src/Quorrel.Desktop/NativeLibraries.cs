@@ -1,0 +1,64 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// Where the native libraries the game ships (raylib, and SkiaSharp for the balance report's plots) are found:
+/// beside the executable, as <c>dotnet publish</c> leaves them, or in <c>../lib/quorrel</c> from it, where
+/// packaging/install.sh puts them (<c>~/.local/bin/quorrel</c> and <c>~/.local/lib/quorrel/</c>). Only those two
+/// folders of the game's own are looked in before the system's usual search.
+/// </summary>
+public static class NativeLibraries
+{
+    public const string InstalledFolder = "../lib/quorrel";
+
+    private static readonly HashSet<Assembly> Registered = new();
+
+    /// <summary>raylib's: called first thing in Main, before anything touches it.</summary>
+    public static void RegisterRaylib() => Register(typeof(Raylib_cs.Raylib).Assembly);
+
+    /// <summary>The plotting libraries': called before the balance report draws its first plot.</summary>
+    public static void RegisterPlotting()
+    {
+        Register(typeof(SkiaSharp.SKBitmap).Assembly);
+        Register(typeof(HarfBuzzSharp.Blob).Assembly);
+    }
+
+    private static void Register(Assembly assembly)
+    {
+        lock (Registered)
+        {
+            if (!Registered.Add(assembly)) return;
+            try
+            {
+                NativeLibrary.SetDllImportResolver(assembly, Resolve);
+            }
+            catch (InvalidOperationException)
+            {
+                // That library already has a resolver of its own: it finds its files itself.
+            }
+        }
+    }
+
+    /// <summary>The folders the game's own libraries may be in, nearest first.</summary>
+    public static IEnumerable<string> Folders(string baseDirectory)
+    {
+        yield return baseDirectory;
+        yield return Path.GetFullPath(Path.Combine(baseDirectory, InstalledFolder));
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        // A path, or a versioned system library (libc, libX11.so.6), is not looked for among ours.
+        if (name.Contains('/') || name.Contains(".so", StringComparison.Ordinal)) return IntPtr.Zero;
+        string file = (name.StartsWith("lib", StringComparison.Ordinal) ? name : "lib" + name) + ".so";
+        foreach (var folder in Folders(AppContext.BaseDirectory))
+        {
+            string path = Path.Combine(folder, file);
+            if (File.Exists(path) && NativeLibrary.TryLoad(path, out var handle)) return handle;
+        }
+        // Not ours to find: the runtime's own search goes on.
+        return IntPtr.Zero;
+    }
+}
