@@ -110,6 +110,7 @@ public sealed class DesktopHost : IDisposable
             if (_scene.quitRequested) break;
             if (auto?.finished == true) break;
         }
+        StartupTrace.MarkSteady(_scene.time.frameCount);
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.

@@ -49,6 +49,24 @@ internal static class StartupTrace
     public static long spriteBytes, fontBytes, meshBytes, targetBytes;
     public static int sprites, fonts, meshes;
 
+    private static long _steadyFrame = -1, _steadyBytes;
+
+    /// <summary>From this frame on the game is in its steady state: the frame thread's garbage is counted from here.</summary>
+    public static void SteadyFrom(long frame)
+    {
+        if (!enabled) return;
+        _steadyFrame = frame;
+        _steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The frame thread's garbage per frame since the steady state began, when it has.</summary>
+    public static void MarkSteady(long frame)
+    {
+        if (!enabled || _steadyFrame < 0 || frame <= _steadyFrame) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _steadyBytes;
+        Console.Error.WriteLine($"startup steady frames {frame - _steadyFrame}: {bytes} B allocated on the frame thread, {bytes / (double)(frame - _steadyFrame):F2} B per frame");
+    }
+
     public static void Mark(string step)
     {
         if (!enabled) return;
