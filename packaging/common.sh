@@ -14,6 +14,8 @@ STATE_HOME="$(xdg_dir "${XDG_STATE_HOME:-}" "$HOME/.local/state")"
 CACHE_HOME="$(xdg_dir "${XDG_CACHE_HOME:-}" "$HOME/.cache")"
 
 BIN_TARGET="$HOME/.local/bin/quorrel"
+# The native libraries the game ships, where it looks for them from ~/.local/bin (../lib/quorrel).
+LIB_DIR="$HOME/.local/lib/quorrel"
 DESKTOP_TARGET="$DATA_HOME/applications/quorrel.desktop"
 ICON_SIZES="16 32 48 64 128 256 512"
 icon_target() { printf '%s' "$DATA_HOME/icons/hicolor/$1x$1/apps/quorrel.png"; }
@@ -23,7 +25,8 @@ MANIFEST="$STATE_DIR/installed"
 # The player's progress and the game's cache; kept unless uninstall.sh --purge.
 PROGRESS_DIR="$DATA_HOME/quorrel"
 GAME_CACHE_DIR="$CACHE_HOME/quorrel"
-# Where the single file unpacks raylib's native library on first start.
+# Where the older single-file build unpacked raylib's native library on its first start; the ahead-of-time
+# build unpacks nothing, and uninstall.sh clears this away after an older install.
 UNPACK_DIR="$(xdg_dir "${DOTNET_BUNDLE_EXTRACT_BASE_DIR:-}" "$HOME/.net")/quorrel"
 
 checksum() { sha256sum "$1" | cut -d ' ' -f 1; }

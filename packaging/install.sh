@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs Quorrel for the current user, in the places the freedesktop rules name:
-#   ~/.local/bin/quorrel                                   the program
+#   ~/.local/bin/quorrel                                   the program, a native executable
+#   ~/.local/lib/quorrel/lib*.so                           the native libraries it ships, raylib among them
 #   $XDG_DATA_HOME/applications/quorrel.desktop            the menu entry
 #   $XDG_DATA_HOME/icons/hicolor/NxN/apps/quorrel.png      the icon, drawn by the game itself
 # ($XDG_DATA_HOME is ~/.local/share unless set.) What was installed is recorded, with checksums, in
@@ -8,8 +9,8 @@
 # A file already in one of those places that this script did not put there is never overwritten.
 #
 # usage: packaging/install.sh [EXECUTABLE]
-#   EXECUTABLE defaults to the published single file:
-#   dotnet publish src/Quorrel.Desktop -c Release -r linux-x64
+#   installs EXECUTABLE with every lib*.so beside it (libraylib.so must be there); by default what
+#   dotnet publish src/Quorrel.Desktop -c Release -r linux-x64 leaves in its publish folder
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -35,6 +36,17 @@ if [ ! -x "$exe" ]; then
     echo "install.sh: '$exe' is not executable" >&2
     exit 1
 fi
+# The libraries come from the executable's real folder, where the game itself looks for them.
+exe_dir="$(dirname "$(readlink -f "$exe")")"
+if [ ! -f "$exe_dir/libraylib.so" ]; then
+    echo "install.sh: no libraylib.so beside '$exe' (in '$exe_dir'); the game cannot open its window without it" >&2
+    echo "  install the executable from the folder dotnet publish made, with the lib*.so files it left beside it" >&2
+    exit 1
+fi
+libs=()
+for f in "$exe_dir"/lib*.so; do
+    if [ -f "$f" ]; then libs+=("$(basename "$f")"); fi
+done
 if ! version="$("$exe" --version 2>/dev/null)" || [ "${version#quorrel }" = "$version" ]; then
     echo "install.sh: '$exe' does not answer --version as Quorrel does; not installing it" >&2
     exit 1
@@ -45,6 +57,8 @@ trap 'rm -rf "$stage"' EXIT
 
 # Everything is made in a staging folder first, so a failure here changes nothing installed.
 cp "$exe" "$stage/quorrel"
+mkdir "$stage/lib"
+for l in "${libs[@]}"; do cp "$exe_dir/$l" "$stage/lib/$l"; done
 for n in $ICON_SIZES; do
     "$exe" --write-icon "$stage/icon-$n.png" "$n"
 done
@@ -52,7 +66,21 @@ desktop_entry "$BIN_TARGET" > "$stage/quorrel.desktop"
 
 # Pairs of staged file and target.
 pairs=("$stage/quorrel" "$BIN_TARGET" "$stage/quorrel.desktop" "$DESKTOP_TARGET")
+for l in "${libs[@]}"; do pairs+=("$stage/lib/$l" "$LIB_DIR/$l"); done
 for n in $ICON_SIZES; do pairs+=("$stage/icon-$n.png" "$(icon_target "$n")"); done
+
+# Files an earlier install put in place that this one does not ship (a library the game no longer needs).
+stale=()
+if [ -f "$MANIFEST" ]; then
+    while IFS=$'\t' read -r kind _ path; do
+        [ "$kind" = file ] || continue
+        shipped=0
+        for ((i = 1; i < ${#pairs[@]}; i += 2)); do
+            if [ "${pairs[i]}" = "$path" ]; then shipped=1; break; fi
+        done
+        [ "$shipped" -eq 1 ] || stale+=("$path")
+    done < "$MANIFEST"
+fi
 
 refused=0
 for ((i = 1; i < ${#pairs[@]}; i += 2)); do
@@ -103,6 +131,15 @@ for ((i = 0; i < ${#pairs[@]}; i += 2)); do
     if [ "$target" = "$BIN_TARGET" ]; then chmod 755 "$target.installing"; else chmod 644 "$target.installing"; fi
     mv -f "$target.installing" "$target"
     echo "installed $target"
+done
+# The earlier install's leftovers go when they are still as it left them; the record forgets them either way.
+for f in ${stale[@]+"${stale[@]}"}; do
+    if is_ours "$f"; then
+        rm -f "$f"
+        echo "removed $f (installed before, no longer shipped)"
+    elif [ -e "$f" ] || [ -L "$f" ]; then
+        echo "note: left $f, installed before but changed since; it is no longer part of Quorrel"
+    fi
 done
 write_manifest "$new_manifest"
 echo "recorded what was installed in $MANIFEST"

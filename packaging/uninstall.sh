@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Removes what packaging/install.sh installed for the current user: exactly the files it recorded, when
-# they are still as it left them, and the folders it created when they are empty. The player's progress
-# ($XDG_DATA_HOME/quorrel) and the game's cache stay unless --purge is given.
+# Removes what packaging/install.sh installed for the current user: exactly the files it recorded (the
+# program, its libraries, menu entry and icons), when they are still as it left them, and the folders it
+# created when they are empty. The player's progress ($XDG_DATA_HOME/quorrel) and the game's cache stay
+# unless --purge is given.
 #
 # usage: packaging/uninstall.sh [--purge]
 #   --purge   also delete the progress, settings and logs ($XDG_DATA_HOME/quorrel) and the cache
@@ -30,7 +31,7 @@ if [ -f "$MANIFEST" ]; then
     done < "$MANIFEST"
 else
     found=0
-    for t in "$BIN_TARGET" "$DESKTOP_TARGET"; do
+    for t in "$BIN_TARGET" "$LIB_DIR/libraylib.so" "$DESKTOP_TARGET"; do
         if [ -e "$t" ]; then
             echo "uninstall.sh: refusing: '$t' exists but install.sh has no record of it ($MANIFEST is missing); leaving it" >&2
             found=1
@@ -61,9 +62,10 @@ done
 rm -f "$MANIFEST"
 [ ${#files[@]} -eq 0 ] || echo "removed the install record $MANIFEST"
 
+# An older single-file build unpacked raylib here on its first start; today's build unpacks nothing.
 if [ -d "$UNPACK_DIR" ] && [ ! -L "$UNPACK_DIR" ]; then
     rm -rf "$UNPACK_DIR"
-    echo "removed the unpacked native library in $UNPACK_DIR"
+    echo "removed the native library an older build unpacked in $UNPACK_DIR"
     # The runtime made the folder above it for this; it goes too if nothing else uses it.
     rmdir "$(dirname "$UNPACK_DIR")" 2>/dev/null || true
 fi

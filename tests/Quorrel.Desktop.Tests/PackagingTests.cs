@@ -4,8 +4,9 @@ using System.Runtime.Versioning;
 namespace Quorrel.Desktop.Tests;
 
 /// <summary>
-/// packaging/install.sh and uninstall.sh run into a temporary HOME, with the published single file when it
-/// has been built and otherwise a stand-in that runs the test build of the game.
+/// packaging/install.sh and uninstall.sh run into a temporary HOME, with a copy of the published program and
+/// its libraries when it has been built, and otherwise a stand-in that runs the test build of the game, with a
+/// stand-in raylib beside it.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
 public class PackagingTests : IDisposable
@@ -29,9 +30,11 @@ public class PackagingTests : IDisposable
     private string Entry => Path.Combine(_home, ".local", "share", "applications", "quorrel.desktop");
     private string Icon(int n) => Path.Combine(_home, ".local", "share", "icons", "hicolor", $"{n}x{n}", "apps", "quorrel.png");
     private string Progress => Path.Combine(_home, ".local", "share", "quorrel");
+    private string LibDir => Path.Combine(_home, ".local", "lib", "quorrel");
+    private string Dist => Path.GetDirectoryName(_exe)!;
 
     [Fact]
-    public void Install_puts_the_program_menu_entry_and_icons_in_place_and_uninstall_leaves_only_the_progress()
+    public void Install_puts_the_program_its_libraries_menu_entry_and_icons_in_place_and_uninstall_leaves_only_the_progress()
     {
         var install = Packaging.Run(_home, "install.sh", _exe);
         Assert.True(install.code == 0, install.output);
@@ -58,6 +61,13 @@ public class PackagingTests : IDisposable
         foreach (var line in install.output.Split('\n').Where(l => l.StartsWith("installed ")))
             Assert.True(File.Exists(line["installed ".Length..]), line);
 
+        // Every library beside the executable, as it is, where the game looks from ~/.local/bin.
+        var shipped = Directory.GetFiles(Dist, "lib*.so").Select(Path.GetFileName).Order().ToArray();
+        Assert.Contains("libraylib.so", shipped);
+        Assert.Equal(shipped, Directory.GetFiles(LibDir).Select(Path.GetFileName).Order());
+        foreach (var lib in shipped)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Dist, lib!)), File.ReadAllBytes(Path.Combine(LibDir, lib!)));
+
         // The player's progress, made by playing, must survive an uninstall.
         Directory.CreateDirectory(Progress);
         File.WriteAllText(Path.Combine(Progress, "prefs.json"), "{}");
@@ -67,6 +77,7 @@ public class PackagingTests : IDisposable
         Assert.Contains("kept your progress", uninstall.output);
         Assert.Equal([Path.Combine(Progress, "prefs.json")], Directory.GetFiles(_home, "*", SearchOption.AllDirectories));
         Assert.Equal([".local"], Directory.GetDirectories(_home).Select(Path.GetFileName));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(LibDir)), "the library folders it made go too");
 
         var purge = Packaging.Run(_home, "uninstall.sh", "--purge");
         Assert.True(purge.code == 0, purge.output);
@@ -85,40 +96,69 @@ public class PackagingTests : IDisposable
         Assert.True(p.ExitCode == 0 && said.Trim().Length == 0, said);
     }
 
-    public static TheoryData<string> ForeignTargets => new()
+    /// <summary>A file in the way that install.sh did not put there; none: raylib's library is missing beside the executable.</summary>
+    public static TheoryData<string?> Refusals => new()
     {
         ".local/bin/quorrel",
+        ".local/lib/quorrel/libraylib.so",
         ".local/share/applications/quorrel.desktop",
         ".local/share/icons/hicolor/256x256/apps/quorrel.png",
+        null,
     };
 
     [Theory]
-    [MemberData(nameof(ForeignTargets))]
-    public void Install_refuses_a_target_it_did_not_put_there_and_changes_nothing(string relative)
+    [MemberData(nameof(Refusals))]
+    public void Install_refuses_a_target_it_did_not_put_there_or_an_executable_without_raylib_and_changes_nothing(string? relative)
     {
-        string foreign = Path.Combine(_home, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(foreign)!);
-        File.WriteAllText(foreign, "someone else's");
+        string[] left = [];
+        string expected = $"no libraylib.so beside '{_exe}'";
+        if (relative is null)
+            File.Delete(Path.Combine(Dist, "libraylib.so"));
+        else
+        {
+            string foreign = Path.Combine(_home, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(foreign)!);
+            File.WriteAllText(foreign, "someone else's");
+            left = [foreign];
+            expected = $"refusing: '{foreign}' exists and was not installed by this script";
+        }
 
         var install = Packaging.Run(_home, "install.sh", _exe);
         Assert.Equal(1, install.code);
-        Assert.Contains($"refusing: '{foreign}' exists and was not installed by this script", install.output);
-        Assert.Equal("someone else's", File.ReadAllText(foreign));
-        Assert.Equal([foreign], Directory.GetFiles(_home, "*", SearchOption.AllDirectories).Where(f => !f.Contains("/.net/")));
+        Assert.Contains(expected, install.output);
+        Assert.Equal(left, Directory.GetFiles(_home, "*", SearchOption.AllDirectories));
+        foreach (var foreign in left) Assert.Equal("someone else's", File.ReadAllText(foreign));
     }
 
     [Fact]
-    public void Reinstalling_replaces_its_own_files_and_uninstall_refuses_a_file_changed_since()
+    public void Reinstalling_replaces_its_own_files_and_drops_libraries_no_longer_shipped_and_uninstall_refuses_a_file_changed_since()
     {
+        // The first build ships two libraries the next one does not; the player patches one of them.
+        foreach (var lib in new[] { "libgone.so", "libpatched.so" })
+            File.WriteAllText(Path.Combine(Dist, lib), "shipped once");
         Assert.Equal(0, Packaging.Run(_home, "install.sh", _exe).code);
+        foreach (var lib in new[] { "libgone.so", "libpatched.so" })
+            File.Delete(Path.Combine(Dist, lib));
+        File.AppendAllText(Path.Combine(LibDir, "libpatched.so"), ", patched");
+
         var again = Packaging.Run(_home, "install.sh", _exe);
         Assert.True(again.code == 0, again.output);
+        Assert.False(File.Exists(Path.Combine(LibDir, "libgone.so")), "an older install's own library goes");
+        Assert.Equal("shipped once, patched", File.ReadAllText(Path.Combine(LibDir, "libpatched.so")));
+        Assert.True(File.Exists(Path.Combine(LibDir, "libraylib.so")));
 
+        string entry = File.ReadAllText(Entry);
         File.AppendAllText(Entry, "# the player's own edit\n");
         var uninstall = Packaging.Run(_home, "uninstall.sh");
         Assert.Equal(1, uninstall.code);
         Assert.Contains("has changed since it was installed", uninstall.output);
         Assert.True(File.Exists(Bin) && File.Exists(Icon(32)), "a refused uninstall removes nothing");
+
+        // The patched library is the player's now: no longer recorded, so it neither blocks nor goes.
+        File.WriteAllText(Entry, entry);
+        var undone = Packaging.Run(_home, "uninstall.sh");
+        Assert.True(undone.code == 0, undone.output);
+        Assert.Equal([Path.Combine(LibDir, "libpatched.so")], Directory.GetFiles(_home, "*", SearchOption.AllDirectories));
     }
 
     [Fact]
@@ -152,15 +192,24 @@ public sealed class DesktopFileValidateFactAttribute : FactAttribute
 [UnsupportedOSPlatform("windows")]
 internal static class Packaging
 {
-    /// <summary>The published single file when it exists, else a script that runs the test build as the game.</summary>
+    /// <summary>
+    /// The game in a folder of its own under <paramref name="scratch"/>, its libraries beside it: a copy of the
+    /// published program when it exists, else a script that runs the test build as the game and a stand-in raylib.
+    /// </summary>
     public static string Executable(string scratch)
     {
-        string published = PublishedFileFactAttribute.Path;
-        if (File.Exists(published)) return published;
-        string standIn = Path.Combine(scratch, "quorrel");
+        string dist = Path.Combine(scratch, "dist");
+        Directory.CreateDirectory(dist);
+        string exe = Path.Combine(dist, "quorrel");
+        if (File.Exists(PublishedProgramFactAttribute.Path))
+        {
+            PublishedProgramFactAttribute.CopyTo(exe, dist);
+            return exe;
+        }
         string dll = Path.Combine(AppContext.BaseDirectory, "quorrel.dll");
-        Tools.WriteProgram(standIn, $"#!/bin/sh\nexec dotnet '{dll}' \"$@\"\n");
-        return standIn;
+        Tools.WriteProgram(exe, $"#!/bin/sh\nexec dotnet '{dll}' \"$@\"\n");
+        File.WriteAllText(Path.Combine(dist, "libraylib.so"), "a stand-in: the test build brings its own raylib");
+        return exe;
     }
 
     public static (int code, string output) Run(string home, string script, params string[] args)
@@ -213,67 +262,84 @@ internal static class DesktopEntry
     }
 }
 
-/// <summary>The published single file, run from a clean folder with no .NET on the PATH.</summary>
+/// <summary>
+/// The published program, copied with its libraries to a clean folder and run with no .NET on the PATH: as
+/// dotnet publish lays it out (libraries beside it) and as install.sh does (bin/quorrel, lib/quorrel/).
+/// </summary>
 [UnsupportedOSPlatform("windows")]
-public class PublishedFileTests : IDisposable
+public class PublishedProgramTests : IDisposable
 {
     private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-published-" + Guid.NewGuid().ToString("N"));
 
-    public PublishedFileTests() => Directory.CreateDirectory(_tmp);
+    public PublishedProgramTests() => Directory.CreateDirectory(_tmp);
 
     public void Dispose() => Directory.Delete(_tmp, true);
 
-    [PublishedFileFact]
-    public void The_single_file_starts_and_plays_from_a_clean_folder_without_the_sdk()
+    [PublishedProgramFact]
+    public void The_published_program_starts_and_plays_from_a_clean_folder_and_from_the_installed_layout_without_the_sdk()
     {
-        string exe = Path.Combine(_tmp, "quorrel");
-        Tools.CopyProgram(PublishedFileFactAttribute.Path, exe);
         string home = Path.Combine(_tmp, "home");
         Directory.CreateDirectory(home);
         // A PATH with nothing of .NET on it: only the font lookup the game uses.
-        string bin = Path.Combine(_tmp, "bin");
+        string bin = Path.Combine(_tmp, "path");
         Directory.CreateDirectory(bin);
         if (Tools.Which("fc-match") is { } fc) File.CreateSymbolicLink(Path.Combine(bin, "fc-match"), fc);
 
-        (int code, string output) Run(params string[] args)
+        foreach (var (layout, exeFolder, libFolder) in new[] { ("published", "published", "published"), ("installed", "installed/bin", "installed/lib/quorrel") })
         {
-            var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _tmp };
-            psi.Environment.Clear();
-            psi.Environment["HOME"] = home;
-            psi.Environment["PATH"] = bin;
-            psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
-            foreach (var v in new[] { "DISPLAY", "XAUTHORITY" })
-                if (Environment.GetEnvironmentVariable(v) is { } value) psi.Environment[v] = value;
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException(string.Join(' ', args)); }
-            return (p.ExitCode, output + err.Result);
+            string exe = Path.Combine(_tmp, exeFolder, "quorrel");
+            Directory.CreateDirectory(Path.GetDirectoryName(exe)!);
+            Directory.CreateDirectory(Path.Combine(_tmp, libFolder));
+            PublishedProgramFactAttribute.CopyTo(exe, Path.Combine(_tmp, libFolder));
+
+            var version = Run(exe, home, bin, "--version");
+            Assert.True(version.code == 0, $"{layout}: {version.output}");
+            Assert.StartsWith("quorrel ", version.output);
+
+            if (!WindowFactAttribute.HasDisplay) continue;
+            string shot = Path.Combine(_tmp, layout + ".png");
+            string data = Path.Combine(_tmp, layout + "-data");
+            var play = Run(exe, home, bin, "--frames", "60", "--screenshot", shot, "--size", "540x960", "--data-dir", data);
+            Assert.True(play.code == 0, $"{layout}: {play.output}");
+            Assert.True(Png.Read(shot).DistinctColours() > 50, $"{layout}: the scene was drawn");
+            // The tables come from inside the executable: no missing-table errors in the log.
+            Assert.DoesNotContain("is missing", File.ReadAllText(Path.Combine(data, "quorrel.log")));
         }
+    }
 
-        var version = Run("--version");
-        Assert.True(version.code == 0, version.output);
-        Assert.StartsWith("quorrel ", version.output);
-
-        if (!WindowFactAttribute.HasDisplay) return;
-        string shot = Path.Combine(_tmp, "shot.png");
-        var play = Run("--frames", "60", "--screenshot", shot, "--size", "540x960", "--data-dir", Path.Combine(_tmp, "data"));
-        Assert.True(play.code == 0, play.output);
-        Assert.True(Png.Read(shot).DistinctColours() > 50, "the scene was drawn");
-        // The tables come from inside the file: no missing-table errors in the log.
-        string log = File.ReadAllText(Path.Combine(_tmp, "data", "quorrel.log"));
-        Assert.DoesNotContain("is missing", log);
+    private (int code, string output) Run(string exe, string home, string bin, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _tmp };
+        psi.Environment.Clear();
+        psi.Environment["HOME"] = home;
+        psi.Environment["PATH"] = bin;
+        psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
+        foreach (var v in new[] { "DISPLAY", "XAUTHORITY" })
+            if (Environment.GetEnvironmentVariable(v) is { } value) psi.Environment[v] = value;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException(string.Join(' ', args)); }
+        return (p.ExitCode, output + err.Result);
     }
 }
 
-/// <summary>Runs when the single file has been published (dotnet publish src/Quorrel.Desktop -c Release -r linux-x64).</summary>
+/// <summary>Runs when the program has been published (dotnet publish src/Quorrel.Desktop -c Release -r linux-x64).</summary>
 [UnsupportedOSPlatform("windows")]
-public sealed class PublishedFileFactAttribute : FactAttribute
+public sealed class PublishedProgramFactAttribute : FactAttribute
 {
     public static string Path => System.IO.Path.Combine(Tools.RepoRoot, "src", "Quorrel.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "quorrel");
 
-    public PublishedFileFactAttribute()
+    /// <summary>Copies the published executable to <paramref name="exe"/> and the libraries beside it to <paramref name="libFolder"/>.</summary>
+    public static void CopyTo(string exe, string libFolder)
     {
-        if (!File.Exists(Path)) Skip = "the single file is not published: dotnet publish src/Quorrel.Desktop -c Release -r linux-x64";
+        Tools.CopyProgram(Path, exe);
+        foreach (var lib in Directory.GetFiles(System.IO.Path.GetDirectoryName(Path)!, "lib*.so"))
+            File.Copy(lib, System.IO.Path.Combine(libFolder, System.IO.Path.GetFileName(lib)));
+    }
+
+    public PublishedProgramFactAttribute()
+    {
+        if (!File.Exists(Path)) Skip = "the program is not published: dotnet publish src/Quorrel.Desktop -c Release -r linux-x64";
     }
 }
