@@ -25,6 +25,15 @@ public static class NativeLibraries
         Register(typeof(HarfBuzzSharp.Blob).Assembly);
     }
 
+    /// <summary>Why raylib's library cannot be loaded (one line saying where it belongs), or null when it can.</summary>
+    public static string? RaylibProblem()
+    {
+        if (TryOurs("raylib", out _) || NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)) return null;
+        var folders = Folders(AppContext.BaseDirectory).ToArray();
+        return $"raylib's library (libraylib.so) is missing: it belongs beside the game in '{folders[0].TrimEnd('/')}' " +
+               $"or in '{folders[1]}'; install the game again (packaging/install.sh)";
+    }
+
     private static void Register(Assembly assembly)
     {
         lock (Registered)
@@ -48,17 +57,21 @@ public static class NativeLibraries
         yield return Path.GetFullPath(Path.Combine(baseDirectory, InstalledFolder));
     }
 
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath) =>
+        // Not ours to find: the runtime's own search goes on.
+        TryOurs(name, out var handle) ? handle : IntPtr.Zero;
+
+    private static bool TryOurs(string name, out IntPtr handle)
     {
+        handle = IntPtr.Zero;
         // A path, or a versioned system library (libc, libX11.so.6), is not looked for among ours.
-        if (name.Contains('/') || name.Contains(".so", StringComparison.Ordinal)) return IntPtr.Zero;
+        if (name.Contains('/') || name.Contains(".so", StringComparison.Ordinal)) return false;
         string file = (name.StartsWith("lib", StringComparison.Ordinal) ? name : "lib" + name) + ".so";
         foreach (var folder in Folders(AppContext.BaseDirectory))
         {
             string path = Path.Combine(folder, file);
-            if (File.Exists(path) && NativeLibrary.TryLoad(path, out var handle)) return handle;
+            if (File.Exists(path) && NativeLibrary.TryLoad(path, out handle)) return true;
         }
-        // Not ours to find: the runtime's own search goes on.
-        return IntPtr.Zero;
+        return false;
     }
 }

@@ -34,6 +34,7 @@ public static class Program
             Console.WriteLine(AppVersion.Line);
             return 0;
         }
+        if (NativeLibraries.RaylibProblem() is { } noRaylib) return Refuse(noRaylib);
         if (options.writeIcon is { } icon) return IconCommand.Run(icon, options.writeIconSize);
         if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Scenes.Gallery.PageNames.Contains(page))
         {

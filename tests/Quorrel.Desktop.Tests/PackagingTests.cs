@@ -285,6 +285,15 @@ public class PublishedProgramTests : IDisposable
         Directory.CreateDirectory(bin);
         if (Tools.Which("fc-match") is { } fc) File.CreateSymbolicLink(Path.Combine(bin, "fc-match"), fc);
 
+        // The executable alone, without its libraries: refused with a line saying where raylib belongs.
+        string alone = Path.Combine(_tmp, "alone", "quorrel");
+        Directory.CreateDirectory(Path.GetDirectoryName(alone)!);
+        Tools.CopyProgram(PublishedProgramFactAttribute.Path, alone);
+        var refused = Run(alone, home, bin, "--frames", "1", "--data-dir", Path.Combine(_tmp, "alone-data"));
+        Assert.True(refused.code == 2, refused.output);
+        Assert.Contains("libraylib.so) is missing", refused.output);
+        Assert.False(File.Exists(Path.Combine(_tmp, "alone-data", "crash.log")), "a refusal, not a crash");
+
         foreach (var (layout, exeFolder, libFolder) in new[] { ("published", "published", "published"), ("installed", "installed/bin", "installed/lib/quorrel") })
         {
             string exe = Path.Combine(_tmp, exeFolder, "quorrel");
