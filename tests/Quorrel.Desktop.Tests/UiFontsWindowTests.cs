@@ -35,6 +35,13 @@ public class UiFontsWindowTests
                 // Metrics still work once the glyph copies beside the atlas are freed.
                 Assert.True(Raylib.MeasureTextEx(f, "Quorrel", px, 0).X > px);
             }
+            // Bold has drawn at 28 and 144 (and regular at 28): its rungs in between are filled one a call, the
+            // regular weight's single rung has no gap.
+            int filled = 0;
+            while (fonts.FillOneGap()) filled++;
+            Assert.Equal(3, filled);
+            Assert.Equal(6, fonts.loadedAtlases);
+            Assert.False(fonts.FillOneGap());
         }
         finally
         {

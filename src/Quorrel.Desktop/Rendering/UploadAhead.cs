@@ -46,6 +46,8 @@ public sealed class UploadAhead
             if (c is MeshRenderer { mesh: { } m } && meshes is not null && meshes.Prepare(m)) budget--;
             else if (c is EImage { sprite: { } s } && s.width * s.height <= MaxAheadPixels && ui.Prepare(s)) budget--;
         }
+        // Then, one a frame, the font sizes between those already drawn.
+        if (budget > 0 && _cursor >= _all.Count) ui.PrepareFontGap();
     }
 
     private void Rescan(Scene scene)

@@ -87,7 +87,7 @@ internal static unsafe class GlyphAtlas
         var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
         StartupTrace.fonts++; StartupTrace.fontBytes += bytes;
-        if (StartupTrace.enabled) Console.Error.WriteLine($"  font {size} px {width}x{height} ({n} glyphs)");
+        if (StartupTrace.enabled) Console.Error.WriteLine($"  font {size} px {width}x{height} ({n} glyphs, {ttf.Length} B of font file)");
         Raylib.MemFree(pixels);
         if (texture.Id == 0)
         {

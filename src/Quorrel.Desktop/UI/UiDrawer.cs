@@ -333,6 +333,9 @@ public sealed unsafe class UiDrawer : IDisposable
         return true;
     }
 
+    /// <summary>Rasterises one font size the UI is likely to step onto (see <see cref="UiFonts.FillOneGap"/>); true when it did.</summary>
+    public bool PrepareFontGap() => _fonts?.FillOneGap() ?? false;
+
     /// <summary>Gives a label its text cache now, so showing it later allocates nothing.</summary>
     public static void Prepare(Label label)
     {

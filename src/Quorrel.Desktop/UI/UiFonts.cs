@@ -44,6 +44,23 @@ public sealed unsafe class UiFonts : IDisposable
         return set[i];
     }
 
+    /// <summary>
+    /// Rasterises one rung a weight has skipped between the smallest and largest sizes it has drawn: text that grows
+    /// or shrinks on screen (a popping combo, a pulsing score) walks through those rungs, and the first step onto a
+    /// new one would otherwise stall that frame. Returns false when there is no such gap (or no font yet).
+    /// </summary>
+    public bool FillOneGap()
+    {
+        if (!_resolved || _fallback) return false;
+        foreach (var (set, data) in new[] { (_bold, _boldData), (_regular, _regularData) })
+        {
+            int low = Array.FindIndex(set, f => f.Texture.Id != 0), high = Array.FindLastIndex(set, f => f.Texture.Id != 0);
+            for (int i = low + 1; low >= 0 && i < high; i++)
+                if (set[i].Texture.Id == 0) return Load(data!, i, set);
+        }
+        return false;
+    }
+
     private void Resolve()
     {
         _resolved = true;
