@@ -52,12 +52,21 @@ public sealed unsafe class UiFonts : IDisposable
     public bool FillOneGap()
     {
         if (!_resolved || _fallback) return false;
-        foreach (var (set, data) in new[] { (_bold, _boldData), (_regular, _regularData) })
-        {
-            int low = Array.FindIndex(set, f => f.Texture.Id != 0), high = Array.FindLastIndex(set, f => f.Texture.Id != 0);
-            for (int i = low + 1; low >= 0 && i < high; i++)
-                if (set[i].Texture.Id == 0) return Load(data!, i, set);
-        }
+        return FillOneGap(_bold, _boldData!) || FillOneGap(_regular, _regularData!);
+    }
+
+    // Called every frame once the uploads ahead are done: a walk of six entries, no garbage.
+    private bool FillOneGap(Font[] set, byte[] data)
+    {
+        int low = -1, high = -1;
+        for (int i = 0; i < set.Length; i++)
+            if (set[i].Texture.Id != 0)
+            {
+                if (low < 0) low = i;
+                high = i;
+            }
+        for (int i = low + 1; low >= 0 && i < high; i++)
+            if (set[i].Texture.Id == 0) return Load(data, i, set);
         return false;
     }
 
