@@ -10,7 +10,8 @@ public readonly record struct Touch(int fingerId, TouchPhase phase, Vector2 posi
 /// Input as the game reads it: touches in screen pixels (origin bottom-left, y up) and the back key.
 /// The host reports pointer events as they happen; the snapshot at the start of each frame turns them into
 /// phases. No press or lift is lost: a finger that goes down and up between two frames begins on one
-/// frame and ends on the next, at the positions it had. Touch 0 is the finger that has been down longest.
+/// frame and ends on the next, at the positions it had when it went down and when it came up (the moves
+/// between fall on the frames after its press). Touch 0 is the finger that has been down longest.
 /// </summary>
 public sealed class GameInput
 {
@@ -104,12 +105,14 @@ public sealed class GameInput
         Array.Copy(_pos, _lastPos, MaxTouches);
         Array.Clear(_changed);
 
-        // Apply events in order until one would change a finger a second time: that one waits a frame.
+        // Apply events in order until one comes for a finger that went down or up in this snapshot: it waits
+        // a frame, so a finger begins where it was pressed and ends where it was lifted, however much it moved
+        // between two frames.
         while (_events.TryPeek(out var e))
         {
+            if (_changed[e.finger]) break;
             if (e.down != _down[e.finger])
             {
-                if (_changed[e.finger]) break;
                 _changed[e.finger] = true;
                 if (e.down) _order[_orderCount++] = e.finger;
             }

@@ -40,7 +40,28 @@ public class TouchInputTests
             frames.Add(Frame(scene.input));
         }
 
-        Assert.Equal(["0:Began@20", "0:Ended@30", "0:Began@40", "0:Stationary@40", "0:Stationary@40"], frames);
+        // It begins where it went down, not where it had moved to by the frame.
+        Assert.Equal(["0:Began@10", "0:Ended@30", "0:Began@40", "0:Stationary@40", "0:Stationary@40"], frames);
+    }
+
+    [Fact]
+    public void Moves_after_a_press_or_a_lift_in_the_same_frame_wait_for_the_next()
+    {
+        var (scene, host) = Make();
+        host.Press(new Vector2(10, 0));
+        host.MoveTo(new Vector2(20, 0));
+        host.Step();
+        Assert.Equal("0:Began@10", Frame(scene.input));
+        host.Step();
+        Assert.Equal("0:Moved@20", Frame(scene.input));
+
+        // The pointer goes on after the finger lifts: it ended where it came up.
+        host.Release(new Vector2(30, 0));
+        scene.input.SetPointer(false, new Vector2(90, 0));
+        host.Step();
+        Assert.Equal("0:Ended@30", Frame(scene.input));
+        host.Step();
+        Assert.Equal(0, scene.input.touchCount);
     }
 
     [Fact]

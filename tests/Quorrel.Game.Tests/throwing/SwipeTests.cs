@@ -43,6 +43,32 @@ public class SwipeTests
     }
 
     [Fact]
+    public void A_flick_quicker_than_a_frame_is_thrown_as_the_same_flick_over_several_frames()
+    {
+        using var slow = new ThrowFixture();
+        slow.Flick(0.28f, 40f);
+        Assert.True(slow.knife.canRotate);
+        var aimed = slow.knife.directionKnife;
+
+        // On a slow frame rate the press, the drag and perhaps the release all come between two frames.
+        foreach (bool releasedInTheSameFrame in new[] { true, false })
+        {
+            using var f = new ThrowFixture();
+            var from = f.center;
+            var to = from + new Vector2(40f, 0.28f * f.scene.screen.height);
+            f.host.Press(from);
+            for (int i = 1; i <= 5; i++) f.host.MoveTo(Vector2.Lerp(from, to, i / 6f));
+            if (releasedInTheSameFrame) f.host.Release(to);
+            f.host.Step();
+            if (!releasedInTheSameFrame) f.host.Release(to);
+            f.host.Step(2);
+            Assert.True(f.knife.canRotate, $"released in the same frame: {releasedInTheSameFrame}");
+            Assert.Equal(aimed, f.knife.directionKnife);
+            Assert.True(f.host.StepUntil(() => f.knife.isStatic, 120));
+        }
+    }
+
+    [Fact]
     public void Popups_block_touches_and_drop_a_swipe_in_progress_keeping_the_last_preview()
     {
         using var f = new ThrowFixture();
