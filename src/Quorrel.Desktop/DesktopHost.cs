@@ -158,13 +158,13 @@ public sealed class DesktopHost : IDisposable
         if (!focused) _prefs.WaitForWrites();
     }
 
-    // Input: button presses and releases come from the X server's event stream where it can be read (so
-    // a click within one frame is not lost), else from raylib's per-frame state; positions from raylib.
+    // Input: button presses and releases come from the X server's event stream where it can be read (so a click
+    // within one frame is not lost, and each lands where the pointer was as it happened), else from raylib's
+    // per-frame state at the pointer of the frame; the held pointer moves as raylib reads it once a frame.
     private ButtonEvents? _buttons;
-    private readonly bool[] _buttonEvents = new bool[64];
+    private readonly ButtonEvent[] _buttonEvents = new ButtonEvent[64];
     private readonly bool[] _extraTouchDown = new bool[GameInput.MaxTouches];
     private bool _pointerDown;
-    private Vector2 _lastPointer;
     private bool _buttonEventsSeen;
     private int _framesDownUnseen;
 
@@ -172,8 +172,6 @@ public sealed class DesktopHost : IDisposable
     {
         Vector2 m = Raylib.GetMousePosition();
         Vector2 p = _layout.ToGame(m);
-        // A press outside the view (on the bars, or outside the window) is not a touch; a drag that leaves the view carries on.
-        bool inside = _layout.Contains(m) && Raylib.IsCursorOnScreen();
         int n = 0;
         if (_buttons is not null)
         {
@@ -188,25 +186,32 @@ public sealed class DesktopHost : IDisposable
         }
         if (_buttons is not null)
         {
+            // A press outside the view (on the bars, or outside the window) is not a touch; a drag that leaves the
+            // view carries on. The window's pointer is the screen's less the window's corner, as raylib reads it.
+            Vector2 corner = Raylib.GetWindowPosition();
+            // The press was the window's if raylib saw the button this frame, or the pointer is over the window
+            // (a click that goes down and up between two frames shows no button in raylib).
+            bool ours = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
             for (int i = 0; i < n; i++)
             {
-                bool down = _buttonEvents[i];
-                if (down == _pointerDown || (down && !inside)) continue;
-                // Down and up within one frame: it went down where the pointer was at the last frame.
-                bool upInSameFrame = down && i + 1 < n && !_buttonEvents[i + 1];
-                _scene.input.SetPointer(down, upInSameFrame ? _lastPointer : p);
-                _pointerDown = down;
+                var e = _buttonEvents[i];
+                Vector2 at = float.IsNaN(e.screen.X) ? m : e.screen - corner;
+                if (e.down == _pointerDown || (e.down && !(ours && _layout.Contains(at)))) continue;
+                _scene.input.SetPointer(e.down, _layout.ToGame(at));
+                _pointerDown = e.down;
             }
         }
         else
         {
+            bool inside = _layout.Contains(m) && Raylib.IsCursorOnScreen();
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
             if (down && Raylib.IsMouseButtonPressed(MouseButton.Left) && !inside) down = false;
             if (down && !_pointerDown && !Raylib.IsMouseButtonPressed(MouseButton.Left)) down = false;
             _pointerDown = down;
         }
-        _scene.input.SetPointer(_pointerDown, p);
-        _lastPointer = p;
+        // raylib reads the pointer a little before the server's events are drained: until it shows the button
+        // down too, its pointer may be from before the press, and the finger stays where it went down.
+        if (!_pointerDown || _buttons is null || Raylib.IsMouseButtonDown(MouseButton.Left)) _scene.input.SetPointer(_pointerDown, p);
         PollExtraTouches();
         // Escape while typing only ends the typing; otherwise it is the back key.
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)

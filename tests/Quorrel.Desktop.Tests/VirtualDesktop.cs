@@ -143,6 +143,24 @@ public sealed class VirtualDesktop : IDisposable
         Xdo(true, "mouseup", "1");
     }
 
+    /// <summary>The pointer moves to a point of the window, no button held.</summary>
+    public void Hover(int x, int y) =>
+        Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// A quick flick as one xdotool run, so it takes about the time asked for: the pointer jumps to a point,
+    /// presses, drags by (dx, -up) in four even steps and lets go at the last.
+    /// </summary>
+    public void QuickFlick(int x, int y, int dx, int up, int milliseconds)
+    {
+        var args = new List<string> { "mousemove", "--window", window!, N(x), N(y), "mousedown", "1" };
+        string pause = (milliseconds / 4000.0).ToString("0.###", CultureInfo.InvariantCulture);
+        for (int i = 1; i <= 4; i++) args.AddRange(["sleep", pause, "mousemove", "--window", window!, N(x + dx * i / 4), N(y - up * i / 4)]);
+        args.AddRange(["mouseup", "1"]);
+        Xdo(true, [.. args]);
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void Move(int x, int y) => Xdo(true, "windowmove", "--sync", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     public void Resize(int w, int h) => Xdo(true, "windowsize", "--sync", window!, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));

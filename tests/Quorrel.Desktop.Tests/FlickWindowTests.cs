@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace Quorrel.Desktop.Tests;
+
+/// <summary>Flicks in the window on a slow frame rate, where a whole flick can fall between two frames.</summary>
+public class FlickWindowTests : IDisposable
+{
+    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-flick-" + Guid.NewGuid().ToString("N"));
+    private string Data => Path.Combine(_tmp, "data");
+
+    public FlickWindowTests() => Directory.CreateDirectory(_tmp);
+
+    public void Dispose() => Directory.Delete(_tmp, true);
+
+    [DesktopFact]
+    public void Flicks_quicker_than_a_frame_at_eight_frames_a_second_are_each_thrown_from_where_they_were_pressed()
+    {
+        using var desk = new VirtualDesktop(1280, 1024);
+        desk.Start("--data-dir", Data, "--size", "540x960", "--seed", "3", "--fps", "8");
+        var (wx, wy, _, _) = desk.Geometry();
+        string look = Path.Combine(_tmp, "look.png");
+        // The knife in the player's hand: its dark handle at the bottom middle of the view.
+        bool KnifeInHand()
+        {
+            desk.ScreenShot(look);
+            return Png.Read(look).CountDarker(wx + 255, wy + 820, 30, 60, 90) > 200;
+        }
+        bool Within(int seconds, Func<bool> seen)
+        {
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            while (!seen())
+            {
+                if (DateTime.UtcNow > until) return false;
+                Thread.Sleep(200);
+            }
+            return true;
+        }
+        string log = Path.Combine(Data, "quorrel.log");
+        Assert.True(Within(90, () => File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")),
+            "the game did not get past its loading screen");
+
+        // Each flick lasts less than a frame (125 ms) or spans two, and the pointer rests elsewhere until it
+        // jumps to the knife: the press must land on the knife, not where the pointer was at the last frame
+        // nor where the drag had got to by the next. Up and to the right, each misses the board: a miss is
+        // free while the run has no point, so the next knife comes out every time.
+        int[] milliseconds = [40, 60, 80, 40];
+        foreach (int ms in milliseconds)
+        {
+            Assert.True(Within(60, KnifeInHand), "the next knife did not come out");
+            desk.Hover(500, 300);
+            Thread.Sleep(400);
+            desk.QuickFlick(270, 816, 120, 236, ms);
+            Within(15, () => !KnifeInHand());
+        }
+
+        string prefsFile = Path.Combine(Data, "prefs.json");
+        int Thrown() => File.Exists(prefsFile) && JsonDocument.Parse(File.ReadAllText(prefsFile)).RootElement.GetProperty("ints")
+            .TryGetProperty("COUNT_TOTAL_KNIFE_THROW", out var n) ? n.GetInt32() : 0;
+        Within(30, () => Thrown() >= milliseconds.Length);
+        var (code, stderr) = desk.Quit();
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Equal(milliseconds.Length, Thrown());
+    }
+}
