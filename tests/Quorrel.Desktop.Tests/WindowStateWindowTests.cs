@@ -121,18 +121,15 @@ public class WindowStateWindowTests : IDisposable
             } while (!seen(shot) && DateTime.UtcNow < until);
             if (keep is not null) File.Copy(look, keep, true);
         }
-        // A flick, until the knife leaves the hand. On a loaded machine a flick is now and then not taken as a
-        // throw; one that is empties the hand for a second or more (the flight, then the next knife comes out),
-        // far longer than between two looks, so a throw is never repeated and the count below stays exact.
+        // A flick, and the knife leaves the hand: a throw empties it for a second or more (the flight, then the
+        // next knife comes out), far longer than between two looks.
         void Throw()
         {
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                desk.Flick(270, 816, 269);
-                var until = DateTime.UtcNow.AddSeconds(15);
-                while (DateTime.UtcNow < until)
-                    if (!KnifeInHand(Look())) return;
-            }
+            desk.Flick(270, 816, 269);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < until)
+                if (!KnifeInHand(Look())) return;
+            Assert.Fail("the flick was not thrown: the knife is still in the hand");
         }
         int Card(Png shot) => shot.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
 
