@@ -144,10 +144,11 @@ public sealed class WindowMemory
     {
         if (isMaximized)
         {
-            // A window manager may resize the window a frame or more before it says the window is maximised:
-            // the rectangle seen in between is the maximised one, not the player's. Back to the last one that
-            // stood still.
-            if (!maximized && _sameFor < SettleFrames) windowed = _settled;
+            // A window manager may move and resize the window a frame or more before it says the window is
+            // maximised (and the window's place shows before its size): a rectangle seen in between, with the
+            // maximised place or size, is not the player's. Back to the last one that stood still.
+            if (!maximized && (windowed.x == rect.x && windowed.y == rect.y || windowed.width == rect.width && windowed.height == rect.height))
+                windowed = _settled;
             maximized = true;
             return;
         }

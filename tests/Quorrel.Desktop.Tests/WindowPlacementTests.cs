@@ -73,16 +73,19 @@ public class WindowPlacementTests : IDisposable
     }
 
     // What the game sees of the window frame by frame, as steps: W the player's window, V another place and size
-    // the player gives it, M the maximised rectangle; + when raylib says maximised, - when not; xN repeats.
-    private static readonly PixelRect W = new(100, 50, 540, 960), V = new(300, 40, 600, 900), M = new(0, 0, 1920, 1080);
+    // the player gives it, M the maximised rectangle, P the maximised place at the old size; + when raylib says
+    // maximised, - when not; xN repeats.
+    private static readonly PixelRect W = new(100, 50, 540, 960), V = new(300, 40, 600, 900), M = new(0, 0, 1920, 1080), P = new(0, 0, 540, 960);
 
     public static TheoryData<string, bool, string, PixelRect, bool> Frames => new()
     {
         { "maximised: the windowed rectangle is kept", false, "W- M+ M+", W, true },
         { "resized a frame before it is said maximised: that frame's size is not kept", false, "W- M- M+", W, true },
         { "said maximised a few frames late", false, "M- M- M- M+", W, true },
+        { "moved before resized, then said maximised", false, "P- M- M+", W, true },
+        { "moved, and said maximised before the new size shows", false, "P- M+", W, true },
         { "moved and resized, then maximised much later: the new window is kept", false, "V-x10 M- M+", V, true },
-        { "moved and at once maximised: the new window is kept", false, "V-x10 M+", V, true },
+        { "moved and at once maximised: the new window is kept", false, "V- M+", V, true },
         { "un-maximised: the window is tracked again", false, "M+ W- V-", V, false },
         { "maximised at start, un-maximised after a frame still at the maximised size", true, "M+ M- W-", W, false },
         { "maximised at start and left so", true, "M+ M+", W, true },
@@ -96,7 +99,7 @@ public class WindowPlacementTests : IDisposable
         var memory = new WindowMemory(W, startMaximized);
         foreach (var step in steps.Split(' '))
         {
-            var rect = step[0] switch { 'W' => W, 'V' => V, _ => M };
+            var rect = step[0] switch { 'W' => W, 'V' => V, 'P' => P, _ => M };
             int times = step.Length > 2 ? int.Parse(step[3..], System.Globalization.CultureInfo.InvariantCulture) : 1;
             for (int i = 0; i < times; i++) memory.Observe(rect, step[1] == '+');
         }
