@@ -59,6 +59,9 @@ public sealed class DesktopHost : IDisposable
         _scene.screen.Resize(initial.width, initial.height);
         _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
         var build = Task.Run(BuildScene);
+        // The sound device is opened and every clip made while the window opens and the first frames draw: on a
+        // machine with sound that is a good part of a second, which the first frame does not wait for.
+        _audioOpening = Task.Run(Quorrel.Desktop.Audio.DesktopAudio.Open);
         UiFonts.FindFilesInBackground();
         StartupTrace.Mark("host ready");
         Raylib.InitWindow(_window.initialWidth, _window.initialHeight, "Quorrel");
@@ -71,10 +74,8 @@ public sealed class DesktopHost : IDisposable
         _buttons = ButtonEvents.TryOpen();
 
         _view = new ViewRenderer();
-        _audio = Quorrel.Desktop.Audio.DesktopAudio.Open();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
-        if (_audio is not null) _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
         LayoutView();
         ApplyFrameRate();
@@ -101,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
             _scene.EndFrame();
+            if (_audioOpening is { IsCompleted: true }) AttachAudio();
             _audio?.Update();
             _startup.AfterFrame(_scene);
             frame++;
@@ -235,6 +237,7 @@ public sealed class DesktopHost : IDisposable
 
     private static readonly RColor Bars = new(12, 14, 18, 255);
     private Quorrel.Desktop.Audio.DesktopAudio? _audio;
+    private Task<Quorrel.Desktop.Audio.DesktopAudio?>? _audioOpening;
     private readonly StartupClock _startup = new();
 
     private void DrawFrame(bool capture)
@@ -251,8 +254,47 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    // The sound, once it is ready: the scene plays through it from now on, and a tune that was asked for before it
+    // was ready (the menu music starts with the scene) starts now. Effects asked for before were not heard.
+    private void AttachAudio()
+    {
+        try
+        {
+            _audio = _audioOpening!.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            // Sound is never worth a crash: the game plays on silently, as without a device.
+            Log.Warning($"[Audio] The sound could not be opened ({e.Message}); the game runs silently.");
+        }
+        _audioOpening = null;
+        if (_audio is null) return;
+        _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
+        StartWhatPlays(_scene, _audio);
+    }
+
+    /// <summary>Starts, on a sound output that arrived late, the looping clips the scene's players are already playing.</summary>
+    internal static void StartWhatPlays(Scene scene, Quorrel.Game.Platform.IAudioOutput output)
+    {
+        var sources = new List<Quorrel.Game.Platform.AudioSource>();
+        scene.FindComponents(sources);
+        foreach (var source in sources)
+        {
+            if (!Component.IsAlive(source) || !source.isPlaying || source.clip is null) continue;
+            output.Play(source, source.clip, source.loop);
+            if (source.mute) output.SetMute(source, true);
+        }
+    }
+
     public void Dispose()
     {
+        // A quit before the sound was ready still waits for it, so the device is closed and nothing plays on.
+        if (_audioOpening is not null)
+        {
+            try { _audio = _audioOpening.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Warning($"[Audio] The sound could not be opened: {e.Message}"); }
+            _audioOpening = null;
+        }
         _audio?.Dispose();
         _prefs.Dispose();
         _buttons?.Dispose();

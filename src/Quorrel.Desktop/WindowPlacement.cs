@@ -16,7 +16,8 @@ public readonly record struct PixelRect(int x, int y, int width, int height)
 }
 
 /// <summary>
-/// The window as the player left it: its size and place when windowed, and whether it was fullscreen.
+/// The window as the player left it: its size and place when windowed (neither maximised nor fullscreen), and
+/// whether it was maximised or fullscreen.
 /// Kept in window.json in the data folder, apart from the game's progress.
 /// </summary>
 public sealed class WindowSettings
@@ -29,6 +30,9 @@ public sealed class WindowSettings
     public int? x { get; set; }
     public int? y { get; set; }
     public bool fullscreen { get; set; }
+    /// <summary>Maximised by the window manager; the size and place above are those it un-maximises to.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool maximized { get; set; }
 
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
@@ -109,5 +113,58 @@ public static class WindowPlacement
         int x = Math.Clamp(saved.x, monitor.x, monitor.x + monitor.width - w);
         int y = Math.Clamp(saved.y, monitor.y, monitor.y + monitor.height - h);
         return new PixelRect(x, y, w, h);
+    }
+}
+
+
+/// <summary>
+/// The window as the game remembers it, kept up to date from what it sees each frame while not fullscreen: the
+/// windowed rectangle (the one un-maximising returns to) and whether the window is maximised.
+/// </summary>
+public sealed class WindowMemory
+{
+    /// <summary>A rectangle seen unchanged for this many frames counts as the player's own.</summary>
+    public const int SettleFrames = 10;
+
+    private PixelRect _settled;
+    private int _sameFor;
+
+    public WindowMemory(PixelRect windowed, bool maximized)
+    {
+        this.windowed = _settled = windowed;
+        this.maximized = maximized;
+        _sameFor = SettleFrames;
+    }
+
+    public PixelRect windowed { get; private set; }
+    public bool maximized { get; private set; }
+
+    /// <summary>The window's rectangle this frame, and whether it is maximised.</summary>
+    public void Observe(PixelRect rect, bool isMaximized)
+    {
+        if (isMaximized)
+        {
+            // A window manager may move and resize the window a frame or more before it says the window is
+            // maximised (and the window's place shows before its size): a rectangle seen in between, with the
+            // maximised place or size, is not the player's. Back to the last one that stood still.
+            if (!maximized && (windowed.x == rect.x && windowed.y == rect.y || windowed.width == rect.width && windowed.height == rect.height))
+                windowed = _settled;
+            maximized = true;
+            return;
+        }
+        maximized = false;
+        if (rect != windowed)
+        {
+            windowed = rect;
+            _sameFor = 1;
+        }
+        else if (_sameFor < SettleFrames && ++_sameFor == SettleFrames) _settled = rect;
+    }
+
+    /// <summary>The window was put back to a rectangle by the game itself (at start, or leaving fullscreen).</summary>
+    public void Set(PixelRect rect)
+    {
+        windowed = _settled = rect;
+        _sameFor = SettleFrames;
     }
 }

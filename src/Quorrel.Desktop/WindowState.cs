@@ -3,16 +3,17 @@ using Raylib_cs;
 namespace Quorrel.Desktop;
 
 /// <summary>
-/// The window's size, place and fullscreen state: restored from the settings at start (onto a monitor that
-/// exists now), F11 and Alt+Enter to toggle borderless fullscreen on the current monitor, and saved at quit.
-/// A run with --size uses that size and remembers nothing.
+/// The window's size, place, maximised and fullscreen state: restored from the settings at start (onto a monitor
+/// that exists now), F11 and Alt+Enter to toggle borderless fullscreen on the current monitor, and saved at quit.
+/// A maximised window keeps the windowed size and place it had before, so un-maximising it, at once or after a
+/// restart, gives back the window the player had. A run with --size uses that size and remembers nothing.
 /// </summary>
 public sealed class WindowState
 {
     private readonly string _dataFolder;
     private readonly bool _remember;
     private readonly WindowSettings _settings;
-    private PixelRect _windowed;
+    private readonly WindowMemory _memory;
     private bool _placed;
 
     public WindowState(string dataFolder, Options options)
@@ -20,7 +21,7 @@ public sealed class WindowState
         _dataFolder = dataFolder;
         _remember = !options.sizeGiven;
         _settings = _remember ? WindowSettings.Load(dataFolder) : new WindowSettings { width = options.width, height = options.height };
-        _windowed = new PixelRect(_settings.x ?? 0, _settings.y ?? 0, _settings.width, _settings.height);
+        _memory = new WindowMemory(new PixelRect(_settings.x ?? 0, _settings.y ?? 0, _settings.width, _settings.height), _settings.maximized);
         _placed = _settings.x is not null && _settings.y is not null;
     }
 
@@ -31,23 +32,27 @@ public sealed class WindowState
     /// <summary>The window opens hidden and shows once it is in place, so it never jumps.</summary>
     public const ConfigFlags OpenHidden = ConfigFlags.HiddenWindow;
 
-    /// <summary>After the window opens: puts it where it was (or centred), fullscreen if it was, and shows it.</summary>
+    /// <summary>
+    /// After the window opens: puts it where it was (or centred), maximised or fullscreen if it was, and shows it.
+    /// A maximised window is first given its windowed size and place, which the window manager un-maximises to.
+    /// </summary>
     public void Restore()
     {
         var monitors = Monitors();
-        var r = WindowPlacement.Place(_windowed, _placed, monitors);
+        var r = WindowPlacement.Place(_memory.windowed, _placed, monitors);
         if (monitors.Count > 0)
         {
             if (r.width != Raylib.GetScreenWidth() || r.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(r.width, r.height);
             Raylib.SetWindowPosition(r.x, r.y);
         }
-        _windowed = r;
+        _memory.Set(r);
         _placed = true;
-        if (_remember && _settings.fullscreen) Toggle();
+        if (_remember && _settings.fullscreen) EnterFullscreen();
+        else if (_memory.maximized) Raylib.MaximizeWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
-    /// <summary>Once a frame: the toggle keys, and the windowed size and place while windowed. True when fullscreen changed.</summary>
+    /// <summary>Once a frame: the toggle keys, and the window's state while not fullscreen. True when fullscreen changed.</summary>
     public bool Poll(DesktopKeys keys)
     {
         bool toggle = keys.Pressed(KeyboardKey.F11) || keys.altHeld && keys.enterPressed;
@@ -62,24 +67,38 @@ public sealed class WindowState
         if (!isFullscreen)
         {
             Track();
-            Raylib.ToggleBorderlessWindowed();
+            EnterFullscreen();
             return;
         }
         Raylib.ToggleBorderlessWindowed();
         // Back exactly to the window the player had, whatever the window manager made of the round trip.
-        Raylib.SetWindowSize(_windowed.width, _windowed.height);
-        Raylib.SetWindowPosition(_windowed.x, _windowed.y);
+        var w = _memory.windowed;
+        Raylib.SetWindowSize(w.width, w.height);
+        Raylib.SetWindowPosition(w.x, w.y);
+        _memory.Set(w);
+        if (_memory.maximized) Raylib.MaximizeWindow();
     }
 
-    /// <summary>At quit: the windowed size and place, and whether the game was fullscreen.</summary>
+    // Whether the window was maximised stays remembered for the way back.
+    private static void EnterFullscreen()
+    {
+        // Fullscreen covers the whole monitor, which a maximised window (kept clear of the desktop's panels)
+        // does not: un-maximise first.
+        if (Raylib.IsWindowMaximized()) Raylib.RestoreWindow();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>At quit: the windowed size and place, and whether the game was maximised or fullscreen.</summary>
     public void Save()
     {
         if (!_remember) return;
         if (!isFullscreen) Track();
-        _settings.width = _windowed.width;
-        _settings.height = _windowed.height;
-        _settings.x = _windowed.x;
-        _settings.y = _windowed.y;
+        var w = _memory.windowed;
+        _settings.width = w.width;
+        _settings.height = w.height;
+        _settings.x = w.x;
+        _settings.y = w.y;
+        _settings.maximized = _memory.maximized;
         _settings.fullscreen = isFullscreen;
         _settings.Save(_dataFolder);
     }
@@ -88,7 +107,7 @@ public sealed class WindowState
     {
         if (Raylib.IsWindowMinimized()) return;
         var p = Raylib.GetWindowPosition();
-        _windowed = new PixelRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _memory.Observe(new PixelRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.IsWindowMaximized());
     }
 
     private static List<PixelRect> Monitors()

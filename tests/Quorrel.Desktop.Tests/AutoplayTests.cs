@@ -125,4 +125,28 @@ public class DesktopAudioTests
         audio.Update(); // the tune's stream is fed without fault
         scene.DestroyAll();
     }
+
+    private sealed class HeardOutput : Quorrel.Game.Platform.IAudioOutput
+    {
+        public readonly List<string> calls = new();
+        public void Play(Quorrel.Game.Platform.AudioSource source, Quorrel.Game.Platform.AudioClip clip, bool loop) => calls.Add($"play {clip.name} {(loop ? "looping" : "once")}");
+        public void Stop(Quorrel.Game.Platform.AudioSource source) => calls.Add("stop");
+        public void PlayOneShot(Quorrel.Game.Platform.AudioSource source, Quorrel.Game.Platform.AudioClip clip) => calls.Add($"shot {clip.name}");
+        public void SetMute(Quorrel.Game.Platform.AudioSource source, bool mute) => calls.Add($"mute {mute}");
+    }
+
+    [Fact]
+    public void Sound_that_is_ready_after_the_scene_started_plays_the_tune_already_asked_for_muted_as_the_player_left_it()
+    {
+        var scene = new Quorrel.Engine.Scene();
+        var sm = PlayScene.BuildSound(scene);
+        scene.Step(1 / 60.0); // the tune starts with the scene, into no sound at all
+        sm.SetActiveMusic(false);
+        sm.PlaySFXThrow(); // asked for while there was no sound: not heard later either
+        var output = new HeardOutput();
+        scene.SetService<Quorrel.Game.Platform.IAudioOutput>(output);
+        DesktopHost.StartWhatPlays(scene, output);
+        Assert.Equal(new[] { $"play {SoundClips.Music.name} looping", "mute True" }, output.calls);
+        scene.DestroyAll();
+    }
 }

@@ -67,7 +67,9 @@ public sealed partial class UIController : SingletonComponent<UIController>
 
     private bool _subscribed;
     private bool _rulerParked;
-    private static readonly string[] SmallNumbers = MakeSmallNumbers(100);
+    // Numbers the HUD and screens show, each made once: below 100 ahead of time, above that the first time one is
+    // shown, so a score or price shown again (the next run's 120) costs no garbage.
+    private static readonly string?[] Numbers = MakeSmallNumbers(100, 10000);
 
     public int currentRow
     {
@@ -375,12 +377,14 @@ public sealed partial class UIController : SingletonComponent<UIController>
     }
 
     internal static string NumberText(int value) =>
-        value >= 0 && value < SmallNumbers.Length ? SmallNumbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (uint)value < (uint)Numbers.Length
+            ? Numbers[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string[] MakeSmallNumbers(int count)
+    private static string?[] MakeSmallNumbers(int made, int count)
     {
-        var a = new string[count];
-        for (int i = 0; i < count; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var a = new string?[count];
+        for (int i = 0; i < made; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return a;
     }
 }

@@ -194,4 +194,18 @@ public class GameHudTests : IDisposable
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void Numbers_read_as_the_invariant_decimal_and_one_shown_again_costs_no_garbage()
+    {
+        foreach (int n in new[] { 0, 7, 99, 100, 123, 9999, 10000, -5, int.MaxValue })
+            Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), UIController.NumberText(n));
+        string first = UIController.NumberText(4321);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string again = UIController.NumberText(4321);
+        string small = UIController.NumberText(42);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, again);
+        Assert.Equal("42", small);
+    }
 }
