@@ -11,7 +11,9 @@ public readonly record struct ButtonEvent(bool down, Vector2 screen);
 /// the X server's raw input events on a connection of our own. raylib only shows the button's state and the
 /// pointer once per frame, so on a slow frame a click goes unseen, and a flick pressed, dragged and released
 /// between two frames would seem to start where the pointer stood a frame before, or where it had got to by
-/// the frame. A reader thread takes each event as it comes and asks the server where the pointer is at once.
+/// the frame. A reader thread takes the events as they come: a press lands where the window's last pointer
+/// motion left the pointer (the game window's motion reaches this connection too, until the press hands the
+/// pointer to the window's own library), a release where the server says the pointer is at once.
 /// Null from <see cref="TryOpen"/> where there is no X server with the input extension (the host then reads
 /// raylib's state).
 /// </summary>
@@ -19,6 +21,8 @@ public sealed unsafe class ButtonEvents : IDisposable
 {
     private const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const int MotionNotify = 6, EnterNotify = 7, LeaveNotify = 8;
+    private const long EnterWindowMask = 1 << 4, LeaveWindowMask = 1 << 5, PointerMotionMask = 1 << 6;
     private const short PollIn = 1;
     /// <summary>How long the reader waits on the server before looking whether it should stop.</summary>
     private const int WaitMilliseconds = 100;
@@ -29,6 +33,9 @@ public sealed unsafe class ButtonEvents : IDisposable
     private readonly IntPtr _event = Marshal.AllocHGlobal(192); // one XEvent
     private readonly Thread _reader;
     private volatile bool _stop;
+    // The reader's own: where the last motion over the game window left the pointer, while that is still true.
+    private Vector2 _lastMotion;
+    private bool _motionKnown;
 
     // Taken by the reader, handed over at the next frame; more than this between two frames are dropped.
     private readonly object _gate = new();
@@ -64,6 +71,7 @@ public sealed unsafe class ButtonEvents : IDisposable
             bits[2] = 1 << (XI_RawButtonRelease - 16);
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = bits };
             XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
+            WatchGameWindow(d);
             XFlush(d);
             return new ButtonEvents(d, opcode);
         }
@@ -72,6 +80,56 @@ public sealed unsafe class ButtonEvents : IDisposable
             return null;
         }
     }
+
+    // The game's window is the one of this process: its pointer motion and crossings come here too. Windows of
+    // others may go while they are looked at: their errors are ignored meanwhile, not fatal as Xlib's are.
+    private static void WatchGameWindow(IntPtr d)
+    {
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            IntPtr pidAtom = XInternAtom(d, "_NET_WM_PID", 0);
+            IntPtr window = WindowOf(d, XDefaultRootWindow(d), pidAtom, Environment.ProcessId, 0);
+            if (window != IntPtr.Zero) XSelectInput(d, window, PointerMotionMask | EnterWindowMask | LeaveWindowMask);
+            XSync(d, 0);
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    private static IntPtr WindowOf(IntPtr d, IntPtr window, IntPtr pidAtom, int pid, int depth)
+    {
+        if (depth > 0 && IsGameWindow(d, window, pidAtom, pid)) return window;
+        // Under the root, and at most inside a window manager's frame or two.
+        if (depth >= 3) return IntPtr.Zero;
+        IntPtr root, parent, children;
+        uint count;
+        if (XQueryTree(d, window, &root, &parent, &children, &count) == 0) return IntPtr.Zero;
+        IntPtr found = IntPtr.Zero;
+        for (uint i = 0; i < count && found == IntPtr.Zero; i++) found = WindowOf(d, ((IntPtr*)children)[i], pidAtom, pid, depth + 1);
+        if (children != IntPtr.Zero) XFree(children);
+        return found;
+    }
+
+    // Ours by its process id, and bigger than a pixel (the window library keeps a hidden helper window too).
+    private static bool IsGameWindow(IntPtr d, IntPtr window, IntPtr pidAtom, int pid)
+    {
+        IntPtr type, value;
+        int format;
+        nuint items, after;
+        if (XGetWindowProperty(d, window, pidAtom, 0, 1, 0, XA_CARDINAL, &type, &format, &items, &after, &value) != 0) return false;
+        if (value == IntPtr.Zero) return false;
+        bool ours = format == 32 && items == 1 && *(nint*)value == pid;
+        XFree(value);
+        if (!ours) return false;
+        int* attributes = stackalloc int[64]; // an XWindowAttributes begins x, y, width, height
+        return XGetWindowAttributes(d, window, (IntPtr)attributes) != 0 && attributes[2] > 1 && attributes[3] > 1;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
 
     /// <summary>Moves what arrived since the last call into events, in order; returns how many.</summary>
     public int Drain(Span<ButtonEvent> events)
@@ -96,6 +154,18 @@ public sealed unsafe class ButtonEvents : IDisposable
                 continue;
             }
             XNextEvent(_display, _event);
+            var pointer = (XPointerEventHead*)_event;
+            if (pointer->type is MotionNotify or EnterNotify)
+            {
+                _lastMotion = new Vector2(pointer->x_root, pointer->y_root);
+                _motionKnown = true;
+                continue;
+            }
+            if (pointer->type == LeaveNotify)
+            {
+                _motionKnown = false;
+                continue;
+            }
             var cookie = (XGenericEventCookie*)_event;
             if (cookie->type != GenericEvent || cookie->extension != _opcode || !XGetEventData(_display, _event)) continue;
             if ((cookie->evtype is XI_RawButtonPress or XI_RawButtonRelease) && ((XIRawEventHead*)cookie->data)->detail == LeftButton)
@@ -106,13 +176,20 @@ public sealed unsafe class ButtonEvents : IDisposable
 
     private void Arrived(bool down)
     {
-        IntPtr root, child;
-        int x, y, wx, wy;
-        uint buttons;
-        // Asked straight away, the server answers with the pointer where the button changed (to within the
-        // moment the reader took to wake). Off this screen: no position (NaN), and the host uses its own.
-        var at = XQueryPointer(_display, _root, &root, &child, &x, &y, &wx, &wy, &buttons) != 0
-            ? new Vector2(x, y) : new Vector2(float.NaN);
+        Vector2 at;
+        if (down && _motionKnown) at = _lastMotion;
+        else
+        {
+            // Asked straight away, the server answers with the pointer where the button changed (to within the
+            // moment the reader took to wake). Off this screen: no position (NaN), and the host uses its own.
+            IntPtr root, child;
+            int x, y, wx, wy;
+            uint buttons;
+            at = XQueryPointer(_display, _root, &root, &child, &x, &y, &wx, &wy, &buttons) != 0 ? new Vector2(x, y) : new Vector2(float.NaN);
+        }
+        // While the button is held the window's library has the pointer to itself: no motion comes here until
+        // after the release.
+        if (down) _motionKnown = false;
         lock (_gate)
         {
             if (_arrivedCount < _arrived.Length) _arrived[_arrivedCount++] = new ButtonEvent(down, at);
@@ -146,6 +223,15 @@ public sealed unsafe class ButtonEvents : IDisposable
         public int extension; public int evtype; public nuint time; public int deviceid; public int sourceid; public int detail;
     }
 
+    // The head shared by motion and crossing events, as far as the pointer's place on the screen.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XPointerEventHead
+    {
+        public int type; public nuint serial; public int send_event; public IntPtr display;
+        public IntPtr window; public IntPtr root; public IntPtr subwindow; public nuint time;
+        public int x; public int y; public int x_root; public int y_root;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd { public int fd; public short events; public short revents; }
 
@@ -164,5 +250,17 @@ public sealed unsafe class ButtonEvents : IDisposable
     private static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+    private const int XA_CARDINAL = 6;
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, int discard);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern int XSelectInput(IntPtr display, IntPtr window, long mask);
+    [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr window, IntPtr* root, IntPtr* parent, IntPtr* children, uint* count);
+    [DllImport("libX11.so.6")] private static extern int XGetWindowAttributes(IntPtr display, IntPtr window, IntPtr attributes);
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, int delete, IntPtr type,
+        IntPtr* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, IntPtr* value);
+    [DllImport("libX11.so.6")]
+    private static extern delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
     [DllImport("libc", SetLastError = false)] private static extern int poll(PollFd* fds, nuint count, int timeout);
 }
