@@ -82,6 +82,23 @@ internal sealed partial class WindowSettingsJson : JsonSerializerContext;
 /// <summary>Where a remembered window goes on the monitors there are now.</summary>
 public static class WindowPlacement
 {
+    /// <summary>Of a tall monitor's height, what the first window takes: room is left for panels and the title bar.</summary>
+    public const float FirstStartShare = 0.8f;
+
+    /// <summary>
+    /// The window of a first start, the portrait default fitted to the monitor it opens on: on a monitor too short
+    /// for it, as tall as the monitor and narrowed to keep its shape (no bars); on a tall one, grown to the share
+    /// above of its height (never smaller than the default), so a high-resolution screen does not get a strip.
+    /// </summary>
+    public static (int width, int height) FirstStartSize(PixelRect monitor)
+    {
+        const int w = WindowSettings.DefaultWidth, h = WindowSettings.DefaultHeight;
+        if (monitor.width <= 0 || monitor.height <= 0) return (w, h);
+        float scale = monitor.height < h ? monitor.height / (float)h : Math.Max(1f, monitor.height * FirstStartShare / h);
+        scale = Math.Min(scale, monitor.width / (float)w);
+        return ((int)MathF.Round(w * scale), (int)MathF.Round(h * scale));
+    }
+
     /// <summary>Less of the window than this on any monitor, in each direction, counts as off every screen.</summary>
     public const int MinVisible = 64;
 

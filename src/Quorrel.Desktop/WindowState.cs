@@ -39,7 +39,14 @@ public sealed class WindowState
     public void Restore()
     {
         var monitors = Monitors();
-        var r = WindowPlacement.Place(_memory.windowed, _placed, monitors);
+        var saved = _memory.windowed;
+        // A first start (nothing remembered, no --size): the default window fitted to the monitor.
+        if (_remember && !_placed && monitors.Count > 0)
+        {
+            var (w, h) = WindowPlacement.FirstStartSize(monitors[0]);
+            saved = saved with { width = w, height = h };
+        }
+        var r = WindowPlacement.Place(saved, _placed, monitors);
         if (monitors.Count > 0)
         {
             if (r.width != Raylib.GetScreenWidth() || r.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(r.width, r.height);

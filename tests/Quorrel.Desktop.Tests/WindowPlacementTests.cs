@@ -26,6 +26,20 @@ public class WindowPlacementTests : IDisposable
         Assert.True(expected == WindowPlacement.Place(saved, hasPosition, monitors), why);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 540, 960)]   // the default fits: kept
+    [InlineData(1280, 1024, 540, 960)]
+    [InlineData(2560, 1440, 648, 1152)]  // a tall monitor: grown to four fifths of its height
+    [InlineData(3840, 2160, 972, 1728)]
+    [InlineData(1366, 768, 432, 768)]    // too short: as tall as the monitor, narrowed to keep the shape
+    [InlineData(600, 800, 450, 800)]
+    [InlineData(400, 2160, 400, 711)]    // a narrow, tall monitor: as wide as it is
+    [InlineData(0, 0, 540, 960)]         // no size known: the default
+    public void A_first_window_is_the_portrait_default_fitted_to_its_monitor(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowPlacement.FirstStartSize(new PixelRect(0, 0, mw, mh)));
+    }
+
     private readonly string _tmp = Path.Combine(Path.GetTempPath(), "quorrel-placement-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
