@@ -215,8 +215,9 @@ public sealed class DesktopHost : IDisposable
         // down too, its pointer may be from before the press, and the finger stays where it went down.
         if (!_pointerDown || _buttons is null || Raylib.IsMouseButtonDown(MouseButton.Left)) _scene.input.SetPointer(_pointerDown, p);
         PollExtraTouches();
-        // Escape while typing only ends the typing; otherwise it is the back key.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
+        // Escape while typing only ends the typing; otherwise it is the back key. Read from the frame's keys, so a
+        // tap whose press and release fall inside one frame still goes back.
+        if (_keys.Pressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
             _scene.input.PressBack();
     }
 
