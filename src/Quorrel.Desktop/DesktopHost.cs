@@ -297,6 +297,7 @@ public sealed class DesktopHost : IDisposable
             _audioOpening = null;
         }
         _audio?.Dispose();
+        _keys.Forget();
         _prefs.Dispose();
         _buttons?.Dispose();
         _view?.Dispose();

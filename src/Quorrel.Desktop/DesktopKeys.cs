@@ -13,12 +13,28 @@ public sealed class DesktopKeys
     private readonly int[] _pressed = new int[32];
     private int _count;
 
+    /// <summary>
+    /// The window's keys of this frame, for the readers that have no host at hand (text boxes, the tuning panel's
+    /// key): raylib's queue can be read only once, so everything reads the frame's keys here. Null without a window.
+    /// </summary>
+    public static DesktopKeys? frame { get; private set; }
+
+    /// <summary>Whether a key went down this frame: from the window's keys where there are any, else from raylib.</summary>
+    public static bool PressedThisFrame(KeyboardKey key) => frame?.Pressed(key) ?? Raylib.IsKeyPressed(key);
+
     /// <summary>Call once a frame, after raylib has polled its events (after WindowShouldClose).</summary>
     public void Poll()
     {
+        frame = this;
         _count = 0;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (_count < _pressed.Length) _pressed[_count++] = k;
+    }
+
+    /// <summary>When the window goes: the static readers fall back to raylib's own state.</summary>
+    public void Forget()
+    {
+        if (frame == this) frame = null;
     }
 
     /// <summary>Any key went down this frame.</summary>

@@ -45,4 +45,37 @@ public class BackKeyWindowTests : IDisposable
         var (code, stderr) = desk.Quit();
         Assert.True(code == 0, $"exit {code}: {stderr}");
     }
+
+    [DesktopFact]
+    public void Quick_taps_at_eight_frames_a_second_open_the_tuning_panel_and_edit_its_text_box()
+    {
+        string data = Path.Combine(_tmp, "data");
+        using var desk = new VirtualDesktop(1280, 1024);
+        desk.Start("--data-dir", data, "--size", "540x960", "--seed", "3", "--fps", "8");
+        string log = Path.Combine(data, "quorrel.log");
+        var until = DateTime.UtcNow.AddSeconds(90);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")) && DateTime.UtcNow < until) Thread.Sleep(200);
+        Thread.Sleep(1000);
+
+        // F1 slides the panel out; its bug-currency box takes "123", Backspace takes the 3, SET stores 12. Each
+        // key is xdotool's tap, pressed and released at once, inside one frame at this rate.
+        desk.Key("F1");
+        Thread.Sleep(2500);
+        desk.Click(125, 612);
+        Thread.Sleep(800);
+        foreach (var key in new[] { "1", "2", "3", "BackSpace" })
+        {
+            desk.Key(key);
+            Thread.Sleep(400);
+        }
+        desk.Click(320, 608);
+        string prefsFile = Path.Combine(data, "prefs.json");
+        int Bugs() => File.Exists(prefsFile) && System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefsFile)).RootElement.GetProperty("ints")
+            .TryGetProperty("BugCurrency", out var n) ? n.GetInt32() : -1;
+        until = DateTime.UtcNow.AddSeconds(20);
+        while (Bugs() != 12 && DateTime.UtcNow < until) Thread.Sleep(300);
+        var (code, stderr) = desk.Quit();
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Equal(12, Bugs());
+    }
 }

@@ -81,7 +81,7 @@ public sealed unsafe class DesktopOutreach
     /// <summary>F1 slides the tuning panel out or back (not while typing into it).</summary>
     public static void PollKeys(Scene scene)
     {
-        if (!Raylib.IsKeyPressed(TuningPanelKey)) return;
+        if (!DesktopKeys.PressedThisFrame(TuningPanelKey)) return;
         if (scene.GetService<UiEvents>()?.focusedInput is not null) return;
         if (UIController.Exists()) UIController.Instance!.OnClickShowAdjust();
     }

@@ -575,9 +575,10 @@ public sealed unsafe class UiDrawer : IDisposable
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) events.QueueCharacter((char)c);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.QueueKey(UiKey.Backspace);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) events.QueueKey(UiKey.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) events.QueueKey(UiKey.Escape);
+        // From the frame's keys: a tap inside one frame still counts.
+        if (DesktopKeys.PressedThisFrame(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.QueueKey(UiKey.Backspace);
+        if (DesktopKeys.PressedThisFrame(KeyboardKey.Enter) || DesktopKeys.PressedThisFrame(KeyboardKey.KpEnter)) events.QueueKey(UiKey.Enter);
+        if (DesktopKeys.PressedThisFrame(KeyboardKey.Escape)) events.QueueKey(UiKey.Escape);
     }
 
     public void Dispose()
