@@ -64,6 +64,16 @@ public class TouchInputTests
         Assert.Equal(0, scene.input.touchCount);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(GameInput.MaxTouches)]
+    public void A_finger_id_the_input_has_no_room_for_is_refused(int id)
+    {
+        var input = new Scene().input;
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.SetTouch(id, true, Vector2.Zero));
+        input.SetTouch(GameInput.MaxTouches - 1, true, Vector2.Zero); // the last id there is
+    }
+
     [Fact]
     public void Several_fingers_are_touches_in_the_order_they_went_down()
     {
