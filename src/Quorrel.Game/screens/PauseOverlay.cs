@@ -47,14 +47,15 @@ public sealed class PauseOverlay : Component
     }
 
     /// <summary>
-    /// A run is under way: a point is scored or the first knife is flying, and no popup is open. Before that
-    /// the start screen waits for the first throw and nothing runs away.
+    /// A run is under way: a point is scored or the first knife is flying or has just stuck (its point lands at the
+    /// end of the next frame), and no popup is open. Before that the start screen waits for the first throw and
+    /// nothing runs away.
     /// </summary>
     private bool IsRunning()
     {
         if (GameManager.Instance is not { KnifeThrowBehavior: { } knife } gm) return false;
         if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0) return false;
-        return gm.score > 0 || knife is IFlyingKnife { canRotate: true };
+        return gm.score > 0 || knife is IFlyingKnife { canRotate: true } || knife is Throwing.KnifeThrowBehavior { isStatic: true };
     }
 
     public void Show()

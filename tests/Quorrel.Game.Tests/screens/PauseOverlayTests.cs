@@ -45,6 +45,18 @@ public class PauseOverlayTests
     }
 
     [Fact]
+    public void Going_to_the_background_as_the_first_knife_sticks_before_its_point_is_counted_still_pauses()
+    {
+        using var f = new ThrowFixture();
+        f.Flick(0.28f);
+        var knife = f.knife;
+        Assert.True(f.host.StepUntil(() => knife.isStatic, 120), "the knife sticks");
+        Assert.Equal(0, f.gm.score); // the point comes at the end of the next frame
+        f.scene.RaiseApplicationPause(true);
+        Assert.True(Overlay(f).isShown);
+    }
+
+    [Fact]
     public void The_press_that_resumes_throws_nothing_even_as_a_full_flick_and_the_next_flick_throws()
     {
         using var f = Running();
