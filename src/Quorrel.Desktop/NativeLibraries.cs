@@ -61,17 +61,28 @@ public static class NativeLibraries
         // Not ours to find: the runtime's own search goes on.
         TryOurs(name, out var handle) ? handle : IntPtr.Zero;
 
+    // Each library's answer, found once: the resolver is asked again for every function first called.
+    private static readonly Dictionary<string, IntPtr> Found = new();
+
     private static bool TryOurs(string name, out IntPtr handle)
     {
-        handle = IntPtr.Zero;
+        lock (Found)
+        {
+            if (!Found.TryGetValue(name, out handle)) Found[name] = handle = Search(name);
+        }
+        return handle != IntPtr.Zero;
+    }
+
+    private static IntPtr Search(string name)
+    {
         // A path, or a versioned system library (libc, libX11.so.6), is not looked for among ours.
-        if (name.Contains('/') || name.Contains(".so", StringComparison.Ordinal)) return false;
+        if (name.Contains('/') || name.Contains(".so", StringComparison.Ordinal)) return IntPtr.Zero;
         string file = (name.StartsWith("lib", StringComparison.Ordinal) ? name : "lib" + name) + ".so";
         foreach (var folder in Folders(AppContext.BaseDirectory))
         {
             string path = Path.Combine(folder, file);
-            if (File.Exists(path) && NativeLibrary.TryLoad(path, out handle)) return true;
+            if (File.Exists(path) && NativeLibrary.TryLoad(path, out var handle)) return handle;
         }
-        return false;
+        return IntPtr.Zero;
     }
 }

@@ -22,26 +22,14 @@ public class BackKeyWindowTests : IDisposable
             desk.ScreenShot(look);
             return Png.Read(look).MeanBrightness(wx, wy, 540, 960);
         }
-        bool Within(int seconds, Func<bool> seen)
-        {
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            while (!seen())
-            {
-                if (DateTime.UtcNow > until) return false;
-                Thread.Sleep(200);
-            }
-            return true;
-        }
-        string log = Path.Combine(data, "quorrel.log");
-        Assert.True(Within(90, () => File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")),
-            "the game did not get past its loading screen");
+        Assert.True(VirtualDesktop.FirstKnifeReady(data), "the game did not get past its loading screen");
         Thread.Sleep(1000);
         double lit = Brightness();
 
         // xdotool's tap presses and releases at once: at eight frames a second it falls inside one frame. The
         // back key opens the exit confirmation over a dimmed view.
         desk.Key("Escape");
-        Assert.True(Within(20, () => Brightness() < lit * 0.75), "a quick Escape did not ask to leave the game");
+        Assert.True(VirtualDesktop.Within(20, () => Brightness() < lit * 0.75), "a quick Escape did not ask to leave the game");
         var (code, stderr) = desk.Quit();
         Assert.True(code == 0, $"exit {code}: {stderr}");
     }
@@ -52,9 +40,7 @@ public class BackKeyWindowTests : IDisposable
         string data = Path.Combine(_tmp, "data");
         using var desk = new VirtualDesktop(1280, 1024);
         desk.Start("--data-dir", data, "--size", "540x960", "--seed", "3", "--fps", "8");
-        string log = Path.Combine(data, "quorrel.log");
-        var until = DateTime.UtcNow.AddSeconds(90);
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")) && DateTime.UtcNow < until) Thread.Sleep(200);
+        VirtualDesktop.FirstKnifeReady(data);
         Thread.Sleep(1000);
 
         // F1 slides the panel out; its bug-currency box takes "123", Backspace takes the 3, SET stores 12. Each
@@ -72,8 +58,7 @@ public class BackKeyWindowTests : IDisposable
         string prefsFile = Path.Combine(data, "prefs.json");
         int Bugs() => File.Exists(prefsFile) && System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefsFile)).RootElement.GetProperty("ints")
             .TryGetProperty("BugCurrency", out var n) ? n.GetInt32() : -1;
-        until = DateTime.UtcNow.AddSeconds(20);
-        while (Bugs() != 12 && DateTime.UtcNow < until) Thread.Sleep(300);
+        VirtualDesktop.Within(20, () => Bugs() == 12);
         var (code, stderr) = desk.Quit();
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.Equal(12, Bugs());

@@ -25,19 +25,7 @@ public class FlickWindowTests : IDisposable
             desk.ScreenShot(look);
             return Png.Read(look).CountDarker(wx + 255, wy + 820, 30, 60, 90) > 200;
         }
-        bool Within(int seconds, Func<bool> seen)
-        {
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            while (!seen())
-            {
-                if (DateTime.UtcNow > until) return false;
-                Thread.Sleep(200);
-            }
-            return true;
-        }
-        string log = Path.Combine(Data, "quorrel.log");
-        Assert.True(Within(90, () => File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")),
-            "the game did not get past its loading screen");
+        Assert.True(VirtualDesktop.FirstKnifeReady(Data), "the game did not get past its loading screen");
 
         // Each flick lasts less than a frame (125 ms) or spans two, and the pointer rests elsewhere until it
         // jumps to the knife: the press must land on the knife, not where the pointer was at the last frame
@@ -46,17 +34,17 @@ public class FlickWindowTests : IDisposable
         int[] milliseconds = [40, 60, 80, 40];
         foreach (int ms in milliseconds)
         {
-            Assert.True(Within(60, KnifeInHand), "the next knife did not come out");
+            Assert.True(VirtualDesktop.Within(60, KnifeInHand), "the next knife did not come out");
             desk.Hover(500, 300);
             Thread.Sleep(400);
             desk.QuickFlick(270, 816, 120, 236, ms);
-            Within(15, () => !KnifeInHand());
+            VirtualDesktop.Within(15, () => !KnifeInHand());
         }
 
         string prefsFile = Path.Combine(Data, "prefs.json");
         int Thrown() => File.Exists(prefsFile) && JsonDocument.Parse(File.ReadAllText(prefsFile)).RootElement.GetProperty("ints")
             .TryGetProperty("COUNT_TOTAL_KNIFE_THROW", out var n) ? n.GetInt32() : 0;
-        Within(30, () => Thrown() >= milliseconds.Length);
+        VirtualDesktop.Within(30, () => Thrown() >= milliseconds.Length);
         var (code, stderr) = desk.Quit();
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.Equal(milliseconds.Length, Thrown());

@@ -40,9 +40,7 @@ public class MaximisedWindowTests : IDisposable
     // frames since the window last changed.
     private void SeenByTheGame()
     {
-        string log = Path.Combine(Data, "quorrel.log");
-        var until = DateTime.UtcNow.AddSeconds(90);
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")) && DateTime.UtcNow < until) Thread.Sleep(100);
+        VirtualDesktop.FirstKnifeReady(Data);
         Thread.Sleep(1000);
     }
 

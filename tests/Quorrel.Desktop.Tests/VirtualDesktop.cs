@@ -143,6 +143,25 @@ public sealed class VirtualDesktop : IDisposable
         Xdo(true, "mouseup", "1");
     }
 
+    /// <summary>Looks every fifth of a second until <paramref name="seen"/> holds or the seconds run out; whether it held.</summary>
+    public static bool Within(int seconds, Func<bool> seen)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!seen())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(200);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until the game writing to the data folder logs its first throwable knife; whether it did in time.</summary>
+    public static bool FirstKnifeReady(string dataFolder, int seconds = 90)
+    {
+        string log = Path.Combine(dataFolder, "quorrel.log");
+        return Within(seconds, () => File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready"));
+    }
+
     /// <summary>The pointer moves to a point of the window, no button held.</summary>
     public void Hover(int x, int y) =>
         Xdo(true, "mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));

@@ -135,10 +135,7 @@ public class WindowStateWindowTests : IDisposable
 
         // The loading screen (dark) gives way to the lit scene, and the first knife comes out: flick once the
         // game says it is ready to throw.
-        string log = Path.Combine(Data, "quorrel.log");
-        var ready = DateTime.UtcNow.AddSeconds(90);
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("[Startup] first knife ready")) && DateTime.UtcNow < ready) Thread.Sleep(100);
-        Assert.True(File.ReadAllText(log).Contains("[Startup] first knife ready"), "the game did not get past its loading screen");
+        Assert.True(VirtualDesktop.FirstKnifeReady(Data), "the game did not get past its loading screen");
         WaitUntil(s => s.MeanBrightness(wx, wy, 540, 960) >= 90 && KnifeInHand(s));
         Thread.Sleep(500);
         // The first throw starts the run (before it, the start screen has nothing to pause): the player
