@@ -46,7 +46,7 @@ public static class CommandLine
                              (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)
           --seed N           seed the game's randomness (a whole number)
           --size WxH         window size in pixels for this run (default: the last
-                             window, or 540x960); not remembered
+                             window, or 540x960 fitted to the monitor); not remembered
           --tables CSV_DIR   play with the CSV tables in CSV_DIR, re-read whenever one is saved;
                              new tables take effect at the next level
           --record FILE      write the run down in FILE (JSON lines: seed, tables, every
