@@ -7,14 +7,15 @@ namespace Quorrel.Game.Screens;
 
 /// <summary>
 /// A card at the top of the screen that says how the last reload of the designer's tables went: green when
-/// they imported (they take effect at the next level), red with the file, line and column when they did not.
+/// they imported (they take effect at the next level), amber when they did with a row that works but not as it
+/// reads (what the game makes of it), red with the file, line and column when they did not.
 /// It stays a few real seconds (an error longer), fades, and never takes touches. Idle without live tables.
 /// </summary>
 public sealed class ReloadToast : Component
 {
     public const float ShowSeconds = 3f, ErrorSeconds = 7f, FadeSeconds = 0.4f;
-    public const string GoodTitle = "TABLES RELOADED", BadTitle = "TABLES NOT RELOADED";
-    private static readonly Color Good = Color.FromHex("#3FC37A"), Bad = Color.FromHex("#E0533D");
+    public const string GoodTitle = "TABLES RELOADED", BadTitle = "TABLES NOT RELOADED", WarnTitle = "TABLES RELOADED, BUT";
+    private static readonly Color Good = Color.FromHex("#3FC37A"), Bad = Color.FromHex("#E0533D"), Warn = Color.FromHex("#F2B33D");
     private static readonly Color Back = new(0.07f, 0.08f, 0.11f, 0.9f);
 
     private CanvasGroup? _group;
@@ -79,13 +80,13 @@ public sealed class ReloadToast : Component
     public void Show(TablesNotice notice)
     {
         if (_panel is null) return;
-        var color = notice.ok ? Good : Bad;
-        _title!.text = notice.ok ? GoodTitle : BadTitle;
+        var color = !notice.ok ? Bad : notice.warning ? Warn : Good;
+        _title!.text = !notice.ok ? BadTitle : notice.warning ? WarnTitle : GoodTitle;
         _title.color = color;
         _stripe!.color = color;
         _text!.text = notice.text;
         _shownAt = time.realtimeExact;
-        _until = _shownAt + (notice.ok ? ShowSeconds : ErrorSeconds);
+        _until = _shownAt + (notice.ok && !notice.warning ? ShowSeconds : ErrorSeconds);
         _group!.alpha = 0f;
         _panel.SetActive(true);
     }
