@@ -134,9 +134,12 @@ public class ReviewAndAchievementTests
     [InlineData(10, new[] { AchievementNames.BabySteps })]
     [InlineData(50, new[] { AchievementNames.BabySteps, AchievementNames.GettingGood })]
     [InlineData(100, new[] { AchievementNames.BabySteps, AchievementNames.GettingGood, AchievementNames.PieceOfCake })]
-    public void A_lost_run_reports_its_score_achievements_and_the_lifetime_totals(int score, AchievementNames[] unlocked)
+    // the real scene has a game-services controller: the run's reports go through it
+    [InlineData(100, new[] { AchievementNames.BabySteps, AchievementNames.GettingGood, AchievementNames.PieceOfCake }, true)]
+    public void A_lost_run_reports_its_score_achievements_and_the_lifetime_totals(int score, AchievementNames[] unlocked, bool controller = false)
     {
         using var f = new PlayFixture();
+        if (controller) f.scene.CreateObject("GameServiceController").AddComponent<GameServiceController>();
         f.gm.countTotalKnifeThrow = 17;
         f.gm.countTotalBugKill = 4;
         f.gm.score = score;
