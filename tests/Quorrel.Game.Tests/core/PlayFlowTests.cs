@@ -180,6 +180,7 @@ public class PlayFlowTests
         Assert.False(f.board.StreakSFX!.isPlaying);
         f.Hit();
         Assert.True(f.board.StreakSFX.isPlaying);
+        Assert.True(f.board.StreakSFX.gameObject.activeInHierarchy); // playing and on show
         Assert.True(f.gm.isStreak);
         int before = f.knife!.inits;
         f.host.StepUntil(() => !f.gm.isUpLevel);
