@@ -206,4 +206,16 @@ public class OutreachScreensTests
         var none = new Fixture();
         Assert.False(none.parts.reminderNote.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_tap_on_the_reminder_card_dismisses_it_before_its_time()
+    {
+        var f = new Fixture("The board is waiting.");
+        var note = f.parts.reminderNote;
+        f.host.StepSeconds(ReminderNote.FadeSeconds + 0.05);
+        note.GetComponent<Button>()!.onClick.Invoke();
+        f.host.StepSeconds(ReminderNote.FadeSeconds + 0.05);
+        Assert.Null(note.shownText);
+        Assert.False(note.gameObject.activeSelf);
+    }
 }
