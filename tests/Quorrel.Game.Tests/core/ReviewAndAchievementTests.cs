@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Tests.Core;
 
@@ -151,6 +152,35 @@ public class ReviewAndAchievementTests
             (AchievementNames.YoungHunter, 17), (AchievementNames.ExperiencedHunter, 17), (AchievementNames.LegendaryHunter, 17),
             (AchievementNames.GotSomeBugs, 4), (AchievementNames.LoadsofBugs, 4), (AchievementNames.BugMuseum, 4),
         }, f.services.increments);
+    }
+
+    // A review client that answers when the test says, as a real store's would, frames later.
+    private sealed class LateReview : IReviewClient
+    {
+        public Action<object?, string?>? pendingInfo;
+        public int launches;
+        public object? launchedWith;
+        public void RequestReviewInfo(Action<object?, string?> done) => pendingInfo = done;
+        public void LaunchReviewFlow(object reviewInfo, Action<string?> done) { launches++; launchedWith = reviewInfo; done(null); }
+    }
+
+    [Theory]
+    // the info the client hands back, its error, whether the flow is launched
+    [InlineData("info", null, true)]
+    [InlineData(null, "no store", false)]
+    [InlineData(null, null, false)] // no info and no error: nothing to launch with
+    public void The_review_flow_waits_for_a_late_answer_and_launches_only_with_info(string? info, string? error, bool launched)
+    {
+        using var f = new PlayFixture();
+        var late = new LateReview();
+        f.scene.SetService<IReviewClient>(late);
+        RateController.Instance!.ShowRate();
+        f.host.Step(3);
+        Assert.Equal(0, late.launches); // nothing before the answer
+        late.pendingInfo!(info, error);
+        f.host.Step(2);
+        Assert.Equal(launched ? 1 : 0, late.launches);
+        if (launched) Assert.Equal("info", late.launchedWith);
     }
 
     [Fact]
