@@ -75,7 +75,8 @@ public sealed class ShareDialog : IShareSheet
         byte[] png;
         try
         {
-            png = File.ReadAllBytes(request.filePath ?? throw new FileNotFoundException("no file was attached"));
+            png = DataFile.Read(request.filePath ?? throw new FileNotFoundException("no file was attached"), 64 << 20)
+                  ?? throw new FileNotFoundException("the attached picture is not there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
