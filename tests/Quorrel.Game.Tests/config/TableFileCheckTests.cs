@@ -59,7 +59,18 @@ public sealed class TableFileCheckTests : IDisposable
         { "ConfigShop", ShopHeader + "\n1,-1,1,Knife_Classic,1\n2,10,1,Board_Pine,1\n3,-1,0,Board_Oak,1\n", "ConfigShop.csv:3:8: no knife model 'Board_Pine'" },
         { "ConfigShop", ShopHeader + "\n1,-1,1,Knife_Classic,1\n2,-5,1,Knife_Hunter,1\n3,-1,0,Board_Oak,1\n", "ConfigShop.csv:3:3: price -5 is below 0; -1 marks a default item" },
         { "ConfigPercentageObstacle", RatesHeader + "0,100,0,0,0\n10,75,0,-0.5,0\n", "ConfigPercentageObstacle.csv:3:9: randomRateRotatingObstacle must be a percentage of 0 or more, not -0.5" },
+        { "ConfigObstacle", ObstacleHeader + "\n0,0,3.5,1.2,20,25,1,11,13,14,5,8,36,0,2,5,6,27,3\n", "ConfigObstacle.csv:2:37: moveDuration must be above 0, not 0" },
+        { "ConfigObstacle", ObstacleHeader + "\n1,0,3.5,1.2,20,25,1,11,13,14,5,8,36,2,2,5,6,27,3\n", "ConfigObstacle.csv: no board row with id 0, which the placement reads" },
+        { "ConfigKnife", "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n1,4,75,55,0.5,8,1300\n", "ConfigKnife.csv: no knife row with id 0, which the throw reads" },
+        { "ConfigInitialObstacle", InitialHeader + "\n3,true,false,false,false,false,false,false,false,false\n", "ConfigInitialObstacle.csv:2:1: the lowest id is 3; the levels must start at 0" },
+        { "ConfigStatisticTitle", "id,highScore,title\n0,10,Rookie\n", "ConfigStatisticTitle.csv:2:3: the lowest highScore is 10; the titles' scores must start at 0" },
     };
+
+    private const string ObstacleHeader = "id,minHeightPosition,heightPadding,widthPadding,levelToStartAdjustMoveDuration,levelToStartAdjustRotatingDuration,"
+        + "stepLevelRandomZpos,baseZposRandom,minZposRandom,maxZposRandom,stepIncreaseMovement,increaseMovementPercent,maxIncreaseMovementPercent,"
+        + "moveDuration,circleMutiplyDuration,stepIncreaseRotation,increaseRotationPercent,maxIncreaseRotationPercent,rotatingDuration";
+    private const string InitialHeader = "id,randomHorizontal_FixBoard,randomVertical_FixBoard,randomDistance_FixBoard,horizontalRotation_FixBoard,"
+        + "moveHorizontal_MoveBoard,moveVertical_MoveBoard,moveBothHorizontalAndVertical_MoveBoard,moveCircle_MoveBoard,horizontalRotation_MoveBoard";
 
     private const string RatesHeader = "id,randomRateFixedObstacle,randomRateMovingObstacle,randomRateRotatingObstacle,randomRateCombinedObstacle\n";
 
