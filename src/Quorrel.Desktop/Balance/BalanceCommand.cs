@@ -121,7 +121,7 @@ public static class BalanceCommand
         stdout.WriteLine(csv);
         if (noPlots is not null)
         {
-            stderr.WriteLine($"quorrel balance: balance.png was not drawn: {noPlots}");
+            stderr.WriteLine("quorrel balance: balance.png was not drawn (no plotting libraries; packaging/install.sh --with-plotting adds them)");
             return 1;
         }
         stdout.WriteLine(png);
