@@ -62,6 +62,7 @@ public static class CommandLine
           --headless         run without a window, as fast as the machine allows
                              (needs --autoplay or --frames)
           --write-icon FILE SIZE  write the game's icon as a SIZE px square PNG and exit
+                             (FILE.ico: a Windows icon of every size up to SIZE)
           --version          print the version (and the commit it was built from)
           --help             show this help
 
@@ -104,8 +105,8 @@ public static class CommandLine
                 case "--write-icon":
                     {
                         o.writeIcon = Value();
-                        if (!o.writeIcon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                            throw new UsageException($"--write-icon writes a PNG: '{o.writeIcon}' should end in .png");
+                        if (!o.writeIcon.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !o.writeIcon.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
+                            throw new UsageException($"--write-icon writes a PNG or a Windows icon: '{o.writeIcon}' should end in .png or .ico");
                         string v = Value();
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < WindowIcon.MinSize || n > WindowIcon.MaxSize)
                             throw new UsageException($"--write-icon wants a size from {WindowIcon.MinSize} to {WindowIcon.MaxSize} pixels, not '{v}'");

@@ -32,6 +32,14 @@ public static class PortableMath
     public static float Log2(float x) => (float)Log2((double)x);
     public static float Exp2(float x) => (float)Exp2((double)x);
 
+    /// <summary>x to the power y for x at or above zero (the game raises no negative number); NaN below.</summary>
+    public static float Pow(float x, float y)
+    {
+        if (y == 0f) return 1f;
+        if (x == 0f) return y > 0f ? 0f : float.PositiveInfinity;
+        return (float)Exp2(y * Log2((double)x));
+    }
+
     public static (float sin, float cos) SinCos(float x)
     {
         double r = Reduce(x, out int q);
