@@ -72,13 +72,13 @@ public static class DataFile
 
     private static DataFileException TooLarge(long maxBytes) => new($"it is larger than {Size(maxBytes)}, more than this file can hold");
 
-    /// <summary>Replaces the file with these bytes as one step: after a crash it holds either the old bytes or these.</summary>
+    /// <summary>Replaces the file with these bytes as one step: after a crash it holds either the old bytes or these.
+    /// The folder must be there: a write never makes again a folder that was removed.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
         string tmp = full + TempSuffix;
-        Directory.CreateDirectory(folder);
         // A leftover of a write that never finished, or a link someone put there, goes first: the temporary
         // file is always one this write creates itself.
         RemoveFile(tmp);
