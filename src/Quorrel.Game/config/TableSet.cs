@@ -76,8 +76,10 @@ public sealed class TableSet
     public static TableSet? FromCsvFolder(string csvDir, List<string> problems, List<string>? warnings = null)
     {
         var all = new List<string>();
-        var set = Import(csvDir, all);
+        var said = new List<string>();
+        var set = Import(csvDir, all, said);
         problems.AddRange(Shown(all));
+        warnings?.AddRange(Shown(said));
         return set;
     }
 
@@ -92,7 +94,7 @@ public sealed class TableSet
         problems.Count <= ShownProblems ? problems
             : [.. problems.Take(ShownProblems), $"and {problems.Count - ShownProblems} more"];
 
-    private static TableSet? Import(string csvDir, List<string> problems)
+    private static TableSet? Import(string csvDir, List<string> problems, List<string> warnings)
     {
         var tables = new DataBaseConfig[ConfigTables.all.Count];
         var checks = new Dictionary<string, TableFileCheck>();
