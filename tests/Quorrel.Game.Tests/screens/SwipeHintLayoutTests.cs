@@ -28,22 +28,31 @@ public class SwipeHintLayoutTests
         var scene = new Scene(3) { prefs = store.prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.screen.Resize(width, height);
         var gm = GameSceneBuilder.Build(scene);
-        var host = new HeadlessHost(scene);
-        Assert.True(host.StepUntil(() => gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior { canControl: true } && gm.Obstacle is { } b
-            && !scene.tweens.IsTweening(b.parent), 600), "no knife after the loading screen");
-        var ui = scene.FindComponent<UIController>()!;
-        Assert.True(ui.shop!.gameObject.activeInHierarchy && ui.statistic!.gameObject.activeInHierarchy, "the start buttons stand");
-        ui.Tutorial!.SetActive(true);
-
-        var knife = MeshRect(scene, ((Component)gm.KnifeThrowBehavior!).gameObject);
-        var board = MeshRect(scene, ((Obstacle)gm.Obstacle!).gameObject);
-        var shop = ScreenRect(ui.shop.gameObject.GetComponent<RectTransform>()!);
-        var stats = ScreenRect(ui.statistic.gameObject.GetComponent<RectTransform>()!);
-
-        foreach (var half in new[] { "TextLeft", "TextRight" })
+        try
         {
-            var text = ScreenRect(ui.Tutorial.transform.Find(half)!.gameObject.GetComponent<RectTransform>()!);
-            WordsClear(text, width, height, knife, board, shop, stats);
+            var host = new HeadlessHost(scene);
+            Assert.True(host.StepUntil(() => gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior { canControl: true } && gm.Obstacle is { } b
+                && !scene.tweens.IsTweening(b.parent), 600), "no knife after the loading screen");
+            var ui = scene.FindComponent<UIController>()!;
+            Assert.True(ui.shop!.gameObject.activeInHierarchy && ui.statistic!.gameObject.activeInHierarchy, "the start buttons stand");
+            ui.Tutorial!.SetActive(true);
+
+            var knife = MeshRect(scene, ((Component)gm.KnifeThrowBehavior!).gameObject);
+            var board = MeshRect(scene, ((Obstacle)gm.Obstacle!).gameObject);
+            var shop = ScreenRect(ui.shop.gameObject.GetComponent<RectTransform>()!);
+            var stats = ScreenRect(ui.statistic.gameObject.GetComponent<RectTransform>()!);
+
+            foreach (var half in new[] { "TextLeft", "TextRight" })
+            {
+                var text = ScreenRect(ui.Tutorial.transform.Find(half)!.gameObject.GetComponent<RectTransform>()!);
+                WordsClear(text, width, height, knife, board, shop, stats);
+            }
+        }
+        finally
+        {
+            scene.DestroyAll();
+            GameManager.Instance = null;
+            ObstacleData.Clear();
         }
     }
 
