@@ -233,6 +233,8 @@ public static class ScreensScene
         pc.continuePopup = BuildContinue(root, ui);
         pc.losePopup = BuildLose(root, ui);
         pc.menuPopupAndroid = BuildMenu(root, ui);
+        // One menu serves both menu layouts, so every popup type opens a view.
+        pc.menuPopupIOS = pc.menuPopupAndroid;
         pc.confirmExit = BuildConfirmExit(root, ui);
     }
 
