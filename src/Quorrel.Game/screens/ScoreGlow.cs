@@ -34,7 +34,7 @@ public sealed class ScoreGlow : Component
         if (!visible) { _bloom = 0f; return; }
         _bloom = MathF.Max(0f, _bloom - time.deltaTime / BloomSeconds);
         float speed = 3f + level * 1.5f;
-        float pulse = 0.5f + 0.5f * MathF.Sin(time.time * speed);
+        float pulse = 0.5f + 0.5f * PortableMath.Sin(time.time * speed);
         var c = level < colors.Length ? colors[level] : Color.White;
         glow.color = c.WithAlpha(MathF.Min(1f, c.a * (0.7f + 0.3f * pulse + 0.6f * _bloom)));
         float s = 0.8f + level * 0.14f + pulse * 0.05f + _bloom * BloomScale;
