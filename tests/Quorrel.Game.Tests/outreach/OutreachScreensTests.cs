@@ -165,8 +165,8 @@ public class OutreachScreensTests
         Assert.Empty(answers);
         f.host.StepSeconds(0.2);
         Assert.Equal([4], answers);
-        Assert.Equal(UiKit.Warm, f.parts.review.stars[3].color);
-        Assert.NotEqual(UiKit.Warm, f.parts.review.stars[4].color);
+        Assert.Equal(Palette.Amber, f.parts.review.stars[3].color);
+        Assert.NotEqual(Palette.Amber, f.parts.review.stars[4].color);
 
         f.parts.review.Show(answers.Add);
         f.parts.review.Show(answers.Add); // a second flow while one is open is dismissed at once
