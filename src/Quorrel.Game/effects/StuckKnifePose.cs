@@ -60,21 +60,24 @@ public sealed class StuckKnifePose : Component
         float slant = MathF.Max(Vec.Angle(axis, inward), MinSlant) * Deg.ToRad;
         Vector3 settled = Vector3.Normalize(inward * MathF.Cos(slant) + off * MathF.Sin(slant));
 
+        // Slanted, the full depth would carry the point out of a thin board's back: keep it inside the wood.
+        float thickness = Thickness(board);
+        float depth = thickness > 0f ? MathF.Min(PointDepth, 0.9f * thickness / Vector3.Dot(settled, inward)) : PointDepth;
         model.up = settled;
         // A twist taken from where it went in: the same hit always looks the same, and no random number is drawn.
         float twist = (Frac(entry.X * 1.37f + entry.Y * 2.71f + entry.Z * 0.53f) * 2f - 1f) * MaxTwist;
         model.rotation = Quaternion.CreateFromAxisAngle(settled, twist * Deg.ToRad) * model.rotation;
-        model.position = entry + settled * (PointDepth - tipLength);
-        CastShadow(entry, settled, n, face);
+        model.position = entry + settled * (depth - tipLength);
+        CastShadow(entry, settled, n, face, depth);
     }
 
     // The handle's shadow on the face: from where the blade goes in to where the light carries the handle's end.
-    private void CastShadow(Vector3 entry, Vector3 settled, Vector3 n, Vector3 face)
+    private void CastShadow(Vector3 entry, Vector3 settled, Vector3 n, Vector3 face, float depth)
     {
         if (shadow is null) return;
         Vector3 light = Vector3.Normalize(lightDirection);
         float across = Vector3.Dot(light, n);
-        Vector3 end = entry + settled * (handleEnd - PointDepth);
+        Vector3 end = entry + settled * (handleEnd - depth);
         Vector3 onFace = across < -0.05f ? end - light * (Vector3.Dot(end - face, n) / across) : entry;
         Vector3 along = onFace - entry;
         along -= Vector3.Dot(along, n) * n;
@@ -82,7 +85,7 @@ public sealed class StuckKnifePose : Component
         if (length < 0.05f) { shadow.enabled = false; return; }
         along /= length;
         // A low sun throws the whole shadow far across the face and past its rim: only its dark root is kept.
-        length = MathF.Min(length, (PointDepth - handleEnd) * ShadowReach);
+        length = MathF.Min(length, (depth - handleEnd) * ShadowReach);
         var t = shadow.transform;
         t.rotation = Transform.LookRotation(n, along);
         t.position = entry + n * ShadowLift;
