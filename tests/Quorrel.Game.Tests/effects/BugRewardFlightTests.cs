@@ -20,6 +20,18 @@ public class BugRewardFlightTests
         GameManager.Instance = null;
         ObstacleData.Clear();
         var scene = new Scene(5) { prefs = store.prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
+        try { Play(scene); }
+        finally
+        {
+            // The scene's single instances go with it, so the next test builds its own.
+            scene.DestroyAll();
+            GameManager.Instance = null;
+            ObstacleData.Clear();
+        }
+    }
+
+    private static void Play(Scene scene)
+    {
         var gm = GameSceneBuilder.Build(scene);
         var host = new HeadlessHost(scene);
         var flight = scene.FindComponent<BugRewardFlight>()!;
