@@ -131,6 +131,15 @@ public static class ScreensScene
             img.raycastTarget = false;
             return go;
         });
+
+        // A killed bug's "+1" flies into the counter, over everything else on the HUD.
+        var reward = Ui.CreateLabel(root, "BugReward", "+1", BottomLeft, Vector2.Zero, new Vector2(160, 90), 72, L.BugWord);
+        reward.raycastTarget = false;
+        reward.gameObject.SetActive(false);
+        var flight = root.gameObject.AddComponent<Quorrel.Game.Effects.BugRewardFlight>();
+        flight.label = reward;
+        flight.target = bug.rectTransform;
+        flight.pop = pill.transform;
     }
 
     private static BaseEffect StartButton(Transform parent, string name, Vector2 anchor, Vector2 pos, string caption, Color color, Sprite icon, Action onClick)
