@@ -20,7 +20,7 @@ public static class IconCommand
         {
             if (full.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
             {
-                File.WriteAllText(full, IconArt.Svg(size));
+                File.WriteAllText(full, Quorrel.Game.Scenes.IconArt.Svg(size));
                 return 0;
             }
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
