@@ -136,7 +136,7 @@ public static class IconArt
         string Hex(Vector4 c) => $"#{ToByte(c.X):x2}{ToByte(c.Y):x2}{ToByte(c.Z):x2}";
         // A frame along a segment: x from its start toward its end, y across (the side the distance d is measured on).
         string Frame(Vector2 origin, Vector2 toward) =>
-            $"translate({F(origin.X)} {F(origin.Y)}) rotate({F(MathF.Atan2(toward.Y - origin.Y, toward.X - origin.X) * 180f / MathF.PI)})";
+            $"translate({F(origin.X)} {F(origin.Y)}) rotate({F(PortableMath.Atan2(toward.Y - origin.Y, toward.X - origin.X) * 180f / MathF.PI)})";
         string Quad(float len, float y0a, float y1a, float y1b, float y0b) =>
             $"M0 {F(y0a)}L{F(len)} {F(y1a)}L{F(len)} {F(y1b)}L0 {F(y0b)}Z";
 
