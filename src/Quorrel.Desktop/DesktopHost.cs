@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopDevice _device;
     private readonly WindowState _window;
     private readonly DesktopKeys _keys = new();
+    private readonly DesktopPad _pad = new();
     private ViewRenderer? _view;
     private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
@@ -89,7 +90,8 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
-            _keys.Apply(_scene);
+            _keys.Feed(_scene);
+            _pad.Poll(_scene.input);
             PollFocus();
             // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
             if (frame == 1) _outreach.PaintShopPictures();

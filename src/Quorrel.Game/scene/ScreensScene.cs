@@ -63,7 +63,23 @@ public static class ScreensScene
         BuildPopups(popCanvas.transform, pc, ui);
         ui.fadeImg = pc.fadeImg;
         ShopScene.Build(scene, ui, pc, hud, popCanvas.transform);
+        BuildKeyControls(scene);
         return new Built { ui = ui, popups = pc, floatingTexts = floating, hud = hud };
+    }
+
+    // --- keys and pad: the focus and its frame ---------------------------------------------------------
+
+    private static readonly Sprite FocusFrame = FocusRing.FrameSprite("FocusFrame", 44, 9);
+
+    private static void BuildKeyControls(Scene scene)
+    {
+        var canvas = Ui.CreateCanvas(scene, "Focus", UiKit.ReferenceResolution, 0.5f, sortingOrder: 1100);
+        canvas.gameObject.AddComponent<KeyControls>();
+        var ring = Ui.CreateImage(canvas.transform, "FocusRing", BottomLeft, Vector2.Zero, new Vector2(100, 100), L.Gold, FocusFrame);
+        ring.type = ImageType.Sliced;
+        ring.raycastTarget = false;
+        ring.enabled = false;
+        canvas.gameObject.AddComponent<FocusRing>().ring = ring;
     }
 
     // --- HUD -----------------------------------------------------------------------------------------
@@ -115,6 +131,8 @@ public static class ScreensScene
         ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", L.Gold, Icons.Shop, ui.OnClickShop);
         ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", L.Blue, Icons.Statistics, ui.OnClickShowStatistic);
 
+        BuildKeyThrow(root);
+
         ui.Tutorial = BuildHint(root);
         ui.Tutorial.SetActive(false);
 
@@ -134,6 +152,34 @@ public static class ScreensScene
             img.raycastTarget = false;
             return go;
         });
+    }
+
+    // The keyboard's and pad's throw: a power gauge beside the knife while charging, and marks along the aim.
+    private static void BuildKeyThrow(Transform root)
+    {
+        var holder = Ui.CreateRect(root, "KeyThrow", BottomLeft, Vector2.Zero, new Vector2(10, 10));
+        var keys = holder.gameObject.AddComponent<Quorrel.Game.Throwing.KeyThrow>();
+        var gauge = Ui.CreateRect(holder.transform, "Gauge", BottomLeft, Vector2.Zero, new Vector2(10, 10));
+        var track = Ui.CreateImage(gauge.transform, "Track", Center, new Vector2(170, 150), new Vector2(58, 300), L.Ink.WithAlpha(0.72f), PillSprite);
+        track.raycastTarget = false;
+        var fill = Ui.CreateImage(track.transform, "Fill", Center, Vector2.Zero, new Vector2(34, 276), L.Gold);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Vertical;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var label = Ui.CreateLabel(gauge.transform, "Caption", "POWER", Center, new Vector2(170, -30), new Vector2(200, 50), 34, UiKit.Title, Color.White);
+        label.outlineWidth = 4;
+        label.outlineColor = L.Ink;
+        gauge.gameObject.SetActive(false);
+        keys.gauge = gauge.gameObject;
+        keys.gaugeFill = fill;
+        for (int i = 0; i < 5; i++)
+        {
+            var mark = Ui.CreateImage(holder.transform, "AimMark" + i, BottomLeft, Vector2.Zero, new Vector2(26 - i * 2, 26 - i * 2), L.Gold.WithAlpha(0.95f - i * 0.12f), UiKit.Circle);
+            mark.raycastTarget = false;
+            mark.gameObject.SetActive(false);
+            keys.aimMarks.Add(mark.GetComponent<RectTransform>()!);
+        }
     }
 
     private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
