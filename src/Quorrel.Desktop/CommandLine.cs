@@ -16,6 +16,10 @@ public sealed class Options
     public string? screenshot;
     public string? gallery;
     public int? autoplay;
+    /// <summary>How the autoplay throws: "finger" (a swipe) or "keys" (the keyboard's aim and charge).</summary>
+    public string autoplayInput = "finger";
+    /// <summary>A developer's run: F1 slides the tuning panel.</summary>
+    public bool dev;
     public bool headless;
     public bool help;
     public bool version;
@@ -59,13 +63,18 @@ public static class CommandLine
           --screenshot FILE  at quit, save the game view as an RGB PNG
           --gallery [PAGE]   show a look-at page instead of the game (pages: PAGES)
           --autoplay N       the game plays N throws by itself, then prints its tally and quits
+          --autoplay-input finger|keys
+                             how the autoplay throws: with a finger's swipe (the default) or
+                             with the keyboard's aim, charge and Enter
           --headless         run without a window, as fast as the machine allows
                              (needs --autoplay or --frames)
+          --dev              a developer's run: F1 slides the tuning panel (what the board
+                             decided, reset the best score, set the bugs)
           --write-icon FILE SIZE  write the game's icon as a SIZE px square PNG and exit
           --version          print the version (and the commit it was built from)
           --help             show this help
 
-        in the game: F1 slides the tuning panel out or back
+        in the game: F1 shows the controls (with --dev, the tuning panel instead)
         """;
 
     /// <summary>
@@ -181,6 +190,16 @@ public static class CommandLine
                         o.autoplay = n;
                         break;
                     }
+                case "--autoplay-input":
+                    {
+                        string v = Value();
+                        if (v is not ("finger" or "keys")) throw new UsageException($"--autoplay-input is finger or keys, not '{v}'");
+                        o.autoplayInput = v;
+                        break;
+                    }
+                case "--dev":
+                    o.dev = true;
+                    break;
                 case "--headless":
                     o.headless = true;
                     break;
@@ -191,6 +210,7 @@ public static class CommandLine
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
         }
+        if (o.autoplayInput != "finger" && o.autoplay is null && !o.help) throw new UsageException("--autoplay-input needs --autoplay N");
         if (o.headless && !o.help)
         {
             if (o.autoplay is null && o.frames is null && o.replay is null) throw new UsageException("--headless needs --autoplay N, --frames N or --replay FILE, or it would never end");

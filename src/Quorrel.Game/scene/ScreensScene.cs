@@ -63,7 +63,9 @@ public static class ScreensScene
         BuildPopups(popCanvas.transform, pc, ui);
         ui.fadeImg = pc.fadeImg;
         ShopScene.Build(scene, ui, pc, hud, popCanvas.transform);
-        BuildKeyControls(scene);
+        var settings = SettingsScene.Build(popCanvas.transform);
+        pc.menuPopupAndroid!.transform.Find("Panel")!.Find("Settings")!.Find("Button")!.gameObject.GetComponent<Button>()!.onClick.AddListener(settings.OnClickSettings);
+        BuildKeyControls(scene).toggleControlsCard = settings.ToggleControlsCard;
         return new Built { ui = ui, popups = pc, floatingTexts = floating, hud = hud };
     }
 
@@ -71,15 +73,16 @@ public static class ScreensScene
 
     private static readonly Sprite FocusFrame = FocusRing.FrameSprite("FocusFrame", 44, 9);
 
-    private static void BuildKeyControls(Scene scene)
+    private static KeyControls BuildKeyControls(Scene scene)
     {
         var canvas = Ui.CreateCanvas(scene, "Focus", UiKit.ReferenceResolution, 0.5f, sortingOrder: 1100);
-        canvas.gameObject.AddComponent<KeyControls>();
+        var keys = canvas.gameObject.AddComponent<KeyControls>();
         var ring = Ui.CreateImage(canvas.transform, "FocusRing", BottomLeft, Vector2.Zero, new Vector2(100, 100), L.Gold, FocusFrame);
         ring.type = ImageType.Sliced;
         ring.raycastTarget = false;
         ring.enabled = false;
         canvas.gameObject.AddComponent<FocusRing>().ring = ring;
+        return keys;
     }
 
     // --- HUD -----------------------------------------------------------------------------------------
@@ -371,13 +374,15 @@ public static class ScreensScene
 
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
-        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 900), "MENU", out _);
+        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 1060), "MENU", out _);
         var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Icons.Cross, ui.OnClickCloseMenu);
         close.gameObject.AddComponent<MainButton>();
         ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, Icons.SpeakerOff, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
         ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, Icons.VibrationOff, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
+        // Wired to the settings popup once that is built.
+        BigButton(panel, "Settings", "SETTINGS", Top, new Vector2(0, -590), new Vector2(620, 130), L.Green, L.GreenLip, () => { });
         var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, UiKit.Muted);
         keys.wrap = true;
         BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
