@@ -141,7 +141,7 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
         _prefs.WaitForWrites();
-        _settingsStore.Save();
+        // The settings are saved as they change; a run that changed none writes no settings file.
         _settingsStore.WaitForWrites();
         _window.Save();
         return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;

@@ -18,6 +18,8 @@ namespace Quorrel.Desktop.Platform;
 public sealed class DesktopReminders : INotificationService
 {
     public const string RecordFile = "reminder.json";
+    // A record holds one short reminder; anything much larger is not one the game wrote.
+    private const int MaxRecordBytes = 64 << 10;
     private static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(3);
     private static readonly string[] AnsweringStates = ["running", "degraded", "starting", "initializing"];
 
@@ -92,7 +94,7 @@ public sealed class DesktopReminders : INotificationService
     private void Cancel()
     {
         if (usesTimers) Run(Tool("systemctl")!, ["--user", "stop", unitName + ".timer"], out _);
-        if (File.Exists(recordPath)) File.Delete(recordPath);
+        DataFile.RemoveFile(recordPath);
     }
 
     private void Make(string title, string body, DateTime due, string customData)
@@ -186,21 +188,15 @@ public sealed class DesktopReminders : INotificationService
             w.WriteString("customData", r.customData);
             w.WriteEndObject();
         }
-        string tmp = recordPath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, recordPath, overwrite: true);
+        DataFile.Write(recordPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
     private Record? ReadRecord()
     {
         try
         {
-            if (!File.Exists(recordPath)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(recordPath));
+            if (DataFile.ReadText(recordPath, MaxRecordBytes) is not { } text) return null;
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             var due = DateTime.Parse(root.GetProperty("due").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
             return new Record(due, root.GetProperty("title").GetString() ?? "", root.GetProperty("body").GetString() ?? "",

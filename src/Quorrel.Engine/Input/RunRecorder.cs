@@ -47,7 +47,7 @@ public sealed class RunRecorder : IRunTap, IDisposable
 
     /// <summary>A recorder writing to a new file (an old one at the path is replaced).</summary>
     public static RunRecorder ToFile(Scene scene, string path, RunHeader header) =>
-        new(scene, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), header);
+        new(scene, DataFile.CreateFresh(path, 1 << 16), header);
 
     public double BeginFrame(long frame, double realDelta)
     {

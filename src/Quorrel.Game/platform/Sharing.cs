@@ -93,8 +93,7 @@ public static class SharedImage
         string path = PathIn(scene);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, png);
+            DataFile.Write(path, png);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

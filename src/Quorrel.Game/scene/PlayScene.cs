@@ -75,15 +75,15 @@ public static class PlayScene
         Ui.CreateImage(knife.transform, "Handle", new Vector2(0.5f, 1f), new Vector2(0, -205), new Vector2(54, 170), Color.FromHex("#6B4428"), UiKit.RoundedSmall);
         Ui.CreateImage(knife.transform, "Pommel", new Vector2(0.5f, 1f), new Vector2(0, -296), new Vector2(68, 34), Color.FromHex("#4A4F5C"), UiKit.RoundedSmall);
 
-        Ui.CreateLabel(root, "Title", "QUORREL", Center, new Vector2(0, -330), new Vector2(1000, 200), 170, UiKit.Title, UiKit.Warm);
-        Ui.CreateLabel(root, "Tagline", "throw true", Center, new Vector2(0, -450), new Vector2(1000, 80), 52, UiKit.Text, UiKit.Muted);
+        Ui.CreateLabel(root, "Title", "QUORREL", Center, new Vector2(0, -330), new Vector2(1000, 200), 170, UiKit.Title, Palette.Amber);
+        Ui.CreateLabel(root, "Tagline", "throw true", Center, new Vector2(0, -450), new Vector2(1000, 80), 52, UiKit.Text, Palette.Muted);
 
-        var track = Ui.CreateImage(root, "BarTrack", Bottom, new Vector2(0, 300), new Vector2(760, 44), UiKit.Panel, UiKit.RoundedSmall);
-        var bar = Ui.CreateImage(track.transform, "Bar", Center, Vector2.Zero, new Vector2(740, 26), UiKit.Accent);
+        var track = Ui.CreateImage(root, "BarTrack", Bottom, new Vector2(0, 300), new Vector2(760, 44), Palette.Panel, UiKit.RoundedSmall);
+        var bar = Ui.CreateImage(track.transform, "Bar", Center, Vector2.Zero, new Vector2(740, 26), Palette.Green);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        Ui.CreateLabel(root, "Loading", "LOADING", Bottom, new Vector2(0, 380), new Vector2(600, 70), 44, UiKit.Text, UiKit.Muted);
+        Ui.CreateLabel(root, "Loading", "LOADING", Bottom, new Vector2(0, 380), new Vector2(600, 70), 44, UiKit.Text, Palette.Muted);
 
         var loading = canvas.gameObject.AddComponent<LoadingController>();
         loading.canvas = group;

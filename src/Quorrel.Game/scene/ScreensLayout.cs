@@ -3,26 +3,12 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Scenes;
 
-/// <summary>The screens' look in one place: fonts, colours, sizes (canvas units of the 1080 x 1920 reference).</summary>
+/// <summary>The screens' look in one place: fonts and sizes; the colours are the palette's (canvas units of the 1080 x 1920 reference).</summary>
 public static class ScreensLayout
 {
     public const string PrivacyPolicyUrl = "https://quorrel.example/privacy";
 
-    public static readonly Color Ink = Color.FromHex("#141B2B");
-    public static readonly Color PanelColor = Color.FromHex("#22304F");
-    public static readonly Color PanelEdge = Color.FromHex("#3D5283");
-    public static readonly Color Gold = Color.FromHex("#FFD23F");
-    public static readonly Color Green = Color.FromHex("#3FC37A");
-    public static readonly Color GreenLip = Color.FromHex("#23864F");
-    public static readonly Color Red = Color.FromHex("#E5484D");
-    public static readonly Color RedLip = Color.FromHex("#9E2227");
-    public static readonly Color Blue = Color.FromHex("#4FA3F7");
-    public static readonly Color BlueLip = Color.FromHex("#2A68B0");
-    public static readonly Color Grey = Color.FromHex("#56668C");
-    public static readonly Color GreyLip = Color.FromHex("#36425F");
-    public static readonly Color Dim = new(0.03f, 0.04f, 0.08f, 0.66f);
-
-    public static readonly FontAsset ScoreNormal = new("ScoreNormal", FontWeight.Bold) { outlineColor = Ink, outlineWidth = 9 };
+    public static readonly FontAsset ScoreNormal = new("ScoreNormal", FontWeight.Bold) { outlineColor = Palette.Ink, outlineWidth = 9 };
 
     /// <summary>The streak flash: a white ghost of the score without an outline, drawn at a fraction of full strength.</summary>
     public static readonly FontAsset ScoreFlash = new("ScoreFlash", FontWeight.Bold);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Effects;
 using Quorrel.Game.Screens;
-using L = Quorrel.Game.Scenes.ScreensLayout;
 
 namespace Quorrel.Game.Scenes;
 
@@ -10,13 +9,8 @@ namespace Quorrel.Game.Scenes;
 public static class SettingsScene
 {
     private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
-    private static readonly Sprite PanelSprite = Sprite.RoundedRect("Panel", 56);
-    private static readonly Sprite ButtonSprite = Sprite.RoundedRect("Button", 40);
-    private static readonly Sprite PillSprite = Sprite.RoundedRect("Pill", 52);
-
     private static class Icons
     {
-        public static readonly Sprite Cross = ScreenIcons.Cross();
         public static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
     }
 
@@ -44,91 +38,51 @@ public static class SettingsScene
     private static void BuildSettings(Transform root, SettingsPanel p)
     {
         var (view, frame) = Popup(root, "SettingsPopup", new Vector2(880, 1240), "SETTINGS");
-        CloseButton(frame, p.OnClickCloseSettings).gameObject.AddComponent<MainButton>();
+        PopupStyle.CloseButton(frame, p.OnClickCloseSettings).gameObject.AddComponent<MainButton>();
         p.musicSlider = SliderRow(frame, "Music", -290, "Music");
         p.effectsSlider = SliderRow(frame, "Effects", -450, "Effects");
         p.reducedMotionToggle = SwitchRow(frame, "ReducedMotion", -610, "Reduced motion", out _);
         p.fullscreenToggle = SwitchRow(frame, "Fullscreen", -760, "Fullscreen", out var fullRow);
         p.fullscreenRow = fullRow;
         var note = Ui.CreateLabel(frame, "Note", "Reduced motion: no shaking view or camera, softer bounces.", Top, new Vector2(0, -870),
-            new Vector2(760, 70), 34, UiKit.Text, UiKit.Muted);
+            new Vector2(760, 70), 34, UiKit.Text, Palette.Muted);
         note.wrap = true;
-        BigButton(frame, "Controls", "CONTROLS", Bottom, new Vector2(0, 120), new Vector2(620, 140), L.Blue, L.BlueLip, p.OnClickControls);
+        PopupStyle.BigButton(frame, "Controls", "CONTROLS", Bottom, new Vector2(0, 120), new Vector2(620, 140), Palette.Blue, Palette.BlueLip, p.OnClickControls);
         p.settingsView = view;
     }
 
     private static void BuildControls(Transform root, SettingsPanel p)
     {
         var (view, frame) = Popup(root, "ControlsCard", new Vector2(960, 1240), "CONTROLS");
-        CloseButton(frame, p.OnClickCloseControls).gameObject.AddComponent<MainButton>();
-        var band = Ui.CreateImage(frame, "Band", Top, new Vector2(0, -640), new Vector2(860, 900), L.Ink.WithAlpha(0.35f), ButtonSprite);
-        band.raycastTarget = false;
-        var text = Ui.CreateLabel(band.transform, "Text", ControlsText, Center, Vector2.Zero, new Vector2(800, 860), 38, UiKit.Text, Color.White, TextAlignment.Left);
+        PopupStyle.CloseButton(frame, p.OnClickCloseControls).gameObject.AddComponent<MainButton>();
+        var band = PopupStyle.Band(frame, "Band", Top, new Vector2(0, -640), new Vector2(860, 900), 0.35f);
+        var text = Ui.CreateLabel(band.transform, "Text", ControlsText, Center, Vector2.Zero, new Vector2(800, 860), 38, UiKit.Text, Palette.Text, TextAlignment.Left);
         text.wrap = true;
         p.controlsView = view;
     }
 
-    /// <summary>A full-screen holder that scales in, dimming and blocking what is under it, with a titled panel.</summary>
+    /// <summary>A popup in the one look, dimming and blocking what is under it: the card also opens over play, where no other popup has dimmed the screen.</summary>
     private static (BaseEffect view, Transform panel) Popup(Transform root, string name, Vector2 size, string title)
     {
-        var holder = Ui.CreateRect(root, name, Center, Vector2.Zero, Vector2.One);
-        holder.Stretch();
-        // Its own dimming: the card also opens over play, where no other popup has dimmed the screen.
-        var dim = Ui.CreateImage(holder.transform, "Dim", Center, Vector2.Zero, Vector2.One, L.Dim.WithAlpha(0.45f));
+        var (view, frame) = PopupStyle.Popup(root, name, size, title);
+        var dim = Ui.CreateImage(view.transform, "Dim", Center, Vector2.Zero, Vector2.One, Palette.Dim.WithAlpha(0.45f));
         dim.GetComponent<RectTransform>()!.Stretch();
-        var shadow = Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), PanelSprite);
-        shadow.raycastTarget = false;
-        var edge = Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), L.PanelEdge, PanelSprite);
-        edge.raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, L.PanelColor, PanelSprite);
-        var band = Ui.CreateImage(panel.transform, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), L.Ink.WithAlpha(0.45f), ButtonSprite);
-        band.raycastTarget = false;
-        var label = Ui.CreateLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, L.Gold);
-        label.outlineWidth = 6;
-        label.outlineColor = L.Ink;
-        var fx = holder.gameObject.AddComponent<ScaleShowEffect>();
-        fx._toValue = Vector3.One;
-        fx._time = 0.32f;
-        holder.gameObject.SetActive(false);
-        return (fx, panel.transform);
-    }
-
-    private static Button CloseButton(Transform panel, Action onClick)
-    {
-        var b = Ui.CreateButton(panel, "Close", null, TopRight, new Vector2(-20, 10), new Vector2(110), L.Red, UiKit.Circle, onClick: onClick);
-        Ui.CreateImage(b.transform, "Icon", Center, Vector2.Zero, new Vector2(110 * 0.62f), Color.White, Icons.Cross).raycastTarget = false;
-        b.gameObject.AddComponent<PressScale>().target = b;
-        return b;
-    }
-
-    private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
-    {
-        var holder = Ui.CreateRect(parent, name, anchor, pos, size + new Vector2(0, 14));
-        Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, ButtonSprite).raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", caption, Center, new Vector2(0, 7), size, color, ButtonSprite, 58, onClick);
-        if (b.transform.Find("Caption")?.gameObject.GetComponent<Label>() is { } cap)
-        {
-            cap.font = UiKit.Title;
-            cap.outlineWidth = 4;
-            cap.outlineColor = lip;
-        }
-        b.gameObject.AddComponent<PressScale>().target = b;
-        return b;
+        dim.transform.SetSiblingIndex(0);
+        return (view, frame.transform);
     }
 
     private static Image Row(Transform panel, string name, float y, string text)
     {
-        var row = Ui.CreateImage(panel, name + "Row", Top, new Vector2(0, y), new Vector2(780, 130), L.Ink.WithAlpha(0.35f), ButtonSprite);
-        row.raycastTarget = false;
-        Ui.CreateLabel(row.transform, "Text", text, Left, new Vector2(190, 0), new Vector2(320, 80), 48, UiKit.Title, Color.White, TextAlignment.Left);
+        var row = PopupStyle.Band(panel, name + "Row", Top, new Vector2(0, y), new Vector2(780, 130), 0.35f);
+        Ui.CreateLabel(row.transform, "Text", text, Left, new Vector2(190, 0), new Vector2(320, 80), 48, UiKit.Title, Palette.Text, TextAlignment.Left);
         return row;
     }
 
     private static Slider SliderRow(Transform panel, string name, float y, string text)
     {
         var row = Row(panel, name, y, text);
-        var track = Ui.CreateImage(row.transform, name + "Slider", Right, new Vector2(-230, 0), new Vector2(380, 34), L.Ink.WithAlpha(0.85f), PillSprite);
-        var fill = Ui.CreateImage(track.transform, "Fill", Center, Vector2.Zero, new Vector2(380, 34), L.Gold, PillSprite);
+        var track = Ui.CreateImage(row.transform, name + "Slider", Right, new Vector2(-230, 0), new Vector2(380, 34), Palette.Ink.WithAlpha(0.85f), PopupStyle.PillSprite);
+        var fill = Ui.CreateImage(track.transform, "Fill", Center, Vector2.Zero, new Vector2(380, 34), Palette.Gold, PopupStyle.PillSprite);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;

@@ -107,6 +107,30 @@ public class StoreFaultTests : IDisposable
         Assert.False(File.Exists(p.path + ".tmp"));
     }
 
+    [Fact]
+    public void Closing_the_store_right_after_a_flush_still_writes_that_flush()
+    {
+        var p = new FilePreferences(_dir, writeInBackground: true);
+        for (int i = 0; i < 400; i++) p.SetString("key" + i, new string('x', 200));
+        p.SetInt("COUNT_TOTAL_HIT", 99);
+        p.Save();
+        p.Dispose();
+        Assert.Equal(99, new FilePreferences(_dir).GetInt("COUNT_TOTAL_HIT"));
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_the_game_runs_is_made_again_at_the_next_save()
+    {
+        var p = new FilePreferences(_dir);
+        p.SetInt("BugCurrency", 5);
+        p.Save();
+        Directory.Delete(_dir, true);
+        p.SetInt("BugCurrency", 6);
+        p.Save();
+        Assert.Null(p.saveProblem);
+        Assert.Equal(6, new FilePreferences(_dir).GetInt("BugCurrency"));
+    }
+
     [TmpfsFact]
     public void The_background_writer_reports_a_full_disk_without_blocking_the_caller()
     {

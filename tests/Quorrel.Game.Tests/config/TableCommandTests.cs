@@ -145,4 +145,29 @@ public sealed class TableCommandTests : IDisposable
         Assert.Contains("ConfigStatisticTitle.json", _err.ToString());
         Assert.False(Directory.Exists(Dir("back")));
     }
+
+    [Fact]
+    public void Export_shipped_writes_the_tables_the_game_carries_and_help_goes_to_stdout()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        var carried = new Quorrel.Engine.MemoryResources();
+        foreach (var info in ConfigTables.all) carried.Add(info.assetPath, File.ReadAllText(Path.Combine(Dir("assets"), info.name + ".json")));
+
+        Assert.Equal(0, TableCommand.Run(["export", "--shipped", Dir("back")], _out, _err, carried));
+        Assert.Equal(0, Run("export", Dir("assets"), Dir("from-folder")));
+        foreach (var info in ConfigTables.all)
+            Assert.Equal(File.ReadAllText(Path.Combine(Dir("from-folder"), info.name + ".csv")), File.ReadAllText(Path.Combine(Dir("back"), info.name + ".csv")));
+        Assert.Contains("ConfigKnife.csv: 1 record\n", _out.ToString());
+
+        // Without the carried tables, or with a folder too many, nothing is written.
+        Assert.Equal(1, TableCommand.Run(["export", "--shipped", Dir("none")], _out, _err, new Quorrel.Engine.MemoryResources()));
+        Assert.Equal(2, Run("export", "--shipped", Dir("assets"), Dir("two")));
+        Assert.Equal(2, Run("import", "--shipped", Dir("csv")));
+        Assert.False(Directory.Exists(Dir("none")) || Directory.Exists(Dir("two")));
+
+        var help = new StringWriter();
+        Assert.Equal(0, TableCommand.Run(["--help"], help, _err));
+        Assert.StartsWith("usage: quorrel tables import CSV_DIR ASSET_DIR", help.ToString());
+    }
 }
