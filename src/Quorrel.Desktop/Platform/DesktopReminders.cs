@@ -40,6 +40,8 @@ public sealed class DesktopReminders : INotificationService
         recordPath = Path.Combine(_folder, RecordFile);
         unitName = "quorrel-reminder-" + FolderHash(_folder).ToString("x8", CultureInfo.InvariantCulture);
         if (ReadRecord() is { } r && r.due <= _utcNow()) _missed = r.body;
+        try { Directory.CreateDirectory(_folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Reminder: cannot make {_folder}: {e.Message}"); }
     }
 
     // FNV-1a of the folder's path: the same folder always names the same unit, across runs and machines.
@@ -175,9 +177,9 @@ public sealed class DesktopReminders : INotificationService
 
     private sealed record Record(DateTime due, string title, string body, string customData);
 
+    // The data folder is made at the start, not again here: a write queued by a run whose folder has gone is dropped.
     private void WriteRecord(Record r)
     {
-        Directory.CreateDirectory(_folder);
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

@@ -23,12 +23,15 @@ public static class DataFile
 
     /// <summary>The file's bytes, or null when there is nothing at the path. Throws <see cref="DataFileException"/>
     /// for a folder, a pipe, a device or a file over <paramref name="maxBytes"/>, IOException for other faults.</summary>
-    public static byte[]? Read(string path, int maxBytes = DefaultMaxBytes)
+    public static byte[]? Read(string path, int maxBytes = DefaultMaxBytes) => Read(path, maxBytes, maxBytes);
+
+    // The cap as the player knows it can differ from the bytes allowed (a byte-order mark is not counted).
+    private static byte[]? Read(string path, int maxBytes, int shownCap)
     {
         using var handle = OpenForRead(path);
         if (handle is null) return null;
         long length = RandomAccess.GetLength(handle);
-        if (length > maxBytes) throw TooLarge(maxBytes);
+        if (length > maxBytes) throw TooLarge(shownCap);
         // The length can change under us: read one byte past the cap to see it, never more.
         var buffer = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(length, 0) + 1)];
         int filled = 0;
@@ -36,21 +39,21 @@ public static class DataFile
         {
             if (filled == buffer.Length)
             {
-                if (buffer.Length > maxBytes) throw TooLarge(maxBytes);
+                if (buffer.Length > maxBytes) throw TooLarge(shownCap);
                 Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
             }
             int n = RandomAccess.Read(handle, buffer.AsSpan(filled), filled);
             if (n == 0) break;
             filled += n;
         }
-        if (filled > maxBytes) throw TooLarge(maxBytes);
+        if (filled > maxBytes) throw TooLarge(shownCap);
         return filled == buffer.Length ? buffer : buffer[..filled];
     }
 
     /// <summary>A text file's bytes without a leading UTF-8 byte-order mark, or null when there is nothing at the path.</summary>
     public static ReadOnlyMemory<byte>? ReadText(string path, int maxBytes = DefaultMaxBytes)
     {
-        byte[]? bytes = Read(path, maxBytes + Bom.Length);
+        byte[]? bytes = Read(path, maxBytes + Bom.Length, maxBytes);
         if (bytes is null) return null;
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith(Bom)) text = text[Bom.Length..];
@@ -70,15 +73,15 @@ public static class DataFile
         : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} KB"
         : $"{bytes} bytes";
 
-    private static DataFileException TooLarge(long maxBytes) => new($"it is larger than {Size(maxBytes)}, more than this file can hold");
+    private static DataFileException TooLarge(long maxBytes) => new($"it is larger than {Size(maxBytes)}, the most the game reads for this file");
 
-    /// <summary>Replaces the file with these bytes as one step: after a crash it holds either the old bytes or these.</summary>
+    /// <summary>Replaces the file with these bytes as one step: after a crash it holds either the old bytes or these.
+    /// The folder must be there: a write never makes again a folder that was removed.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
         string tmp = full + TempSuffix;
-        Directory.CreateDirectory(folder);
         // A leftover of a write that never finished, or a link someone put there, goes first: the temporary
         // file is always one this write creates itself.
         RemoveFile(tmp);

@@ -93,6 +93,7 @@ public static class SharedImage
         string path = PathIn(scene);
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             DataFile.Write(path, png);
             return path;
         }

@@ -118,6 +118,18 @@ public class KeptFileTrapsTests : IDisposable
     }
 
     [Fact]
+    public void A_reminder_written_after_its_data_folder_went_does_not_make_the_folder_again()
+    {
+        string gone = Path.Combine(_dir, "replay-folder");
+        Directory.CreateDirectory(gone);
+        var r = new DesktopReminders(gone, toolFolders: []);
+        Directory.Delete(gone);
+        r.Schedule("Quorrel", "Come back", TimeSpan.FromHours(1), "");
+        Assert.True(r.Flush(TimeSpan.FromSeconds(10)));
+        Assert.False(Directory.Exists(gone));
+    }
+
+    [Fact]
     public void A_folder_at_the_lock_file_is_refused_in_words()
     {
         Directory.CreateDirectory(In(DataFolderLock.FileName));
