@@ -44,7 +44,7 @@ public sealed class StuckKnifePose : Component
         // Leaning further the way it was already leaning: a rising knife shows its handle low.
         off = Vector3.Normalize(off);
         float slant = MathF.Max(Vec.Angle(axis, inward), MinSlant) * Deg.ToRad;
-        Vector3 settled = Vector3.Normalize(inward * MathF.Cos(slant) + off * MathF.Sin(slant));
+        Vector3 settled = Vector3.Normalize(inward * PortableMath.Cos(slant) + off * PortableMath.Sin(slant));
 
         // Slanted, the full depth would carry the point out of a thin board's back: keep it inside the wood.
         float thickness = Thickness(board);
