@@ -113,8 +113,8 @@ public sealed class UiFocus
         var r = rt.rect;
         var m = rt.canvasMatrix;
         float k = rt.canvas?.scaleFactor ?? 1f;
-        Vector2 a = Vector2.Transform(new Vector2(r.x, r.y), m), b = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
-        Vector2 c = Vector2.Transform(new Vector2(r.x, r.yMax), m), d = Vector2.Transform(new Vector2(r.xMax, r.y), m);
+        Vector2 a = PortableMath.TransformPoint(new Vector2(r.x, r.y), m), b = PortableMath.TransformPoint(new Vector2(r.xMax, r.yMax), m);
+        Vector2 c = PortableMath.TransformPoint(new Vector2(r.x, r.yMax), m), d = PortableMath.TransformPoint(new Vector2(r.xMax, r.y), m);
         Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) * k, max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) * k;
         return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }

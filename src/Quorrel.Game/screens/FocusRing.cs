@@ -22,7 +22,7 @@ public sealed class FocusRing : Component
         UiRect r = UiFocus.ScreenRect(focused!);
         rt.sizeDelta = r.size / k + new Vector2(margin * 2f);
         rt.SetScreenPosition(r.center);
-        float pulse = 0.5f + 0.5f * MathF.Sin(time.realtimeSinceStartup * 6f);
+        float pulse = 0.5f + 0.5f * PortableMath.Sin(time.realtimeSinceStartup * 6f);
         ring.color = ring.color.WithAlpha(0.7f + 0.3f * pulse);
     }
 

@@ -31,7 +31,7 @@ internal static class AimMath
         float perPixelY = Vector3.Distance(o, cam.ScreenToWorldPoint(new Vector3(0f, 1f, cam.nearClipPlane)));
         if (!(perPixelX > 0f) || !(perPixelY > 0f)) return false;
         float rad = yaw * MathF.PI / 180f;
-        to = from + new Vector2(-MathF.Sin(rad) * length / perPixelX, MathF.Cos(rad) * length / perPixelY);
+        to = from + new Vector2(-PortableMath.Sin(rad) * length / perPixelX, PortableMath.Cos(rad) * length / perPixelY);
         return true;
     }
 }
