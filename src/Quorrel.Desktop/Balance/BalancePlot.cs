@@ -16,6 +16,19 @@ public static class BalancePlot
     /// <summary>Runs a level must have been played in to be drawn: 5 % of the runs, rounded up (at least one).</summary>
     public static int MinRuns(int runs) => Math.Max(1, (int)((runs * 5L + 99) / 100));
 
+    // On Windows the plots' text is drawn with the UI's font file: the system's own lookup found no font
+    // under Wine and drew no text at all.
+    private static void UseWindowsFont()
+    {
+        if (!OperatingSystem.IsWindows()) return;
+        var (regular, bold) = UI.UiFonts.FindWindowsFonts(UI.UiFonts.WindowsFontFolders());
+        if (regular is null) return;
+        const string Name = "Quorrel plots";
+        Fonts.AddFontFile(Name, regular, bold: false, italic: false);
+        Fonts.AddFontFile(Name, bold ?? regular, bold: true, italic: false);
+        Fonts.Default = Name;
+    }
+
     /// <summary>The levels drawn: those that enough runs reached.</summary>
     public static List<LevelRow> Drawn(BalanceReport report)
     {
@@ -32,6 +45,7 @@ public static class BalancePlot
     public static void Save(BalanceReport report, string path, string subtitle, IReadOnlyList<int>? boundaries = null)
     {
         NativeLibraries.RegisterPlotting();
+        UseWindowsFont();
         // A level only a handful of runs reached says little: it is left out of every panel.
         int enough = MinRuns(report.runs);
         var levels = Drawn(report);
