@@ -8,7 +8,7 @@ namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the game view straight into the window's back buffer: the view's rectangle becomes the viewport (so the
-/// 3D pass and the UI land in it without an extra full-screen copy), the bars around it keep their own colour,
+/// 3D pass and the UI land in it without an extra full-screen copy), the bars around it show the world carrying on (see <see cref="SideBars"/>),
 /// and a shake moves the viewport. Call between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class ViewRenderer : IDisposable
@@ -17,6 +17,7 @@ public sealed class ViewRenderer : IDisposable
     private readonly EffectsRenderer _effects = new();
     private readonly UiDrawer _ui = new();
     private readonly UploadAhead _ahead = new();
+    private readonly SideBars _sideBars = new();
     private bool _firstFrameDrawn;
 
     /// <summary>Where the last view was drawn, in framebuffer pixels from the top-left.</summary>
@@ -34,7 +35,8 @@ public sealed class ViewRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         bool fills = x <= 0 && y <= 0 && x + w >= fbW && y + h >= fbH;
-        Clear(scene, bars, fills, x, glY, w, h);
+        if (!fills) _sideBars.Draw(scene, _scene3d, bars, fbW, fbH, x, y, w, h);
+        Clear(scene, fills, x, glY, w, h);
 
         Rlgl.Viewport(x, glY, w, h);
         LoadOrtho(layout.width, layout.height);
@@ -61,11 +63,10 @@ public sealed class ViewRenderer : IDisposable
         LoadOrtho(fbW, fbH);
     }
 
-    private static void Clear(Scene scene, RColor bars, bool fills, int x, int glY, int w, int h)
+    private static void Clear(Scene scene, bool fills, int x, int glY, int w, int h)
     {
         if (!fills)
         {
-            Raylib.ClearBackground(bars);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, glY, w, h);
         }
@@ -83,27 +84,24 @@ public sealed class ViewRenderer : IDisposable
     }
 
     /// <summary>Inside raylib's 3D mode, replaces its projection (made for the whole window) with one for the view's aspect.</summary>
-    internal static void UseViewProjection(Camera3D cam, float aspect)
+    internal static void UseViewProjection(Camera3D cam, float aspect, ViewWindow window)
     {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         double near = Rlgl.CULL_DISTANCE_NEAR, far = Rlgl.CULL_DISTANCE_FAR;
+        double top = cam.Projection == CameraProjection.Perspective ? near * Math.Tan(cam.FovY * 0.5 * Math.PI / 180.0) : cam.FovY / 2.0;
+        double right = top * aspect;
         if (cam.Projection == CameraProjection.Perspective)
-        {
-            double top = near * Math.Tan(cam.FovY * 0.5 * Math.PI / 180.0), right = top * aspect;
-            Rlgl.Frustum(-right, right, -top, top, near, far);
-        }
+            Rlgl.Frustum(window.left * right, window.right * right, window.bottom * top, window.top * top, near, far);
         else
-        {
-            double top = cam.FovY / 2.0, right = top * aspect;
-            Rlgl.Ortho(-right, right, -top, top, near, far);
-        }
+            Rlgl.Ortho(window.left * right, window.right * right, window.bottom * top, window.top * top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     public void Dispose()
     {
         _ui.Dispose();
+        _sideBars.Dispose();
         _scene3d.Dispose();
     }
 }

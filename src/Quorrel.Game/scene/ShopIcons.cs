@@ -118,7 +118,8 @@ public static class ShopIcons
 
     private static Scene NewStudio()
     {
-        var studio = new Scene(0) { background = Color.Clear };
+        // No fog in a picture of a model alone: it would start far beyond it.
+        var studio = new Scene(0) { background = Color.Clear, fogStart = 1e5f, fogEnd = 2e5f };
         studio.screen.Resize(LargeSize * Supersample, LargeSize * Supersample);
         var cam = studio.CreateObject("Icon Camera").AddComponent<Camera>();
         cam.fieldOfView = 20f;
