@@ -21,11 +21,13 @@ public sealed record WorldDesign(string board, string name, Color skyTop, Color 
 public static class WorldModels
 {
     /// <summary>
-    /// Props keep out of the play: nearer than <see cref="PlayDepth"/> they stand at least <see cref="ClearX"/> to
-    /// either side (beyond the reach of a board's widest placement and circle), and none rises above
-    /// <see cref="MaxPropHeight"/> over the ground, the camera's own height, so none reaches up into the HUD.
+    /// Props keep out of the play: nearer than <see cref="PlayDepth"/> no part of one comes within
+    /// <see cref="ClearX"/> of the middle (a board at its widest placement reaches about 5), and none rises above
+    /// <see cref="MaxPropHeight"/> over the ground, about the camera's own height, so none reaches up into the HUD.
     /// </summary>
-    public const float ClearX = 7f, PlayDepth = 45f, MaxPropHeight = 16f;
+    public const float ClearX = 6f, PlayDepth = 45f, MaxPropHeight = 16f;
+    /// <summary>Where a near prop's centre may stand at the least: its half-width clear of <see cref="ClearX"/>.</summary>
+    public const float NearestProp = 7.5f;
     public static float GroundTop => ThrowingLayout.FloorCenter.Y + ThrowingLayout.FloorSize.Y * 0.5f;
 
     private const float SkyZ = 240f, SkyWidth = 900f, SkyBottom = -12f, SkyBandTop = 12f, SkyTopY = 110f;
@@ -166,7 +168,7 @@ public static class WorldModels
         for (int i = 0; i < count; i++)
         {
             float z = Rand(rng, -6f, 110f);
-            float side = z < PlayDepth ? Rand(rng, ClearX + 1f, 34f) : Rand(rng, 0f, 70f);
+            float side = z < PlayDepth ? Rand(rng, NearestProp, 34f) : Rand(rng, 0f, 70f);
             float x = (i % 2 == 0 ? -1f : 1f) * side;
             float y = GroundTop + Rand(rng, 0f, wrap);
             float s = kind == WorldDrift.Embers ? Rand(rng, 0.08f, 0.18f) : Rand(rng, 0.07f, 0.14f);
@@ -196,7 +198,7 @@ public sealed class WorldKit(int seed)
     /// <summary>A distance to the side for a prop at depth z, clear of the play when it is near.</summary>
     public float Side(float z, float near, float far, int i)
     {
-        float min = z < WorldModels.PlayDepth ? MathF.Max(near, WorldModels.ClearX) : near;
+        float min = z < WorldModels.PlayDepth ? MathF.Max(near, WorldModels.NearestProp) : near;
         return (i % 2 == 0 ? -1f : 1f) * Rand(min, MathF.Max(min + 0.5f, far));
     }
 

@@ -36,7 +36,7 @@ public static class WorldProps
         {
             float z = k.Rand(80f, 130f);
             float x = k.Rand(-160f, 160f);
-            k.Conifer(new(x, 0f, z), k.Rand(9f, 15f), Clearing.Leaves, Clearing.Bark);
+            k.Conifer(new(x, 0f, z), k.Rand(9f, 14f), Clearing.Leaves, Clearing.Bark);
         }
     }
 
@@ -80,7 +80,7 @@ public static class WorldProps
         }
         // Pines on the hills behind the yard.
         for (int i = 0; i < 60; i++)
-            k.Conifer(new(k.Rand(-160f, 160f), 0f, k.Rand(75f, 125f)), k.Rand(9f, 15f), LumberYard.Treeline, LumberYard.Treeline);
+            k.Conifer(new(k.Rand(-160f, 160f), 0f, k.Rand(75f, 125f)), k.Rand(9f, 14f), LumberYard.Treeline, LumberYard.Treeline);
     }
 
     public static void RangeProps(WorldKit k)
