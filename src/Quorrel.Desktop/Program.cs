@@ -86,6 +86,8 @@ public static class Program
         }
         catch (Exception e)
         {
+            // A replay's own folder goes when the run ends; the report it holds must stay where the player is sent.
+            if (designer?.PlaysInOwnFolder(data) == true) designer.KeepFolder();
             CrashReport.Write(data, e);
             Console.Error.WriteLine($"quorrel: crashed: {e.Message} (details in {Path.Combine(data, "crash.log")})");
             return 1;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
-using L = Quorrel.Game.Scenes.ScreensLayout;
 
 namespace Quorrel.Desktop.Sharing;
 
@@ -76,7 +75,8 @@ public sealed class ShareDialog : IShareSheet
         byte[] png;
         try
         {
-            png = File.ReadAllBytes(request.filePath ?? throw new FileNotFoundException("no file was attached"));
+            png = DataFile.Read(request.filePath ?? throw new FileNotFoundException("no file was attached"), 64 << 20)
+                  ?? throw new FileNotFoundException("the attached picture is not there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -209,9 +209,7 @@ public sealed class ShareDialog : IShareSheet
 
     // --- the dialog's look: a popup of the game's own kind, above everything ---------------------------------------
 
-    private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f);
-    private static readonly Sprite Panel = Sprite.RoundedRect("SharePanel", 56);
-    private static readonly Sprite ButtonFace = Sprite.RoundedRect("ShareButton", 40);
+    private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     private void Build()
     {
@@ -223,14 +221,7 @@ public sealed class ShareDialog : IShareSheet
         dim.GetComponent<RectTransform>()!.Stretch();
 
         var size = new Vector2(900, 1640);
-        Ui.CreateImage(root, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Panel).raycastTarget = false;
-        Ui.CreateImage(root, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), Palette.PanelEdge, Panel).raycastTarget = false;
-        var panel = Ui.CreateImage(root, "Panel", Center, Vector2.Zero, size, Palette.Panel, Panel).transform;
-        var band = Ui.CreateImage(panel, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), Palette.Ink.WithAlpha(0.45f), ButtonFace);
-        band.raycastTarget = false;
-        var title = Ui.CreateLabel(band.transform, "Title", "SHARE", Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, Palette.Gold);
-        title.outlineWidth = 6;
-        title.outlineColor = Palette.Ink;
+        var panel = PopupStyle.Panel(root, size, "SHARE").transform;
 
         // The picture as it will be shared, in a white frame.
         Ui.CreateImage(panel, "PreviewFrame", Top, new Vector2(0, -620), new Vector2(444, 774), Color.White, UiKit.RoundedSmall).raycastTarget = false;
@@ -251,15 +242,8 @@ public sealed class ShareDialog : IShareSheet
 
     private static Label Button(Transform parent, string name, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
     {
-        var holder = Ui.CreateRect(parent, name, Bottom, pos, size + new Vector2(0, 14));
-        Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, ButtonFace).raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", "", Center, new Vector2(0, 7), size, color, ButtonFace, size.Y * 0.4f, onClick);
-        b.gameObject.AddComponent<Quorrel.Game.Screens.PressScale>().target = b;
-        var cap = b.transform.Find("Caption")!.gameObject.GetComponent<Label>()!;
-        cap.font = UiKit.Title;
-        cap.outlineWidth = 4;
-        cap.outlineColor = lip;
-        return cap;
+        PopupStyle.BigButton(parent, name, "", Bottom, pos, size, color, lip, onClick, out var caption);
+        return caption;
     }
 }
 

@@ -157,7 +157,7 @@ public static class TableCommand
     {
         try
         {
-            return File.ReadAllText(file);
+            return DataFile.ReadString(file, TableSet.MaxCsvBytes) ?? throw new FileNotFoundException("there is no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -44,10 +44,13 @@ public sealed class StuckKnifePose : Component
         // Leaning further the way it was already leaning: a rising knife shows its handle low.
         off = Vector3.Normalize(off);
         float slant = MathF.Max(Vec.Angle(axis, inward), MinSlant) * Deg.ToRad;
-        Vector3 settled = Vector3.Normalize(inward * MathF.Cos(slant) + off * MathF.Sin(slant));
+        Vector3 settled = Vector3.Normalize(inward * PortableMath.Cos(slant) + off * PortableMath.Sin(slant));
 
+        // Slanted, the full depth would carry the point out of a thin board's back: keep it inside the wood.
+        float thickness = Thickness(board);
+        float depth = thickness > 0f ? MathF.Min(PointDepth, 0.9f * thickness / Vector3.Dot(settled, inward)) : PointDepth;
         model.up = settled;
-        model.position = entry + settled * (PointDepth - tipLength);
+        model.position = entry + settled * (depth - tipLength);
     }
 
     /// <summary>The model straight on its knife again.</summary>

@@ -132,7 +132,7 @@ public static class BoardModels
             float a = i * MathF.Tau / StreakRimEmitters;
             var flame = scene.CreateObject("Flame", streak.transform);
             // On the rim: the face spans the pivot's x and z, and this object is at world size.
-            flame.transform.localPosition = new Vector3(MathF.Cos(a) * d.radius, 0f, MathF.Sin(a) * d.radius);
+            flame.transform.localPosition = new Vector3(PortableMath.Cos(a) * d.radius, 0f, PortableMath.Sin(a) * d.radius);
             StreakFlames(flame.AddComponent<ParticleEffect>(), 22f, 0.12f, 0.34f);
         }
 
@@ -272,7 +272,7 @@ public static class BoardModels
         for (int i = 0; i < 7; i++)
         {
             float a = i * MathF.Tau / 7f + 0.3f;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var dir = new Vector2(PortableMath.Cos(a), PortableMath.Sin(a));
             var bend = new Vector2(-dir.Y, dir.X) * (i % 2 == 0 ? 0.25f : -0.2f);
             Vector2 mid = dir * 1.1f + bend;
             Strip(b, dir * 0.5f, mid, 0.09f, y, d.face[0]);
@@ -442,7 +442,7 @@ public static class BoardModels
         {
             float a = i * MathF.Tau / 7f + 0.4f;
             float r = i % 2 == 0 ? 0.66f : 0.58f;
-            b.Append(MeshFactory.Cylinder("drop", i % 2 == 0 ? 0.09f : 0.06f, 0.004f, 8, c), Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
+            b.Append(MeshFactory.Cylinder("drop", i % 2 == 0 ? 0.09f : 0.06f, 0.004f, 8, c), Matrix4x4.CreateTranslation(PortableMath.Cos(a) * r, 0f, PortableMath.Sin(a) * r));
         }
         return b.Build(null);
     }
@@ -479,10 +479,10 @@ public sealed class BugCrawl : Component
         float t = time.time * stepsPerSecond * MathF.Tau;
         for (int i = 0; i < _count; i++)
         {
-            float swing = MathF.Sin(t + _phase[i]) * 0.35f;
-            _legs[i].localRotation = _rest[i] * Quaternion.CreateFromAxisAngle(Vector3.UnitY, swing);
+            float swing = PortableMath.Sin(t + _phase[i]) * 0.35f;
+            _legs[i].localRotation = _rest[i] * PortableMath.AxisAngle(Vector3.UnitY, swing);
         }
         if (body is not null)
-            body.localRotation = _bodyRest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 0.25f) * 0.2f);
+            body.localRotation = _bodyRest * PortableMath.AxisAngle(Vector3.UnitY, PortableMath.Sin(t * 0.25f) * 0.2f);
     }
 }

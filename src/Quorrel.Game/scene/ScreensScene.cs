@@ -16,16 +16,14 @@ public static class ScreensScene
     private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
 
-    private static readonly Sprite PanelSprite = Sprite.RoundedRect("Panel", 56);
-    private static readonly Sprite ButtonSprite = Sprite.RoundedRect("Button", 40);
-    private static readonly Sprite PillSprite = Sprite.RoundedRect("Pill", 52);
+    private static readonly Sprite ButtonSprite = PopupStyle.ButtonSprite;
+    private static readonly Sprite PillSprite = PopupStyle.PillSprite;
 
     // Painted once per process: every scene built afterwards (tests, galleries) shares them.
     private static class Icons
     {
         public static readonly Sprite Bug = ScreenIcons.Bug();
         public static readonly Sprite Chevron = ScreenIcons.Chevron();
-        public static readonly Sprite Cross = ScreenIcons.Cross();
         public static readonly Sprite Finger = ScreenIcons.Finger();
         public static readonly Sprite Glow = ScreenIcons.Glow();
         public static readonly Sprite HighScore = ScreenIcons.HighScore();
@@ -89,7 +87,7 @@ public static class ScreensScene
             Color.White, TextAlignment.Left);
 
         // Menu button, top right.
-        var menu = RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, Palette.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
+        var menu = PopupStyle.RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, Palette.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
         _ = menu;
 
         // Streak halo, flash copy and the score itself.
@@ -136,21 +134,12 @@ public static class ScreensScene
         });
     }
 
-    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
-    {
-        var b = Ui.CreateButton(parent, name, null, anchor, pos, new Vector2(size), color, UiKit.Circle, onClick: onClick);
-        var img = Ui.CreateImage(b.transform, "Icon", Center, Vector2.Zero, new Vector2(size * 0.62f), Color.White, icon);
-        img.raycastTarget = false;
-        b.gameObject.AddComponent<PressScale>().target = b;
-        return b;
-    }
-
     private static BaseEffect StartButton(Transform parent, string name, Vector2 anchor, Vector2 pos, string caption, Color color, Sprite icon, Action onClick)
     {
         var holder = Ui.CreateRect(parent, name, anchor, pos, new Vector2(210, 250));
         var lip = Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, 22), new Vector2(184, 184), Color.Black.WithAlpha(0.35f), UiKit.Circle);
         lip.raycastTarget = false;
-        var b = RoundButton(holder.transform, "Button", Center, new Vector2(0, 32), 184, color, icon, onClick);
+        var b = PopupStyle.RoundButton(holder.transform, "Button", Center, new Vector2(0, 32), 184, color, icon, onClick);
         b.GetComponent<Image>()!.color = color;
         var label = Ui.CreateLabel(holder.transform, "Caption", caption, Center, new Vector2(0, -95), new Vector2(240, 60), 48, UiKit.Title);
         label.outlineWidth = 5;
@@ -242,47 +231,15 @@ public static class ScreensScene
         pc.confirmExit = BuildConfirmExit(root, ui);
     }
 
-    /// <summary>A popup: a full-screen holder that scales in, with a shadowed rounded panel and a title.</summary>
     private static (BaseEffect view, Transform panel) Popup(Transform root, string name, Vector2 size, string title, out Label titleLabel, bool richTitle = false)
     {
-        var holder = Ui.CreateRect(root, name, Center, Vector2.Zero, Vector2.One);
-        holder.Stretch();
-        var shadow = Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), PanelSprite);
-        shadow.raycastTarget = false;
-        var edge = Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), Palette.PanelEdge, PanelSprite);
-        edge.raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, Palette.Panel, PanelSprite);
-        var band = Ui.CreateImage(panel.transform, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), Palette.Ink.WithAlpha(0.45f), ButtonSprite);
-        band.raycastTarget = false;
-        titleLabel = richTitle
-            ? Ui.CreateRichLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, Palette.Gold)
-            : Ui.CreateLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, Palette.Gold);
-        titleLabel.outlineWidth = 6;
-        titleLabel.outlineColor = Palette.Ink;
-        var fx = holder.gameObject.AddComponent<ScaleShowEffect>();
-        fx._toValue = Vector3.One;
-        fx._time = 0.32f;
-        holder.gameObject.SetActive(false);
-        return (fx, panel.transform);
+        var (view, frame) = PopupStyle.Popup(root, name, size, title, richTitle);
+        titleLabel = frame.title;
+        return (view, frame.transform);
     }
 
-    /// <summary>A chunky button with a darker lip below it; it squeezes while pressed.</summary>
-    private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
-    {
-        var holder = Ui.CreateRect(parent, name, anchor, pos, size + new Vector2(0, 14));
-        var lipImg = Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, ButtonSprite);
-        lipImg.raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", caption, Center, new Vector2(0, 7), size, color, ButtonSprite, 58, onClick);
-        var cap = b.transform.Find("Caption")?.gameObject.GetComponent<Label>();
-        if (cap is not null)
-        {
-            cap.font = UiKit.Title;
-            cap.outlineWidth = 4;
-            cap.outlineColor = lip;
-        }
-        b.gameObject.AddComponent<PressScale>().target = b;
-        return b;
-    }
+    private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick) =>
+        PopupStyle.BigButton(parent, name, caption, anchor, pos, size, color, lip, onClick);
 
     private static BaseEffect BuildContinue(Transform root, UIController ui)
     {
@@ -326,7 +283,7 @@ public static class ScreensScene
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
         var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 900), "MENU", out _);
-        var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, Palette.Red, Icons.Cross, ui.OnClickCloseMenu);
+        var close = PopupStyle.CloseButton(panel, ui.OnClickCloseMenu);
         close.gameObject.AddComponent<MainButton>();
         ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, Icons.SpeakerOff, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());

@@ -23,9 +23,9 @@ public static class ShopScene
 
     private static class Look
     {
-        public static readonly Sprite Panel = Sprite.RoundedRect("Panel", 56);
-        public static readonly Sprite Button = Sprite.RoundedRect("Button", 40);
-        public static readonly Sprite Pill = Sprite.RoundedRect("Pill", 52);
+        public static readonly Sprite Panel = PopupStyle.PanelSprite;
+        public static readonly Sprite Button = PopupStyle.ButtonSprite;
+        public static readonly Sprite Pill = PopupStyle.PillSprite;
         public static readonly Sprite Cell = Sprite.RoundedRect("Cell", 30);
         public static readonly Sprite CellOwned = ScreenIcons.ColoredRounded("CellOwned", 30, Palette.PanelEdge);
         public static readonly Sprite CellLocked = ScreenIcons.ColoredRounded("CellLocked", 30, Palette.PanelDeep);
@@ -84,57 +84,17 @@ public static class ShopScene
 
     private static (BaseEffect view, Transform holder, Transform panel) Popup(Transform root, string name, Vector2 size, string title)
     {
-        var holder = Ui.CreateRect(root, name, Center, Vector2.Zero, Vector2.One);
-        holder.Stretch();
-        var shadow = Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Look.Panel);
-        shadow.raycastTarget = false;
-        var edge = Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), Palette.PanelEdge, Look.Panel);
-        edge.raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, Palette.Panel, Look.Panel);
-        var band = Ui.CreateImage(panel.transform, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), Palette.Ink.WithAlpha(0.45f), Look.Button);
-        band.raycastTarget = false;
-        var label = Ui.CreateLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, Palette.Gold);
-        label.outlineWidth = 6;
-        label.outlineColor = Palette.Ink;
-        var fx = holder.gameObject.AddComponent<ScaleShowEffect>();
-        fx._toValue = Vector3.One;
-        fx._time = 0.32f;
-        holder.gameObject.SetActive(false);
-        return (fx, holder.transform, panel.transform);
+        var (view, frame) = PopupStyle.Popup(root, name, size, title);
+        return (view, view.transform, frame.transform);
     }
 
-    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
-    {
-        var b = Ui.CreateButton(parent, name, null, anchor, pos, new Vector2(size), color, UiKit.Circle, onClick: onClick);
-        var img = Ui.CreateImage(b.transform, "Icon", Center, Vector2.Zero, new Vector2(size * 0.62f), Color.White, icon);
-        img.raycastTarget = false;
-        b.gameObject.AddComponent<ButtonEffect>();
-        return b;
-    }
+    // The shop's buttons grow under the pointer, as its own effects ask.
+    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick) =>
+        PopupStyle.RoundButton(parent, name, anchor, pos, size, color, icon, onClick, PopupStyle.Feel.Grow);
 
-    /// <summary>A chunky button with a lip; a finger on it grows it a little.</summary>
     private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip,
-        Action onClick, out Label captionLabel, Sprite? icon = null)
-    {
-        var holder = Ui.CreateRect(parent, name, anchor, pos, size + new Vector2(0, 14));
-        var lipImg = Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, Look.Button);
-        lipImg.raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", caption, Center, new Vector2(0, 7), size, color, Look.Button, size.Y * 0.42f, onClick);
-        captionLabel = b.transform.Find("Caption")!.gameObject.GetComponent<Label>()!;
-        captionLabel.font = UiKit.Title;
-        captionLabel.outlineWidth = 4;
-        captionLabel.outlineColor = lip;
-        if (icon is not null)
-        {
-            captionLabel.GetComponent<RectTransform>()!.Stretch(size.Y * 0.9f, 4, 8, 4);
-            Ui.CreateImage(b.transform, "Icon", Left, new Vector2(size.Y * 0.62f, 0), new Vector2(size.Y * 0.6f), Color.White, icon).raycastTarget = false;
-        }
-        b.gameObject.AddComponent<ButtonEffect>();
-        var follow = lipImg.gameObject.AddComponent<LipFollows>();
-        follow.button = b.gameObject;
-        follow.lip = lipImg;
-        return b;
-    }
+        Action onClick, out Label captionLabel, Sprite? icon = null) =>
+        PopupStyle.BigButton(parent, name, caption, anchor, pos, size, color, lip, onClick, out captionLabel, icon, PopupStyle.Feel.Grow);
 
     // --- the shop -------------------------------------------------------------------------------------
 
@@ -143,7 +103,7 @@ public static class ShopScene
         var (view, holder, panel) = Popup(root, "ShopPopup", ShopPanelSize, "SHOP");
         var shop = holder.gameObject.AddComponent<ShopController>();
         shop.sprites = sprites;
-        RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, Palette.Red, Look.Cross, ui.OnClickCloseShop);
+        PopupStyle.CloseButton(panel, ui.OnClickCloseShop, PopupStyle.Feel.Grow);
 
         // The player's bugs, in the title band.
         var band = panel.Find("TitleBand")!;
@@ -290,14 +250,7 @@ public static class ShopScene
         bgGroup.alpha = 0f;
 
         var size = StatisticPanelSize;
-        Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Look.Panel).raycastTarget = false;
-        Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), Palette.PanelEdge, Look.Panel).raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, Palette.Panel, Look.Panel).transform;
-        var band = Ui.CreateImage(panel, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), Palette.Ink.WithAlpha(0.45f), Look.Button);
-        band.raycastTarget = false;
-        var heading = Ui.CreateLabel(band.transform, "Title", "STATISTICS", Center, Vector2.Zero, new Vector2(size.X - 200, 120), 76, UiKit.Title, Palette.Gold);
-        heading.outlineWidth = 6;
-        heading.outlineColor = Palette.Ink;
+        var panel = PopupStyle.Panel(holder.transform, size, "STATISTICS", titleSize: 76).transform;
 
         var stat = holder.gameObject.AddComponent<Statistic>();
         var view = holder.gameObject.AddComponent<ScaleShowEffect>();
@@ -307,11 +260,11 @@ public static class ShopScene
         stat.bgStatisticCanvas = bgGroup;
 
         // Close: counts the popup closed once, then hides the screen and its backdrop.
-        RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, Palette.Red, Look.Cross, () =>
+        PopupStyle.CloseButton(panel, () =>
         {
             stat.OnClickClose();
             if (view.IsShow) view.HideEffect(_ => bgGroup.alpha = 0f);
-        });
+        }, PopupStyle.Feel.Grow);
 
         // The title: a pulsing star inside a slowly filling ring, the title's words bobbing in a rainbow.
         var ring = Ui.CreateImage(panel, "TitleRing", Top, new Vector2(0, -280), new Vector2(230, 230), Palette.Gold.WithAlpha(0.45f), UiKit.Ring);

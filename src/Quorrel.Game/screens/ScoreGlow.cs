@@ -23,7 +23,7 @@ public sealed class ScoreGlow : Component
         if (glow.enabled != visible) glow.enabled = visible;
         if (!visible) return;
         float speed = 3f + level * 1.5f;
-        float pulse = 0.5f + 0.5f * MathF.Sin(time.time * speed);
+        float pulse = 0.5f + 0.5f * PortableMath.Sin(time.time * speed);
         var c = level < colors.Length ? colors[level] : Color.White;
         glow.color = c.WithAlpha(c.a * (0.7f + 0.3f * pulse));
         float s = 0.8f + level * 0.14f + pulse * 0.05f;

@@ -171,3 +171,44 @@ public sealed class TableCommandTests : IDisposable
         Assert.StartsWith("usage: quorrel tables import CSV_DIR ASSET_DIR", help.ToString());
     }
 }
+
+public sealed class TableFileTrapTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("quorrel-table-traps-").FullName;
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public async Task A_pipe_or_a_huge_table_is_refused_at_once_with_the_limit()
+    {
+        string csv = Path.Combine(_root, "csv");
+        TableCommandTests.WriteCsvs(csv);
+        File.Delete(Path.Combine(csv, "ConfigKnife.csv"));
+        Assert.Equal(0, mkfifo(Path.Combine(csv, "ConfigKnife.csv"), 0x1B6));
+        using (var f = File.OpenWrite(Path.Combine(csv, "ConfigShop.csv"))) f.SetLength(100L << 20);
+
+        var run = Task.Run(() => TableCommand.Run(["import", csv, Path.Combine(_root, "assets")], _out, _err));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the import blocked");
+        Assert.Equal(1, await run);
+        Assert.Contains("ConfigKnife.csv: cannot read: it is not a regular file", _err.ToString());
+        Assert.Contains("ConfigShop.csv: cannot read: it is larger than 8 MB", _err.ToString());
+    }
+
+    [Fact]
+    public void Many_problems_are_listed_up_to_twenty_then_counted()
+    {
+        string csv = Path.Combine(_root, "csv");
+        TableCommandTests.WriteCsvs(csv);
+        // Thirty thousand rows with the same id: each is a problem, and finding them must not take minutes.
+        File.WriteAllText(Path.Combine(csv, "ConfigShopIcon.csv"),
+            "id,shopSmallIcon,shopLargeIcon\n" + string.Concat(Enumerable.Repeat("1,S1,L1\n", 30_000)) + "2,S2,L2\n3,S3,L3\n");
+        Assert.Equal(1, TableCommand.Run(["import", csv, Path.Combine(_root, "assets")], _out, _err));
+        var lines = _err.ToString().TrimEnd().Split('\n');
+        Assert.Equal(21, lines.Length);
+        Assert.Equal("and 29979 more", lines[^1].TrimEnd());
+        Assert.Contains("ConfigShopIcon.csv:3:1: id 1 again (first at line 2)", lines[0]);
+    }
+}

@@ -173,6 +173,8 @@ public class GamePopupsTests : IDisposable
         Assert.Equal((true, true, 0), (f.sound.music, f.sound.sfx, f.prefs.GetInt("Mute")));
         f.Wait(0.1);
         Assert.Equal(("IconSpeaker", "IconVibrationOff"), (IconOf(f.ui.toggleMuteAndroid), IconOf(f.ui.toggleVibrationAndroid)));
+        f.ui.toggleVibrationAndroid.isOn = false; // and vibration can be switched back on
+        Assert.Equal(0, f.prefs.GetInt("DontVibration"));
     }
 
     private static string? IconOf(Toggle toggle) =>

@@ -35,6 +35,16 @@ public class PopUpControllerTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_current_popup_at_once_takes_it_and_the_dimming_away_in_the_same_frame()
+    {
+        f.pc.ShowPopup(PopupType.Lose, true, false);
+        f.host.Step();
+        f.pc.HideCurrentPopup(true, false, true);
+        Assert.Equal((0, false, false), (f.pc.countPopup, f.dimmed, f.Active(PopupType.Lose)));
+        Assert.Null(f.pc.currentPopup);
+    }
+
+    [Fact]
     public void An_animated_hide_keeps_the_dimming_when_its_effect_ends_while_another_dimmed_popup_is_open()
     {
         f.pc.ShowPopup(PopupType.Continue, true, false);
