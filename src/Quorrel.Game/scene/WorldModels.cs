@@ -202,29 +202,29 @@ public sealed class WorldKit(int seed)
         return (i % 2 == 0 ? -1f : 1f) * Rand(min, MathF.Max(min + 0.5f, far));
     }
 
+    /// <summary>A box; turned by roll (about z), then pitch (about x), then yaw (about y), in radians.</summary>
     public void Box(Vector3 center, Vector3 size, Color c, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
-        Put(solid, MeshFactory.Box("b", Vector3.One), Matrix4x4.CreateScale(size) * Rotation(yaw, pitch, roll) * Matrix4x4.CreateTranslation(center), c);
+        Put(solid, MeshFactory.Box("b", Vector3.One), At(size, Turn(pitch, yaw, roll), center), c);
 
     /// <summary>A frustum standing on <paramref name="foot"/> (its base there).</summary>
     public void Frustum(Vector3 foot, float bottom, float top, float height, int sides, Color c, float yaw = 0f, bool lit = true)
     {
         var m = MeshFactory.Frustum("f", bottom, top, height, sides, Color.White);
-        var at = Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(foot);
-        Put(lit ? solid : glow, m, at, c);
+        Put(lit ? solid : glow, m, At(Vector3.One, Turn(0f, yaw, 0f), foot + new Vector3(0f, height * 0.5f, 0f)), c);
     }
 
     /// <summary>A cylinder lying on the ground along the given yaw.</summary>
     public void Log(Vector3 center, float radius, float length, float yaw, Color bark, Color end)
     {
         var m = MeshFactory.Cylinder("l", radius, length, 7, bark, end);
-        Put(solid, m, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(center), null);
+        Put(solid, m, At(Vector3.One, Turn(0f, yaw, MathF.PI / 2f), center), null);
     }
 
     /// <summary>A rounded lump (a bush, a snow bank, a boulder), flattened by <paramref name="squash"/>.</summary>
     public void Lump(Vector3 foot, float radius, float squash, Color c, bool lit = true)
     {
         var m = MeshFactory.Sphere("s", 1f, 4, 7, Color.White);
-        var at = Matrix4x4.CreateScale(radius, radius * squash, radius) * Matrix4x4.CreateRotationY(Rand(0f, 3f)) * Matrix4x4.CreateTranslation(foot + new Vector3(0f, radius * squash * 0.6f, 0f));
+        var at = At(new Vector3(radius, radius * squash, radius), Turn(0f, Rand(0f, 3f), 0f), foot + new Vector3(0f, radius * squash * 0.6f, 0f));
         Put(lit ? solid : glow, m, at, c);
     }
 
@@ -232,7 +232,7 @@ public sealed class WorldKit(int seed)
     public void GlowPatch(Vector3 center, float width, float length, float yaw, Color c)
     {
         var m = MeshFactory.Box("g", new Vector3(width, 0.05f, length));
-        Put(glow, m, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(center + new Vector3(0f, 0.14f, 0f)), c);
+        Put(glow, m, At(Vector3.One, Turn(0f, yaw, 0f), center + new Vector3(0f, 0.14f, 0f)), c);
     }
 
     public void Conifer(Vector3 foot, float height, Color leaves, Color bark, Color? tips = null)
@@ -258,8 +258,12 @@ public sealed class WorldKit(int seed)
         Lump(foot + new Vector3(r * 0.4f, height * 0.62f, -r * 0.2f), r * 0.62f, 1f, light);
     }
 
-    private static Matrix4x4 Rotation(float yaw, float pitch, float roll) =>
-        Matrix4x4.CreateRotationZ(roll) * Matrix4x4.CreateRotationX(pitch) * Matrix4x4.CreateRotationY(yaw);
+    private const float Degrees = 180f / MathF.PI;
+
+    // The game's own euler order (z, then x, then y), and its portable matrix: every machine builds the same world.
+    private static Quaternion Turn(float pitch, float yaw, float roll) => Euler.ToQuaternion(pitch * Degrees, yaw * Degrees, roll * Degrees);
+
+    private static Matrix4x4 At(Vector3 scale, Quaternion turn, Vector3 position) => PortableMath.ScaleRotateTranslate(scale, turn, position);
 
     private static void Put(MeshBuilder into, Mesh m, Matrix4x4 at, Color? tint) => into.Append(m, at, tint);
 }

@@ -220,8 +220,8 @@ public static class WorldProps
             {
                 float len = k.Rand(1.5f, 3.5f);
                 k.GlowPatch(new(x, 0f, z), k.Rand(0.12f, 0.25f), len, yaw, s == 1 ? Volcano.GlowHot : Volcano.Glow);
-                x += MathF.Sin(yaw) * len * 0.5f;
-                z += MathF.Cos(yaw) * len * 0.5f;
+                x += PortableMath.Sin(yaw) * len * 0.5f;
+                z += PortableMath.Cos(yaw) * len * 0.5f;
                 yaw += k.Rand(-0.9f, 0.9f);
             }
         }
