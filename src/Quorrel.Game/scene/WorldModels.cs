@@ -156,7 +156,7 @@ public static class WorldModels
         return GroundNear + (GroundFarZ - GroundNear) * t * t;
     }
 
-    // Small glowing flecks in two side volumes and far behind the board, the pattern twice one wrap apart.
+    // Small glowing flecks either side of the play, near and far, the pattern twice one wrap apart.
     private static (Mesh mesh, float wrap) DriftMesh(WorldDrift kind)
     {
         // Twice the wrap stays under the camera's eye, so no fleck drifts up into the HUD.
@@ -168,7 +168,8 @@ public static class WorldModels
         for (int i = 0; i < count; i++)
         {
             float z = Rand(rng, -6f, 110f);
-            float side = z < PlayDepth ? Rand(rng, NearestProp, 34f) : Rand(rng, 0f, 70f);
+            // To the sides only, far off too: the column the board moves in stays clear behind it.
+            float side = z < PlayDepth ? Rand(rng, NearestProp, 34f) : Rand(rng, NearestProp + 2f, 70f);
             float x = (i % 2 == 0 ? -1f : 1f) * side;
             float y = GroundTop + Rand(rng, 0f, wrap);
             float s = kind == WorldDrift.Embers ? Rand(rng, 0.08f, 0.18f) : Rand(rng, 0.07f, 0.14f);
