@@ -152,23 +152,34 @@ public static class BoardModels
 
     private const int StreakRimEmitters = 10;
 
-    // Splinters of the face's own colour, bursting toward the thrower and dropping fast.
+    // Splinters in the board's own colours (its face, body and rim), bursting toward the thrower and dropping fast;
+    // a glowing face throws embers instead.
     private static ParticleEffect Chips(ParticleEffect fx, BoardDesign d)
     {
         fx.playOnEnable = false;
-        fx.burstCount = 26;
+        fx.burstCount = 34;
         fx.duration = 0.05f;
-        fx.maxParticles = 32;
-        fx.radius = 0.12f;
-        fx.minSpeed = 2.5f;
-        fx.maxSpeed = 6.5f;
-        fx.minLifetime = 0.3f;
-        fx.maxLifetime = 0.65f;
+        fx.maxParticles = 40;
+        fx.radius = 0.15f;
+        fx.minSpeed = 3f;
+        fx.maxSpeed = 7.5f;
+        fx.minLifetime = 0.35f;
+        fx.maxLifetime = 0.7f;
         fx.startSize = 0.2f;
-        fx.endSize = 0.06f;
+        fx.endSize = 0.12f;
         fx.startColor = d.glowingFace ? d.face[0] : Color.Lerp(d.face[0], Color.White, 0.15f);
         fx.endColor = d.body.WithAlpha(0f);
         fx.gravity = new Vector3(0f, -14f, 0f);
+        if (!d.glowingFace)
+        {
+            fx.solid = true;
+            var shades = new Color[d.face.Length + 2];
+            // Split wood shows paler than its weathered face, so the chips stand off the face they fly from.
+            for (int i = 0; i < d.face.Length; i++) shades[i] = Color.Lerp(d.face[i], Color.White, 0.3f);
+            shades[^2] = d.body;
+            shades[^1] = d.rim;
+            fx.colors = shades;
+        }
         return fx;
     }
 

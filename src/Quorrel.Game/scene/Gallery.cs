@@ -20,6 +20,8 @@ public static class Gallery
         ["shop"] = ShopGallery.Build,
         ["ambient"] = AmbientGallery.Build,
         ["worlds"] = WorldGallery.Build,
+        ["pause"] = CardsGallery.BuildPause,
+        ["notices"] = CardsGallery.BuildNotices,
     };
 
     static Gallery()

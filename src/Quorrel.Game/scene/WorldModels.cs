@@ -76,7 +76,8 @@ public static class WorldModels
         gr.backdrop = true;
 
         var props = scene.CreateObject("Props", root.transform);
-        var kit = new WorldKit(d.board.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
+        // A seed of its own per world (never the game's randomness): the same world every time, and play untouched.
+        var kit = new WorldKit(1009 * (Array.IndexOf(Designs, d) + 1));
         d.props(kit);
         var stand = scene.CreateObject("Standing", props.transform);
         stand.transform.localPosition = new Vector3(0f, GroundTop, 0f);
