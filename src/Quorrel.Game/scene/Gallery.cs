@@ -19,6 +19,8 @@ public static class Gallery
         ["screens"] = ScreensGallery.Build,
         ["shop"] = ShopGallery.Build,
         ["ambient"] = AmbientGallery.Build,
+        // The loading screen alone: with no tables to wait for, its bar stops short and it stays.
+        ["loading"] = s => PlayScene.BuildLoadingScreen(s),
         ["pause"] = CardsGallery.BuildPause,
         ["notices"] = CardsGallery.BuildNotices,
     };
