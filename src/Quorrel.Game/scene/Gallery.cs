@@ -19,6 +19,7 @@ public static class Gallery
         ["screens"] = ScreensGallery.Build,
         ["shop"] = ShopGallery.Build,
         ["ambient"] = AmbientGallery.Build,
+        ["worlds"] = WorldGallery.Build,
         // The loading screen alone: with no tables to wait for, its bar stops short and it stays.
         ["loading"] = s => PlayScene.BuildLoadingScreen(s),
         ["pause"] = CardsGallery.BuildPause,
