@@ -68,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        using var raise = new RaiseRequest.Listener(dataFolder);
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
@@ -87,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (raise.Take()) BringForward();
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Apply(_scene);
@@ -147,6 +149,14 @@ public sealed class DesktopHost : IDisposable
     {
         _layout = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(_layout.width, _layout.height);
+    }
+
+    // Started again from the desktop menu: the game the player already has comes forward instead.
+    private static void BringForward()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        Log.Info("A second start asked for this window: brought it forward.");
     }
 
     private void PollFocus()
