@@ -77,9 +77,9 @@ public static class CommandLine
         .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
         .Value("--autoplay", "N", "the game plays N throws by itself, then prints its tally and quits", (o, v) => o.autoplay = Whole("--autoplay", v, "a positive whole number of throws", 1, int.MaxValue))
         .Switch("--headless", "run without a window, as fast as the machine allows (needs --autoplay, --frames or --replay)", o => o.headless = true)
-        .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit", (o, file, size) =>
+        .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit; FILE.ico: a Windows icon of every size up to SIZE", (o, file, size) =>
         {
-            o.writeIcon = Png("--write-icon", file);
+            o.writeIcon = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? file : Png("--write-icon", file);
             o.writeIconSize = Whole("--write-icon", size, $"a size from {WindowIcon.MinSize} to {WindowIcon.MaxSize} pixels", WindowIcon.MinSize, WindowIcon.MaxSize);
         })
         .Value("--write-man", "FILE", "write this help as the manual page quorrel(6) in FILE and exit", (o, v) => o.writeMan = v)

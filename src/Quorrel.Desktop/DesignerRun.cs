@@ -153,6 +153,7 @@ public sealed class DesignerRun : IDisposable
                 clock = DateTime.UtcNow,
                 width = scene.screen.width,
                 height = scene.screen.height,
+                build = AppVersion.Build,
                 store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
             };
             try { _recorder = RunRecorder.ToFile(scene, path, header); }
@@ -208,7 +209,10 @@ public sealed class DesignerRun : IDisposable
                 $"replay: the same run: {end.frames} frames, {Describe(end)}, {end.store.Count} store values as recorded"));
             return 0;
         }
-        stderr.WriteLine($"quorrel: the replay went differently from the recording:");
+        // Every build plays the same game; a recording from another build that still differs says which two met.
+        string builds = _replayFile.header.build.Length > 0 && _replayFile.header.build != AppVersion.Build
+            ? $" (recorded by {_replayFile.header.build}, replayed by {AppVersion.Build})" : "";
+        stderr.WriteLine($"quorrel: the replay went differently from the recording{builds}:");
         foreach (var d in diffs.Take(20)) stderr.WriteLine($"  {d}");
         if (diffs.Count > 20) stderr.WriteLine($"  ... and {diffs.Count - 20} more");
         return 1;

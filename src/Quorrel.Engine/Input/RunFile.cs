@@ -19,6 +19,8 @@ public sealed class RunHeader
     /// <summary>The calendar time at the run's first frame; the run's clock advances from it with its own time steps.</summary>
     public DateTime clock = DateTime.UnixEpoch;
     public int width = 540, height = 960;
+    /// <summary>The build that played it ("linux-x64 native", "win-x64" ...), or "" from a recording that does not say.</summary>
+    public string build = "";
     /// <summary>The preferences store as it was before the scene was built.</summary>
     public List<StoreEntry> store = new();
 }
@@ -112,6 +114,7 @@ public sealed class RunFile
             autoplay = o.GetProperty("autoplay").ValueKind == JsonValueKind.Null ? null : o.GetProperty("autoplay").GetInt32(),
             clock = DateTime.Parse(o.GetProperty("clock").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime(),
         };
+        if (o.TryGetProperty("build", out var build)) h.build = build.GetString() ?? "";
         (h.width, h.height) = ReadScreen(o.GetProperty("screen"));
         h.store = ReadStore(o.GetProperty("store"));
         return h;

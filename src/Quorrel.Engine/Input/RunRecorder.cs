@@ -40,6 +40,7 @@ public sealed class RunRecorder : IRunTap, IDisposable
         _json.WriteNumberValue(header.width);
         _json.WriteNumberValue(header.height);
         _json.WriteEndArray();
+        if (header.build.Length > 0) _json.WriteString("build", header.build);
         RunFile.WriteStore(_json, "store", header.store);
         EndLine();
         scene.runTap = this;

@@ -63,7 +63,7 @@ public static class AmbientGallery
     private sealed class GallerySlide : Component
     {
         public float y, phase;
-        protected override void Update() => transform.position = new Vector3(MathF.Sin(time.time * 0.9f + phase) * 3.6f, y, 0f);
+        protected override void Update() => transform.position = new Vector3(PortableMath.Sin(time.time * 0.9f + phase) * 3.6f, y, 0f);
     }
 
     // A "+N" rising from a new place every 0.7 s, each removing itself when done.

@@ -68,6 +68,18 @@ public static class Palette
     public static readonly Color Steel = Color.FromHex("#D8DEE6");
     public static readonly Color SteelDark = Color.FromHex("#6B6F76");
     public static readonly Color Handle = Color.FromHex("#4A2E1E");
+    /// <summary>The game's icon (and the loading screen's mark): a slice of a log with a knife in it.</summary>
+    public static readonly Color IconRim = Color.FromHex("#5C3518");
+    public static readonly Color IconWood = Color.FromHex("#C98A4B");
+    public static readonly Color IconWoodLight = Color.FromHex("#DBA466");
+    public static readonly Color IconRing = Color.FromHex("#8A5528");
+    public static readonly Color IconSlit = Color.FromHex("#2A170B");
+    public static readonly Color SteelEdge = Color.FromHex("#F5F8FB");
+    public static readonly Color SteelBack = Color.FromHex("#8A939E");
+    public static readonly Color IconGuard = Color.FromHex("#4E5258");
+    public static readonly Color IconHandle = Color.FromHex("#7A1E2A");
+    public static readonly Color IconHandleDark = Color.FromHex("#3E0E15");
+    public static readonly Color IconOutline = Color.FromHex("#1B120C");
 
     public static readonly Color BugShell = Color.FromHex("#3BD16F");
     public static readonly Color BugShellDark = Color.FromHex("#1E8E48");

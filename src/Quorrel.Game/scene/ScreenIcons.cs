@@ -273,7 +273,7 @@ public static partial class ScreenIcons
         for (int x = 0; x < size; x++)
         {
             float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(c)) / c;
-            float a = MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.8f);
+            float a = PortableMath.Pow(Math.Clamp(1f - d, 0f, 1f), 1.8f);
             int i = (y * size + x) * 4;
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255f);

@@ -96,7 +96,6 @@ public static class ScreensScene
         glow.enabled = false;
         ui.ScoreTextFade = Ui.CreateLabel(root, "ScoreTextFade", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreFlash,
             new Color(1f, 1f, 1f, 0f));
-        // The flash is a pale ghost that swells behind the score, never a second solid number.
         ui.ScoreTextFade.gameObject.AddComponent<CanvasGroup>().alpha = L.ScoreFlashAlpha;
         ui.ScoreTextFade.gameObject.SetActive(false);
         ui.ScoreText = Ui.CreateRichLabel(root, "ScoreText", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreNormal);
@@ -132,6 +131,15 @@ public static class ScreensScene
             img.raycastTarget = false;
             return go;
         });
+
+        // A killed bug's "+1" flies into the counter, over everything else on the HUD.
+        var reward = Ui.CreateLabel(root, "BugReward", "+1", BottomLeft, Vector2.Zero, new Vector2(160, 90), 72, L.BugWord);
+        reward.raycastTarget = false;
+        reward.gameObject.SetActive(false);
+        var flight = root.gameObject.AddComponent<Quorrel.Game.Effects.BugRewardFlight>();
+        flight.label = reward;
+        flight.target = bug.rectTransform;
+        flight.pop = pill.transform;
     }
 
     private static BaseEffect StartButton(Transform parent, string name, Vector2 anchor, Vector2 pos, string caption, Color color, Sprite icon, Action onClick)
@@ -167,9 +175,15 @@ public static class ScreensScene
         finger.raycastTarget = false;
         Tween.AnchorPos(finger.GetComponent<RectTransform>()!, new Vector2(0, 150), 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
         Tween.Fade(finger, 0.15f, 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
-        var text = Ui.CreateLabel(hint.transform, "Text", "SWIPE UP TO THROW", Center, new Vector2(0, -320), new Vector2(900, 80), 58, UiKit.Title);
-        text.outlineWidth = 6;
-        text.outlineColor = Palette.Ink;
+        // The words split beside the chevrons, "SWIPE UP" on the left and "TO THROW" on the right: under them they
+        // crossed the waiting knife's blade, and above them there is no room below the board at level 0.
+        foreach (var (name, words, x, align) in new[] { ("TextLeft", "SWIPE UP", -L.SwipeHintTextGap, TextAlignment.Right), ("TextRight", "TO THROW", L.SwipeHintTextGap, TextAlignment.Left) })
+        {
+            var text = Ui.CreateLabel(hint.transform, name, words, Center, new Vector2(x + (align == TextAlignment.Right ? -1 : 1) * L.SwipeHintTextSize.X / 2, L.SwipeHintTextY),
+                L.SwipeHintTextSize, L.SwipeHintFontSize, UiKit.Title, Color.White, align);
+            text.outlineWidth = 5;
+            text.outlineColor = Palette.Ink;
+        }
         return hint.gameObject;
     }
 
@@ -228,6 +242,8 @@ public static class ScreensScene
         pc.continuePopup = BuildContinue(root, ui);
         pc.losePopup = BuildLose(root, ui);
         pc.menuPopupAndroid = BuildMenu(root, ui);
+        // One menu serves both menu layouts, so every popup type opens a view.
+        pc.menuPopupIOS = pc.menuPopupAndroid;
         pc.confirmExit = BuildConfirmExit(root, ui);
     }
 

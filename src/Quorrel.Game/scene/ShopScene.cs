@@ -215,9 +215,19 @@ public static class ShopScene
         ring.type = ImageType.Sliced;
         ring.raycastTarget = false;
         cell.highLight = ring;
-        var lockMark = Ui.CreateImage(frame.transform, "Locked", BottomRight, new Vector2(-30, 30), new Vector2(44, 44), Color.White.WithAlpha(0.8f), Look.Lock);
+        var lockMark = Ui.CreateImage(frame.transform, "Locked", TopLeft, new Vector2(30, -30), new Vector2(40, 40), Color.White.WithAlpha(0.8f), Look.Lock);
         lockMark.raycastTarget = false;
         cell.lockedIcon = lockMark.gameObject;
+        // The price on the cell itself, so the grid says what each item costs before it is tapped.
+        var tag = Ui.CreateImage(frame.transform, "PriceTag", Bottom, new Vector2(0, 26), new Vector2(CellSize - 24, 44), Palette.Ink.WithAlpha(0.78f), Look.Pill);
+        tag.raycastTarget = false;
+        var tagBug = Ui.CreateImage(tag.transform, "Bug", Left, new Vector2(30, 0), new Vector2(36, 36), Color.White, Look.Bug);
+        tagBug.raycastTarget = false;
+        cell.priceText = Ui.CreateLabel(tag.transform, "Price", "", Center, new Vector2(12, 0), new Vector2(CellSize - 60, 40), 30, UiKit.Title, Palette.Gold);
+        cell.priceText.outlineWidth = 3;
+        cell.priceText.outlineColor = Palette.Ink;
+        cell.priceTag = tag.gameObject;
+        cell.priceBug = tagBug.gameObject;
         var badge = Ui.CreateImage(frame.transform, "Equipped", TopRight, new Vector2(-22, -22), new Vector2(68, 68), Color.White, Look.Equipped);
         badge.raycastTarget = false;
         badge.gameObject.AddComponent<EffectJump>()._scale = 1.15f;

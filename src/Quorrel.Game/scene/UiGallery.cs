@@ -120,7 +120,7 @@ public static class UiGallery
             float t = time.time;
             for (int ch = 0; ch < mesh.characterCount; ch++)
             {
-                float dy = MathF.Sin(t * 4f + ch * 0.6f) * 6f;
+                float dy = PortableMath.Sin(t * 4f + ch * 0.6f) * 6f;
                 float hue = (t * 0.3f + ch * 0.04f) % 1f;
                 var c = Hue(hue);
                 for (int v = TextMesh.VertexIndexOf(ch), e = v + 4; v < e; v++)

@@ -94,7 +94,7 @@ public sealed class AchievementsScreen : Component
             if (a.unlocked) unlocked++;
             row.title.text = a.title;
             row.description.text = a.description;
-            row.background.color = a.unlocked ? Palette.PanelLight : Palette.PanelDeep;
+            row.background.color = a.unlocked ? Palette.PanelLight : Palette.Ink.WithAlpha(0.35f);
             row.badge.color = a.unlocked ? Palette.Amber : Palette.Muted.WithAlpha(0.35f);
             row.badgeMark.sprite = a.unlocked ? unlockedMark : lockedMark;
             row.badgeMark.color = a.unlocked ? Palette.StarLight : Palette.Muted;
@@ -133,17 +133,16 @@ public sealed class AchievementsScreen : Component
         screen.lockedMark = OutreachSprites.Lock;
 
         var top = new Vector2(0.5f, 1f);
-        var panel = Ui.CreateImage(dim.transform, "Panel", new Vector2(0.5f), new Vector2(0, 0), new Vector2(1000, 1780), Palette.Panel, UiKit.Rounded);
-        var p = panel.transform;
-        Ui.CreateLabel(p, "Title", "ACHIEVEMENTS", top, new Vector2(0, -85), new Vector2(900, 100), 76, UiKit.Title);
-        screen.summary = Ui.CreateLabel(p, "Summary", "", top, new Vector2(0, -160), new Vector2(900, 50), 36, UiKit.Text, Palette.Muted);
+        var frame = PopupStyle.Panel(dim.transform, new Vector2(960, 1660), "ACHIEVEMENTS");
+        var p = frame.transform;
+        screen.summary = Ui.CreateLabel(p, "Summary", "", top, new Vector2(0, -PopupStyle.HeaderDepth - 42), new Vector2(900, 50), 38, UiKit.Text, Palette.TextSoft);
 
-        const float rowHeight = 128, rowStep = 140, firstRow = -265;
+        const float rowHeight = 122, rowStep = 134, firstRow = -PopupStyle.HeaderDepth - 150;
         for (int i = 0; i < AchievementListing.All.Count; i++)
         {
             var entry = AchievementListing.All[i];
             float y = firstRow - i * rowStep;
-            var bg = Ui.CreateImage(p, $"Row{(int)entry.name}", top, new Vector2(0, y), new Vector2(940, rowHeight), Palette.PanelLight, UiKit.Rounded);
+            var bg = Ui.CreateImage(p, $"Row{(int)entry.name}", top, new Vector2(0, y), new Vector2(880, rowHeight), Palette.PanelLight, PopupStyle.ButtonSprite);
             var r = bg.transform;
             var left = new Vector2(0f, 0.5f);
             var right = new Vector2(1f, 0.5f);
@@ -152,8 +151,8 @@ public sealed class AchievementsScreen : Component
             var title = Ui.CreateLabel(r, "Name", entry.title, left, new Vector2(400, 22), new Vector2(480, 56), 44, FontAsset.DefaultBold, Color.White, TextAlignment.Left);
             var desc = Ui.CreateLabel(r, "Description", entry.description, left, new Vector2(400, -28), new Vector2(480, 44), 32, UiKit.Text, Palette.Muted, TextAlignment.Left);
             var status = Ui.CreateLabel(r, "Status", "", right, new Vector2(-130, 0), new Vector2(220, 56), 36, FontAsset.DefaultBold, Palette.Green);
-            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(BarWidth, BarHeight), Palette.Well, UiKit.RoundedSmall);
-            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), Palette.Blue, UiKit.RoundedSmall);
+            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(BarWidth, BarHeight), Palette.Ink, UiKit.RoundedSmall);
+            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), Palette.Gold, UiKit.RoundedSmall);
             bar.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
             var progress = Ui.CreateLabel(r, "Progress", "", right, new Vector2(-140, -28), new Vector2(240, 44), 32, UiKit.Text, Color.White);
             screen.rows.Add(new Row
@@ -163,8 +162,7 @@ public sealed class AchievementsScreen : Component
             });
         }
 
-        Ui.CreateButton(p, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(420, 110), Palette.Green, UiKit.Rounded, 52,
-            screen.OnClickClose);
+        PopupStyle.CloseButton(p, screen.OnClickClose);
         go.SetActive(false);
         return screen;
     }

@@ -58,7 +58,7 @@ public sealed class ShopShortfall : Component
             else
             {
                 float k = 1f - _shake / ShakeSeconds;
-                if (rt is not null) rt.anchoredPosition = _rest + new Vector2(MathF.Sin(_shake * 60f) * 14f * k, 0f);
+                if (rt is not null) rt.anchoredPosition = _rest + new Vector2(PortableMath.Sin(_shake * 60f) * 14f * k, 0f);
                 price.color = Color.Lerp(_restColor, Palette.Alarm, k);
             }
         }

@@ -54,7 +54,7 @@ public class RunRecordingTests
         return (scene, witness);
     }
 
-    // The host's side: uneven time steps, a finger between frames, the back key, a resize, typing, focus.
+    // The host's side: uneven time steps, a finger between frames, the back key, a resize, typing, focus and pause.
     private static void Play(Scene scene, float shift = 0, int lastFocusFrame = 6)
     {
         for (int f = 0; f < 16; f++)
@@ -62,8 +62,8 @@ public class RunRecordingTests
             if (f == 2) scene.input.SetTouch(1, true, new Vector2(300 + shift, 400));
             if (f == 3) scene.input.SetTouch(1, false, new Vector2(310 + shift, 401));
             if (f == 4 + (int)shift) scene.input.PressBack();
-            if (f == lastFocusFrame) scene.RaiseApplicationFocus(false);
-            if (f == 7) { scene.RaiseApplicationFocus(true); scene.screen.Resize(600 + (int)shift, 1000); }
+            if (f == lastFocusFrame) { scene.RaiseApplicationFocus(false); scene.RaiseApplicationPause(true); }
+            if (f == 7) { scene.RaiseApplicationPause(false); scene.RaiseApplicationFocus(true); scene.screen.Resize(600 + (int)shift, 1000); }
             if (f == 12) UiEvents.For(scene).QueueCharacter('q');
             if (f == 12) UiEvents.For(scene).QueueKey(UiKey.Enter);
             if (f == 13 && shift != 0) scene.input.SetTouch(2, true, new Vector2(5, 5));
@@ -101,6 +101,8 @@ public class RunRecordingTests
         Assert.Contains(recorded, l => l.Contains("0:Moved@100,171.5"));
         Assert.Contains(recorded, l => l.EndsWith(" back"));
         Assert.Contains("focus False", recorded);
+        Assert.Contains("pause True", recorded);
+        Assert.Contains("pause False", recorded);
         Assert.Contains(recorded, l => l.Contains("600x1000"));
     }
 

@@ -157,8 +157,7 @@ public class PreferencesTests : IDisposable
     [Fact]
     public void A_killed_writer_always_leaves_a_store_that_opens_with_its_last_flush()
     {
-        string dll = typeof(Quorrel.Bench.PrefsKillBench).Assembly.Location;
-        var (passed, failure) = Quorrel.Bench.PrefsKillBench.Trials(12, _dir, dll, seed: 7);
+        var (passed, failure) = Quorrel.PrefsWriter.PrefsKill.Trials(12, _dir, Quorrel.PrefsWriter.PrefsKill.writerDll, seed: 7);
         Assert.True(failure is null, failure);
         Assert.Equal(12, passed);
     }

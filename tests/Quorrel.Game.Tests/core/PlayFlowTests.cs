@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Tests.Core;
@@ -68,6 +69,19 @@ public class PlayFlowTests
         Assert.Equal(bad, Warnings()); // and only then
         if (knife != 1 && knifeName == "Knife_Classic") Assert.Contains(log.Lines, l => l.message.Contains($"\"CurrentKnife\" is {knife}"));
         Assert.Equal((knife, board), (prefs.GetInt("CurrentKnife"), prefs.GetInt("CurrentObstacle"))); // the player's choice is kept
+    }
+
+    [Fact]
+    public void The_configuration_wait_started_before_the_tables_waits_for_the_shop_then_puts_out_board_and_knife()
+    {
+        using var f = new PlayFixture(start: false);
+        Assert.Null(ConfigManager.Instance!.configShop);
+        f.gm.StartCoroutine(f.gm.WaitForLoadConfig());
+        Assert.Null(f.knife);
+        Assert.True(f.host.StepUntil(() => f.knife is not null, 30));
+        Assert.NotNull(ConfigManager.Instance.configShop);
+        Assert.NotNull(f.board);
+        Assert.Equal("Knife_Classic", f.gm.nameKnife);
     }
 
     [Theory]

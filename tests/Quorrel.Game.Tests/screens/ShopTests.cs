@@ -260,6 +260,22 @@ public class ShopTests : IDisposable
         Assert.Equal((5, 1), (f.prefs.GetInt(Keys.Of(LocalData.BugCurrency)), f.prefs.GetInt(Keys.OfItem(3))));
     }
 
+    [Theory]
+    // selected item with 20 bugs in hand, whether a tap on the grey BUY tells of a shortfall
+    [InlineData(3, true)]   // the cleaver, 25
+    [InlineData(2, false)]  // the hunter, 10: affordable
+    [InlineData(1, false)]  // the classic knife: owned already
+    [InlineData(9, false)]  // the golden knife: not for sale
+    public void Only_an_item_for_sale_beyond_the_bugs_in_hand_tells_of_a_shortfall(int id, bool told)
+    {
+        Use(new ShopFixture(store: Stock(20)));
+        f.OpenShop();
+        f.Select(id);
+        f.shop.OnBuyShortfall();
+        Assert.Equal(told, f.shop.shortfall!.isPlaying);
+        Assert.Equal(20, f.prefs.GetInt(Keys.Of(LocalData.BugCurrency)));
+    }
+
     // Whatever the store holds, the amount shows as stored and a purchase never wraps round.
     [Theory]
     [InlineData(int.MaxValue, 10, int.MaxValue - 10)]
