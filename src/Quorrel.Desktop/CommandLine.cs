@@ -18,6 +18,10 @@ public sealed class Options
     public string? screenshot;
     public string? gallery;
     public int? autoplay;
+    /// <summary>How the autoplay throws: "finger" (a swipe) or "keys" (the keyboard's aim and charge).</summary>
+    public string autoplayInput = "finger";
+    /// <summary>A developer's run: F1 slides the tuning panel.</summary>
+    public bool dev;
     public bool headless;
     public bool help;
     public bool version;
@@ -76,6 +80,12 @@ public static class CommandLine
         .Value("--screenshot", "FILE", "at quit, save the game view as an RGB PNG", (o, v) => o.screenshot = Png("--screenshot", v))
         .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
         .Value("--autoplay", "N", "the game plays N throws by itself, then prints its tally and quits", (o, v) => o.autoplay = Whole("--autoplay", v, "a positive whole number of throws", 1, int.MaxValue))
+        .Value("--autoplay-input", "finger|keys", "how the autoplay throws: with a finger's swipe (the default) or with the keyboard's aim, charge and Enter", (o, v) =>
+        {
+            if (v is not ("finger" or "keys")) throw new UsageException($"--autoplay-input is finger or keys, not '{v}'");
+            o.autoplayInput = v;
+        })
+        .Switch("--dev", "a developer's run: F1 slides the tuning panel (what the board decided, reset the best score, set the bugs) in place of the controls card", o => o.dev = true)
         .Switch("--headless", "run without a window, as fast as the machine allows (needs --autoplay, --frames or --replay)", o => o.headless = true)
         .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit; FILE.ico: a Windows icon of every size up to SIZE", (o, file, size) =>
         {
@@ -138,7 +148,7 @@ public static class CommandLine
         sb.Append("\nexit status:\n");
         foreach (var (code, meaning) in ExitCodes)
             OptionTable<Options>.AppendWrapped(sb, $"  {code}", meaning, width, 6);
-        sb.Append("\nin the game: F1 slides the tuning panel out or back");
+        sb.Append("\nin the game: F1 shows the controls (with --dev, the tuning panel instead)");
         return sb.ToString();
     }
 
@@ -164,6 +174,7 @@ public static class CommandLine
     {
         var o = new Options();
         Table.Parse(args, o);
+        if (o.autoplayInput != "finger" && o.autoplay is null && !o.help) throw new UsageException("--autoplay-input needs --autoplay N");
         if (o.headless && !o.help)
         {
             if (o.autoplay is null && o.frames is null && o.replay is null) throw new UsageException("--headless needs --autoplay N, --frames N or --replay FILE, or it would never end");

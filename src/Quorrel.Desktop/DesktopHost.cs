@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopDevice _device;
     private readonly WindowState _window;
     private readonly DesktopKeys _keys = new();
+    private readonly DesktopPad _pad = new();
     private ViewRenderer? _view;
     private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
@@ -43,6 +44,23 @@ public sealed class DesktopHost : IDisposable
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
         DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
         _window = new WindowState(dataFolder, options);
+        // The player's settings, in a file of their own beside the progress, written as safely.
+        _settingsStore = new FilePreferences(dataFolder, writeInBackground: true, fileName: SettingsFileName);
+        _scene.SetService(new Quorrel.Game.Core.PlayerSettings(_settingsStore));
+        _scene.SetService<Quorrel.Game.Platform.IDisplayMode>(new WindowDisplayMode(_window));
+    }
+
+    public const string SettingsFileName = "settings.json";
+    private readonly FilePreferences _settingsStore;
+
+    private sealed class WindowDisplayMode(WindowState window) : Quorrel.Game.Platform.IDisplayMode
+    {
+        public bool fullscreen => window.isFullscreen;
+
+        public void SetFullscreen(bool on)
+        {
+            if (on != window.isFullscreen) window.Toggle();
+        }
     }
 
     public string dataFolder { get; }
@@ -77,7 +95,8 @@ public sealed class DesktopHost : IDisposable
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
-        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
+        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws, _options.autoplayInput == "keys") : null;
+        if (_scene.FindComponent<Quorrel.Game.Screens.KeyControls>() is { } keyControls) keyControls.devTools = _options.dev;
         LayoutView();
         ApplyFrameRate();
 
@@ -91,7 +110,8 @@ public sealed class DesktopHost : IDisposable
             if (raise.Take()) BringForward();
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
-            _keys.Apply(_scene);
+            _keys.Feed(_scene);
+            _pad.Poll(_scene.input);
             PollFocus();
             // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
             if (frame == 1) _outreach.PaintShopPictures();
@@ -123,6 +143,8 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
         _prefs.WaitForWrites();
+        // The settings are saved as they change; a run that changed none writes no settings file.
+        _settingsStore.WaitForWrites();
         _window.Save();
         return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
     }
@@ -309,6 +331,7 @@ public sealed class DesktopHost : IDisposable
         _audio?.Dispose();
         _keys.Forget();
         _prefs.Dispose();
+        _settingsStore.Dispose();
         _buttons?.Dispose();
         _view?.Dispose();
         _view = null;

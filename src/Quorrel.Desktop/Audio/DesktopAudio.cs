@@ -133,6 +133,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         if (mute) StopVoices(source);
     }
 
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (source == _loopSource && _streamLoaded && !source.mute) Raylib.SetAudioStreamVolume(_stream, volume);
+    }
+
     private void StopVoices(AudioSource source)
     {
         if (!_playing.TryGetValue(source, out var list)) return;

@@ -5,14 +5,18 @@ using Quorrel.Game.Platform;
 
 namespace Quorrel.Desktop.Platform;
 
-/// <summary>Device services on a desktop: vibration is a short shake of the game view.</summary>
+/// <summary>Device services on a desktop: vibration is a short shake of the game view (none under reduced motion).</summary>
 public sealed class DesktopDevice(Scene scene) : IDevice
 {
     private const float ShakeSeconds = 0.18f;
     private const float ShakePixels = 7f;
     private float _shakeStart = -1f;
 
-    public void Vibrate() => _shakeStart = scene.time.realtimeSinceStartup;
+    // Reduced motion: the view stays still; the hit is felt through its sound alone.
+    public void Vibrate()
+    {
+        if (!Quorrel.Game.Core.PlayerSettings.For(scene).reducedMotion) _shakeStart = scene.time.realtimeSinceStartup;
+    }
 
     public void Quit() => scene.RequestQuit();
 

@@ -184,6 +184,8 @@ public static class PortableMath
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => new(Lerp(a.X, b.X, t), Lerp(a.Y, b.Y, t), Lerp(a.Z, b.Z, t));
 
+    public static Vector4 Lerp(Vector4 a, Vector4 b, float t) => new(Lerp(a.X, b.X, t), Lerp(a.Y, b.Y, t), Lerp(a.Z, b.Z, t), Lerp(a.W, b.W, t));
+
     /// <summary>A rotation by angle radians about a unit axis.</summary>
     public static Quaternion AxisAngle(Vector3 axis, float angle)
     {

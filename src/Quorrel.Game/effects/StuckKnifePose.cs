@@ -66,7 +66,7 @@ public sealed class StuckKnifePose : Component
         model.up = settled;
         // A twist taken from where it went in: the same hit always looks the same, and no random number is drawn.
         float twist = (Frac(entry.X * 1.37f + entry.Y * 2.71f + entry.Z * 0.53f) * 2f - 1f) * MaxTwist;
-        model.rotation = Quaternion.CreateFromAxisAngle(settled, twist * Deg.ToRad) * model.rotation;
+        model.rotation = PortableMath.AxisAngle(settled, twist * Deg.ToRad) * model.rotation;
         model.position = entry + settled * (depth - tipLength);
         CastShadow(entry, settled, n, face, depth);
     }

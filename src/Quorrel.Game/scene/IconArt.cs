@@ -82,7 +82,7 @@ public static class IconArt
             {
                 // A slice of a log, as the game's board: light from the upper left and dark growth rings.
                 float light = Math.Clamp(0.5f - Vector2.Dot(p - BoardCentre, Vector2.Normalize(new Vector2(1, 1))) / BoardRadius, 0f, 1f);
-                c = Vector4.Lerp(Wood, WoodLight, light * 0.8f);
+                c = PortableMath.Lerp(Wood, WoodLight, light * 0.8f);
                 if (MathF.Abs(r - 0.27f) < 0.017f || MathF.Abs(r - 0.18f) < 0.015f || MathF.Abs(r - 0.095f) < 0.013f) c = Ring;
                 if (r < 0.03f) c = Ring;
             }
