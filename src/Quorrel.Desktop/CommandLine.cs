@@ -42,7 +42,9 @@ public static class CommandLine
     /// here: its spelling, its value, its line of help and what it sets.
     /// </summary>
     public static readonly OptionTable<Options> Table = new OptionTable<Options>()
-        .Value("--data-dir", "DIR", "keep progress, settings and logs in DIR (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)", (o, v) =>
+        .Value("--data-dir", "DIR", OperatingSystem.IsWindows()
+            ? @"keep progress, settings and logs in DIR (default: %APPDATA%\Quorrel)"
+            : "keep progress, settings and logs in DIR (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)", (o, v) =>
         {
             if (v.Length == 0) throw new UsageException("--data-dir needs a folder");
             if (o.replay is not null) throw new UsageException("--replay plays in a folder of its own: leave out --data-dir");

@@ -90,7 +90,7 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
-        _buttons = ButtonEvents.TryOpen();
+        _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
 
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
@@ -139,7 +139,7 @@ public sealed class DesktopHost : IDisposable
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
         if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
-        _scene.RaiseApplicationQuit();
+        if (!_quitRaised) _scene.RaiseApplicationQuit();
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
         _prefs.WaitForWrites();
@@ -147,6 +147,21 @@ public sealed class DesktopHost : IDisposable
         _settingsStore.WaitForWrites();
         _window.Save();
         return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
+    }
+
+    private static unsafe IntPtr GetWindowHandle() => (IntPtr)Raylib.GetWindowHandle();
+
+    // Windows may end the process as soon as the log-off message is answered: save what a quit saves, now.
+    private bool _quitRaised;
+
+    private void SaveAtSessionEnd()
+    {
+        _quitRaised = true;
+        _scene.RaiseApplicationQuit();
+        _prefs.Save();
+        _prefs.WaitForWrites();
+        _window.Save();
+        _scene.RequestQuit();
     }
 
     private void BuildScene()
@@ -195,7 +210,7 @@ public sealed class DesktopHost : IDisposable
     // Input: button presses and releases come from the X server's event stream where it can be read (so a click
     // within one frame is not lost, and each lands where the pointer was as it happened), else from raylib's
     // per-frame state at the pointer of the frame; the held pointer moves as raylib reads it once a frame.
-    private ButtonEvents? _buttons;
+    private IButtonSource? _buttons;
     private readonly ButtonEvent[] _buttonEvents = new ButtonEvent[64];
     private readonly bool[] _extraTouchDown = new bool[GameInput.MaxTouches];
     private bool _pointerDown;

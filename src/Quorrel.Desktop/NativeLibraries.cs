@@ -30,6 +30,8 @@ public static class NativeLibraries
     {
         if (TryOurs("raylib", out _) || NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)) return null;
         var folders = Folders(AppContext.BaseDirectory).ToArray();
+        if (OperatingSystem.IsWindows())
+            return $"raylib's library (raylib.dll) is missing: it belongs beside quorrel.exe in '{folders[0].TrimEnd('\\', '/')}'; unpack the game's zip again";
         return $"raylib's library (libraylib.so) is missing: it belongs beside the game in '{folders[0].TrimEnd('/')}' " +
                $"or in '{folders[1]}'; install the game again (packaging/install.sh)";
     }

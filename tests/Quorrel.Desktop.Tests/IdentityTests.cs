@@ -36,6 +36,15 @@ public class IdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_crash_report_names_the_build_as_the_version_line_does()
+    {
+        CrashReport.Write(_tmp, new InvalidOperationException("boom"));
+        var lines = File.ReadAllLines(Path.Combine(_tmp, "crash.log"));
+        Assert.StartsWith(AppVersion.Line + " crashed at ", lines[0]);
+        Assert.Contains(lines, l => l.Contains("boom"));
+    }
+
+    [Fact]
     public void Write_icon_writes_a_square_rgba_png_and_refuses_bad_sizes_and_places()
     {
         string icon = Path.Combine(_tmp, "icon.png");

@@ -12,9 +12,23 @@ public static class BalancePlot
     /// <summary>Runs a level must have been played in for its hit rate to be drawn.</summary>
     public static int MinRuns(int runs) => Math.Clamp(runs / 20, 1, 10);
 
+    // On Windows the plots' text is drawn with the UI's font file: the system's own lookup found no font
+    // under Wine and drew no text at all.
+    private static void UseWindowsFont()
+    {
+        if (!OperatingSystem.IsWindows()) return;
+        var (regular, bold) = UI.UiFonts.FindWindowsFonts(UI.UiFonts.WindowsFontFolders());
+        if (regular is null) return;
+        const string Name = "Quorrel plots";
+        Fonts.AddFontFile(Name, regular, bold: false, italic: false);
+        Fonts.AddFontFile(Name, bold ?? regular, bold: true, italic: false);
+        Fonts.Default = Name;
+    }
+
     public static void Save(BalanceReport report, string path, string subtitle)
     {
         NativeLibraries.RegisterPlotting();
+        UseWindowsFont();
         var levels = report.rows.Values.ToList();
         double[] x = levels.Select(r => (double)r.level).ToArray();
         double lastLevel = x.Length == 0 ? 1 : x[^1];

@@ -27,19 +27,13 @@ public sealed class DesktopDevice(Scene scene) : IDevice
             Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        try
+        // The address is one argument to the opener, never passed through a shell.
+        if (DesktopOpener.Open(uri.AbsoluteUri) is { } problem)
         {
-            // The address is one argument to the opener, never passed through a shell.
-            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            Log.Warning($"Could not open '{uri.AbsoluteUri}': {problem}");
             return false;
         }
+        return true;
     }
 
     public bool isNetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
