@@ -9,6 +9,8 @@ public static class DataFolders
     public static string? HomeProblem(string? dataDirOption)
     {
         if (!string.IsNullOrEmpty(dataDirOption)) return null;
+        // Windows keeps the progress under %APPDATA%, which HOME has no say in.
+        if (OperatingSystem.IsWindows()) return null;
         if (Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x && Path.IsPathRooted(x)) return null;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         // Without one the progress would land in whatever folder the game was started from.
