@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main entered");
+        Platform.WindowsConsole.AttachToParent();
         NativeLibraries.RegisterRaylib();
         if (args.Length > 0 && args[0] == "tables")
             return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error, ShippedResources.Open());

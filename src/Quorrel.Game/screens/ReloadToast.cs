@@ -34,7 +34,7 @@ public sealed class ReloadToast : Component
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;
-        var panel = Ui.CreateImage(canvas.transform, "ReloadToast", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 190), Palette.Shade.WithAlpha(0.9f), UiKit.Rounded);
+        var panel = PopupStyle.Card(canvas.transform, "ReloadToast", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 190), 0.95f);
         panel.raycastTarget = false;
         var stripe = Ui.CreateImage(panel.transform, "Stripe", new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(16, 150), Palette.Green, UiKit.RoundedSmall);
         stripe.raycastTarget = false;
