@@ -7,6 +7,7 @@ public static class Program
     {
         ["board"] = ("a board in each kind of motion: bytes and time per fixed step [frames]", BoardBench.Run),
         ["knife"] = ("a knife in flight: bytes per fixed step and headless steps per second [throws]", KnifeBench.Run),
+        ["controls"] = ("play by keys and pad headless: bytes and ms per frame with a pad read every frame, the aim turning, a throw charging, a popup's focus shown", ControlsBench.Run),
         ["worlds"] = ("each board's world: build time, bytes, meshes, vertices and triangles", WorldsBench.Run),
         ["frame"] = ("steady-state frame loop: bytes allocated per frame and headless frames per second", FrameBench.Run),
         ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),

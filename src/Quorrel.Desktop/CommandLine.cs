@@ -89,9 +89,9 @@ public static class CommandLine
         })
         .Switch("--dev", "a developer's run: F1 slides the tuning panel (what the board decided, reset the best score, set the bugs) in place of the controls card", o => o.dev = true)
         .Switch("--headless", "run without a window, as fast as the machine allows (needs --autoplay, --frames or --replay)", o => o.headless = true)
-        .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit; FILE.ico: a Windows icon of every size up to SIZE", (o, file, size) =>
+        .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit; FILE.svg: the scalable icon (SIZE px nominally), FILE.ico: a Windows icon of every size up to SIZE", (o, file, size) =>
         {
-            o.writeIcon = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? file : Png("--write-icon", file);
+            o.writeIcon = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? file : Png("--write-icon", file);
             o.writeIconSize = Whole("--write-icon", size, $"a size from {WindowIcon.MinSize} to {WindowIcon.MaxSize} pixels", WindowIcon.MinSize, WindowIcon.MaxSize);
         })
         .Value("--write-man", "FILE", "write this help as the manual page quorrel(6) in FILE and exit", (o, v) => o.writeMan = v)

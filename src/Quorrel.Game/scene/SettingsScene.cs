@@ -12,19 +12,16 @@ public static class SettingsScene
     private static class Icons
     {
         public static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
+        public static readonly Sprite Track = Sprite.RoundedRect("SliderTrack", 20);
     }
 
-    /// <summary>What the controls card lists: the mouse, the keyboard and a gamepad.</summary>
-    public const string ControlsText =
-        "MOUSE\n" +
-        "Press, drag up and let go: throw. Click: press a button.\n\n" +
-        "KEYBOARD\n" +
-        "Left / Right or A / D: aim.  Hold Space or Up: power, let go: throw.\n" +
-        "In a popup: arrows or Tab move, Enter or Space press.\n" +
-        "Esc: asks whether to quit.  M: sound.  F11: fullscreen.  F1: this card.\n\n" +
-        "GAMEPAD\n" +
-        "Left stick: aim.  Hold A or a trigger: power, let go: throw.\n" +
-        "D-pad: move, A: press.  B: asks whether to quit.  Start: menu.";
+    /// <summary>What the controls card lists: the mouse, the keyboard and a gamepad, each under its heading.</summary>
+    public static readonly (string heading, string lines)[] Controls =
+    [
+        ("MOUSE", "Press, drag up and let go: throw.\nClick: press a button."),
+        ("KEYBOARD", "Left / Right or A / D: aim.\nHold Space or Up: power; let go: throw.\nIn a popup: arrows or Tab move, Enter or Space press.\nEsc: asks whether to quit.   M: sound.\nF11: fullscreen.   F1: this card."),
+        ("GAMEPAD", "Left stick: aim.\nHold A or a trigger: power; let go: throw.\nD-pad: move, A: press, B: asks whether to quit.\nStart: menu."),
+    ];
 
     public static SettingsPanel Build(Transform root)
     {
@@ -37,7 +34,7 @@ public static class SettingsScene
 
     private static void BuildSettings(Transform root, SettingsPanel p)
     {
-        var (view, frame) = Popup(root, "SettingsPopup", new Vector2(880, 1240), "SETTINGS");
+        var (view, frame) = Popup(root, "SettingsPopup", new Vector2(880, 1140), "SETTINGS");
         PopupStyle.CloseButton(frame, p.OnClickCloseSettings).gameObject.AddComponent<MainButton>();
         p.musicSlider = SliderRow(frame, "Music", -290, "Music");
         p.effectsSlider = SliderRow(frame, "Effects", -450, "Effects");
@@ -47,17 +44,27 @@ public static class SettingsScene
         var note = Ui.CreateLabel(frame, "Note", "Reduced motion: no shaking view or camera, softer bounces.", Top, new Vector2(0, -870),
             new Vector2(760, 70), 34, UiKit.Text, Palette.Muted);
         note.wrap = true;
-        PopupStyle.BigButton(frame, "Controls", "CONTROLS", Bottom, new Vector2(0, 120), new Vector2(620, 140), Palette.Blue, Palette.BlueLip, p.OnClickControls);
+        PopupStyle.BigButton(frame, "Controls", "CONTROLS", Bottom, new Vector2(0, 110), new Vector2(620, 140), Palette.Blue, Palette.BlueLip, p.OnClickControls);
         p.settingsView = view;
     }
 
     private static void BuildControls(Transform root, SettingsPanel p)
     {
-        var (view, frame) = Popup(root, "ControlsCard", new Vector2(960, 1240), "CONTROLS");
+        var (view, frame) = Popup(root, "ControlsCard", new Vector2(960, 1150), "CONTROLS");
         PopupStyle.CloseButton(frame, p.OnClickCloseControls).gameObject.AddComponent<MainButton>();
-        var band = PopupStyle.Band(frame, "Band", Top, new Vector2(0, -640), new Vector2(860, 900), 0.35f);
-        var text = Ui.CreateLabel(band.transform, "Text", ControlsText, Center, Vector2.Zero, new Vector2(800, 860), 38, UiKit.Text, Palette.Text, TextAlignment.Left);
-        text.wrap = true;
+        float y = -240f;
+        foreach (var (heading, lines) in Controls)
+        {
+            int count = lines.Split('\n').Length;
+            float height = 46f * count + 34f;
+            var band = PopupStyle.Band(frame, heading + "Band", Top, new Vector2(0, y - 40f - height * 0.5f), new Vector2(860, height), 0.35f);
+            var title = Ui.CreateLabel(frame, heading, heading, Top, new Vector2(0, y), new Vector2(800, 60), 46, UiKit.Title, Palette.Gold);
+            title.outlineWidth = 4;
+            title.outlineColor = Palette.Ink;
+            var text = Ui.CreateLabel(band.transform, "Text", lines, Center, Vector2.Zero, new Vector2(800, height - 20f), 36, UiKit.Text, Palette.Text, TextAlignment.Left);
+            text.wrap = true;
+            y -= height + 90f;
+        }
         p.controlsView = view;
     }
 
@@ -81,8 +88,9 @@ public static class SettingsScene
     private static Slider SliderRow(Transform panel, string name, float y, string text)
     {
         var row = Row(panel, name, y, text);
-        var track = Ui.CreateImage(row.transform, name + "Slider", Right, new Vector2(-230, 0), new Vector2(380, 34), Palette.Ink.WithAlpha(0.85f), PopupStyle.PillSprite);
-        var fill = Ui.CreateImage(track.transform, "Fill", Center, Vector2.Zero, new Vector2(380, 34), Palette.Gold, PopupStyle.PillSprite);
+        var track = Ui.CreateImage(row.transform, name + "Slider", Right, new Vector2(-230, 0), new Vector2(380, 40), Palette.Well, Icons.Track);
+        // A plain bar inside the pill: a filled image stretches its sprite whole, so it has none.
+        var fill = Ui.CreateImage(track.transform, "Fill", Center, Vector2.Zero, new Vector2(356, 18), Palette.Gold);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
