@@ -7,7 +7,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main entered");
-        Platform.WindowsConsole.AttachToParent();
+        // A run without a window writes to the command prompt it came from; the game's window stays apart from
+        // it, so a Ctrl+C or a closed prompt never ends a game unsaved.
+        if (Platform.WindowsConsole.WritesOnly(args)) Platform.WindowsConsole.AttachToParent();
         NativeLibraries.RegisterRaylib();
         if (args.Length > 0 && args[0] == "tables")
             return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error, ShippedResources.Open());
@@ -21,6 +23,7 @@ public static class Program
         }
         catch (UsageException e)
         {
+            Platform.WindowsConsole.AttachToParent();
             Console.Error.WriteLine($"quorrel: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
@@ -109,6 +112,7 @@ public static class Program
     // An option's value that cannot be used: one line (then the usage, when the option itself is to blame), exit 2.
     private static int RefuseOption(string why, bool usage = false)
     {
+        Platform.WindowsConsole.AttachToParent();
         Console.Error.WriteLine($"quorrel: {why}");
         if (usage) Console.Error.WriteLine(CommandLine.Usage);
         return 2;
