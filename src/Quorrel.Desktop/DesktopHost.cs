@@ -101,9 +101,11 @@ public sealed class DesktopHost : IDisposable
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
+            // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
+            // knife's hit) starts with the picture of it rather than a frame later.
             _scene.EndFrame();
+            Raylib.EndDrawing();
             if (_audioOpening is { IsCompleted: true }) AttachAudio();
-            _audio?.Update();
             _startup.AfterFrame(_scene);
             frame++;
 
@@ -116,7 +118,11 @@ public sealed class DesktopHost : IDisposable
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
-        if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
+        if (_options.screenshot is not null && !_screenshotTaken)
+        {
+            DrawFrame(capture: true);
+            Raylib.EndDrawing();
+        }
         _scene.RaiseApplicationQuit();
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
@@ -241,6 +247,7 @@ public sealed class DesktopHost : IDisposable
     private Task<Quorrel.Desktop.Audio.DesktopAudio?>? _audioOpening;
     private readonly StartupClock _startup = new();
 
+    // Draws the frame into the back buffer; the caller shows it (EndDrawing) once the frame's end has run.
     private void DrawFrame(bool capture)
     {
         Raylib.BeginDrawing();
@@ -252,7 +259,6 @@ public sealed class DesktopHost : IDisposable
             _screenshotTaken = true;
         }
         _outreach!.AfterDraw(_view.lastViewPixels);
-        Raylib.EndDrawing();
     }
 
     // The sound, once it is ready: the scene plays through it from now on, and a tune that was asked for before it
