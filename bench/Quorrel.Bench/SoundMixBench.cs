@@ -44,20 +44,16 @@ public static class SoundMixBench
             return m;
         }
 
-        /// <summary>Samples either side of a clip's first and last sample that count as its edge.</summary>
-        public const int Edge = 11;
-
-        /// <summary>The largest jump across any clip's start or end (within <see cref="Edge"/> samples of it).</summary>
+        /// <summary>
+        /// The largest step any clip's own sound made at its start (over its first samples) or at its end (into
+        /// silence): a click, whatever else was sounding then.
+        /// </summary>
         public (float step, ClipSpan clip) largestEdgeStep
         {
             get
             {
                 var worst = (0f, default(ClipSpan));
-                foreach (var c in clips)
-                {
-                    float s = MathF.Max(LargestStep(c.start, c.start + Edge), LargestStep(c.end - Edge, c.end + 1));
-                    if (s > worst.Item1) worst = (s, c);
-                }
+                foreach (var c in clips) if (c.edgeStep > worst.Item1) worst = (c.edgeStep, c);
                 return worst;
             }
         }
@@ -176,6 +172,11 @@ public static class SoundMixBench
                 mix.frames.Add(new FrameSpan(f, start, mixer.rendered));
             }
             scene.RaiseApplicationQuit();
+            // The game fades its sound out as it quits; so does the mix.
+            mixer.FadeOutAll();
+            var tail = new float[SoundMixer.FadeOutSamples * 2];
+            mixer.Render(tail);
+            samples.AddRange(tail);
             mixer.CloseJournal();
             mix.samples = samples.ToArray();
             return mix;

@@ -1,7 +1,10 @@
 namespace Quorrel.Desktop.Audio;
 
-/// <summary>Where one clip sounded in a mix: its first sample and the sample after its last (offline mixes only).</summary>
-public readonly record struct ClipSpan(string clip, long start, long end, int source);
+/// <summary>
+/// Where one clip sounded in a mix (offline mixes only): its first sample, the sample after its last, and the
+/// largest step its own sound made over its first <see cref="SoundMixer.EdgeSamples"/> samples or into silence at its end.
+/// </summary>
+public readonly record struct ClipSpan(string clip, long start, long end, int source, float edgeStep);
 
 /// <summary>
 /// The game's own mixer: every clip it plays, summed into one mono stream at the game's rate. The game thread asks
@@ -22,11 +25,16 @@ public sealed class SoundMixer
     /// <summary>The limiter's ceiling; its soft knee keeps every sample below full scale.</summary>
     public const float Ceiling = 0.9f;
 
+    /// <summary>How many samples at a clip's start count as its edge (a quarter of a millisecond).</summary>
+    public const int EdgeSamples = SampleRate / 4000;
+
     private const int MaxVoices = 24;
     private const int MaxSources = 8;
     private const int QueueSize = 256;
     // The limiter lets go of a peak over about 80 ms.
-    private static readonly float Release = MathF.Exp(-1f / (0.08f * SampleRate));
+    private static readonly float Release = 1f - MathF.Exp(-1f / (0.08f * SampleRate));
+    // ... and takes hold of one over about a millisecond (the soft knee catches what passes meanwhile).
+    private static readonly float Attack = 1f - MathF.Exp(-1f / (0.001f * SampleRate));
 
     private enum Kind : byte { OneShot, Loop, Stop, Mute, Unmute, FadeAll }
 
@@ -44,6 +52,10 @@ public sealed class SoundMixer
         public float envStep;
         public bool releasing;
         public long started;
+        // The voice's own last output and largest step at its start, to tell whether it clicked.
+        public float last;
+        public float edgeStep;
+        public int age;
     }
 
     private readonly List<string> _clipNames = new();
@@ -56,7 +68,7 @@ public sealed class SoundMixer
     private readonly object _lock = new();
     private int _queued;
     private float _master = 1f, _masterTarget = 1f;
-    private float _limiterEnv;
+    private float _limiterGain = 1f;
     private long _rendered;
     private volatile bool _silent;
 
@@ -129,7 +141,14 @@ public sealed class SoundMixer
                 ref var voice = ref _voices[v];
                 if (!voice.active) continue;
                 var pcm = _clips[voice.clip];
-                sum += pcm[voice.position] * voice.volume * voice.env * _sourceGain[voice.source];
+                float own = pcm[voice.position] * voice.volume * voice.env * _sourceGain[voice.source];
+                sum += own;
+                if (journal is not null)
+                {
+                    own *= Headroom * _master;
+                    if (voice.age < EdgeSamples) { voice.edgeStep = MathF.Max(voice.edgeStep, MathF.Abs(own - voice.last)); voice.age++; }
+                    voice.last = own;
+                }
                 voice.env += voice.envStep;
                 if (voice.env >= 1f && !voice.releasing) { voice.env = 1f; voice.envStep = 0f; }
                 if (++voice.position >= pcm.Length)
@@ -154,14 +173,15 @@ public sealed class SoundMixer
         _rendered += output.Length;
     }
 
-    // A peak limiter with an instant attack and a slow release, then a soft knee for what is left: the output
-    // follows the mix below the ceiling and bends away from full scale above it.
+    // A gain that eases down over about a millisecond when the mix passes the ceiling and back up over 80 ms, so
+    // it never steps; then a soft knee for what passes meanwhile: the output follows the mix below the ceiling
+    // and bends away from full scale above it.
     private float Limit(float x)
     {
         float a = MathF.Abs(x);
-        _limiterEnv = MathF.Max(a, _limiterEnv * Release);
-        if (_limiterEnv > Ceiling) x *= Ceiling / _limiterEnv;
-        return SoftKnee(x);
+        float want = a > Ceiling ? Ceiling / a : 1f;
+        _limiterGain += (want - _limiterGain) * (want < _limiterGain ? Attack : Release);
+        return SoftKnee(x * _limiterGain);
     }
 
     /// <summary>Identity up to 0.8, then a curve that approaches 0.99 and never reaches it.</summary>
@@ -237,7 +257,7 @@ public sealed class SoundMixer
 
     private void End(ref Voice voice, long at)
     {
-        journal?.Add(new ClipSpan(_clipNames[voice.clip], voice.started, at, voice.source));
+        journal?.Add(new ClipSpan(_clipNames[voice.clip], voice.started, at, voice.source, MathF.Max(voice.edgeStep, MathF.Abs(voice.last))));
         voice.active = false;
     }
 
