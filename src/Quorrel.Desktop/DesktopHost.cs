@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private bool _screenshotTaken;
     private bool _focused = true;
     private int _targetFps;
+    private HitTrace? _hitTrace;
 
     public DesktopHost(Options options, string dataFolder, string cacheFolder)
     {
@@ -81,6 +82,7 @@ public sealed class DesktopHost : IDisposable
         ApplyFrameRate();
 
         long frame = 0;
+        using var hitTrace = _hitTrace = HitTrace.FromEnvironment();
         double fixedFrame = 1.0 / 60.0;
         bool automated = _options.frames is not null;
         if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
@@ -104,6 +106,7 @@ public sealed class DesktopHost : IDisposable
             // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
             // knife's hit) starts with the picture of it rather than a frame later.
             _scene.EndFrame();
+            _hitTrace?.BeforeShown(_scene);
             Raylib.EndDrawing();
             if (_audioOpening is { IsCompleted: true }) AttachAudio();
             _startup.AfterFrame(_scene);
