@@ -136,10 +136,12 @@ public sealed unsafe class FloorContent
         private readonly Shader _shader;
         private readonly Font _font;
         private readonly bool _ownFont;
+        private readonly Quorrel.Desktop.Rendering.AntiAliasing _aa;
 
-        public Bare(FloorContent content)
+        public Bare(FloorContent content, Quorrel.Desktop.Rendering.AntiAliasMode antiAlias = Quorrel.Desktop.Rendering.AntiAliasMode.Off)
         {
             _c = content;
+            _aa = new Quorrel.Desktop.Rendering.AntiAliasing(antiAlias);
             _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
@@ -180,6 +182,9 @@ public sealed unsafe class FloorContent
 
         private void Draw3D()
         {
+            // The same smoothing as the game's: the 3D pass into its own target, laid into the window.
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            bool smoothed = _aa.Begin(0, 0, w, h, _c.background);
             Raylib.BeginMode3D(_c.camera);
             Rlgl.DisableBackfaceCulling();
             for (int pass = 0; pass < 2; pass++)
@@ -196,6 +201,14 @@ public sealed unsafe class FloorContent
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
+            if (!smoothed) return;
+            _aa.End();
+            Rlgl.Viewport(0, 0, w, h);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, w, h, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
         }
 
         private void DrawText()
@@ -218,6 +231,7 @@ public sealed unsafe class FloorContent
 
         public void Dispose()
         {
+            _aa.Dispose();
             foreach (var m in _gpu) Raylib.UnloadMesh(m);
             if (_ownFont) Raylib.UnloadFont(_font);
             Raylib.UnloadShader(_shader);

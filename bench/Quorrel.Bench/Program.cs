@@ -9,7 +9,6 @@ public static class Program
         ["knife"] = ("a knife in flight: bytes per fixed step and headless steps per second [throws]", KnifeBench.Run),
         ["frame"] = ("steady-state frame loop: bytes allocated per frame and headless frames per second", FrameBench.Run),
         ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),
-        ["prefs-writer"] = ("(child of prefs-kill) flushes a rising counter forever in DIR", PrefsKillBench.Writer),
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
         ["ui"] = ("running tweens of every kind and UI touch routing: bytes allocated per frame [tweens per kind]", UiBench.Run),
         ["ui-draw"] = ("draws a gallery page in a hidden window (under xvfb-run): UI drawer bytes per frame [page]", UiDrawBench.Run),

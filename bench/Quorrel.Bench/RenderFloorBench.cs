@@ -18,7 +18,8 @@ namespace Quorrel.Bench;
 /// once, one light, as many text labels and quads as the UI shows), both uncapped at 540x960 in one visible window,
 /// drawn in alternating blocks so both meet the same machine. Prints each median frame time and, last, the ratio.
 /// <code>
-/// render-floor [PAGE] [--rounds N] [--shot PREFIX]   game (or a gallery page) against the bare frame, in one process
+/// render-floor [PAGE] [--rounds N] [--shot PREFIX] [--aa off|msaa|ssaa|fxaa]   game (or a gallery page) against the
+///                                       bare frame, in one process, both smoothed alike (default: msaa, as the game)
 /// render-floor --save FILE [PAGE]       write the bare frame's content to FILE
 /// render-floor --bare FILE [--frames N] [--fps F]   a bare raylib process drawing FILE (for whole-process figures)
 /// </code>
@@ -41,6 +42,7 @@ public static class RenderFloorBench
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--fps": fps = int.Parse(args[++i]); break;
                 case "--shot": shot = args[++i]; break;
+                case "--aa": Environment.SetEnvironmentVariable("QUORREL_AA", args[++i]); break;
                 default: page = args[i]; break;
             }
         }
@@ -61,7 +63,7 @@ public static class RenderFloorBench
     private static int RunBare(string file, int frames, int fps)
     {
         Raylib.SetTargetFPS(fps);
-        using (var floor = new FloorContent.Bare(FloorContent.Load(file)))
+        using (var floor = new FloorContent.Bare(FloorContent.Load(file), AntiAliasing.FromEnvironment()))
             for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
             {
                 Raylib.BeginDrawing();
@@ -81,7 +83,8 @@ public static class RenderFloorBench
         var layout = ViewLayout.Fit(Width, Height, Width, Height);
         var bars = new RColor(12, 14, 18, 255);
         using var view = new ViewRenderer();
-        using var floor = new FloorContent.Bare(content);
+        // The floor smooths its 3D pass the same way, so the ratio compares like with like.
+        using var floor = new FloorContent.Bare(content, AntiAliasing.FromEnvironment());
         const int block = 120;
         var game = new List<double>(rounds * block);
         var bareTimes = new List<double>(rounds * block);
@@ -127,6 +130,7 @@ public static class RenderFloorBench
         }
         double a = Median(game), b = Median(bareTimes);
         Console.WriteLine($"render-floor '{page ?? "game"}' at {Width}x{Height}, uncapped, {rounds} rounds of {block} frames each side");
+        Console.WriteLine($"  anti-aliasing: {view.antiAlias} (floor: the same)");
         Console.WriteLine($"  content: {content.meshes.Count} meshes, {content.labels.Count} labels, {content.quads.Count} quads, 1 light");
         Console.WriteLine($"  game  ms/frame: median {a:F3}  p10 {Pct(game, 0.1):F3}  p90 {Pct(game, 0.9):F3}");
         Console.WriteLine($"  bare  ms/frame: median {b:F3}  p10 {Pct(bareTimes, 0.1):F3}  p90 {Pct(bareTimes, 0.9):F3}");

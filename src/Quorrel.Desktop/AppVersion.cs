@@ -26,6 +26,12 @@ public static class AppVersion
         return (informational[..plus], sha.Length == 0 ? null : sha[..Math.Min(12, sha.Length)]);
     }
 
+    /// <summary>Which build this is: the platform, and "native" when compiled ahead of time.</summary>
+    public static string Build { get; } =
+        (OperatingSystem.IsWindows() ? "win-" : OperatingSystem.IsLinux() ? "linux-" : "other-")
+        + System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant()
+        + (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "" : " native");
+
     /// <summary>The line printed by --version.</summary>
     public static string Line => commit is null ? $"quorrel {version}" : $"quorrel {version} (commit {commit})";
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Quorrel.Engine;
 
 namespace Quorrel.Desktop;
 
@@ -27,14 +28,14 @@ public sealed class DataFolderLock : IDisposable
             catch (UnauthorizedAccessException e) { problem = $"cannot open the lock file in '{folder}': {e.Message}"; return null; }
             return new DataFolderLock(file);
         }
-        // Opened through libc: .NET's own advisory locking on its file handles would collide with ours.
-        int fd = open(path, O_RDWR | O_CREAT | O_CLOEXEC, 0x1A4 /* 0644 */);
-        if (fd < 0)
+        // Opened as a raw handle: .NET's own advisory locking on its file streams would collide with ours. A link
+        // or anything but a file at the name is refused, so the lock never creates or touches a file elsewhere.
+        try { file = DataFile.OpenOwn(path, append: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot open the lock file in '{folder}': errno {Marshal.GetLastPInvokeError()}";
+            problem = $"cannot use the lock file '{path}': {e.Message}";
             return null;
         }
-        file = new SafeFileHandle(fd, ownsHandle: true);
         if (!Lock(file))
         {
             file.Dispose();
@@ -60,7 +61,5 @@ public sealed class DataFolderLock : IDisposable
     public void Dispose() => _file.Dispose();
 
     private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11;
-    private const int O_RDWR = 2, O_CREAT = 0x40, O_CLOEXEC = 0x80000;
-    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
     [DllImport("libc", SetLastError = true)] private static extern int flock(int fd, int operation);
 }

@@ -23,6 +23,14 @@ public sealed class DesignerRun : IDisposable
     private string? _recordPath;
     private string? _replayFolder;
     private RunRecorder? _recorder;
+    private string? _recordProblem;
+    private bool _keepFolder;
+
+    /// <summary>Keeps a replay's own data folder after the run (a crash report in it is what the player is pointed to).</summary>
+    public void KeepFolder() => _keepFolder = true;
+
+    /// <summary>True when the run plays in a folder of its own that goes when it ends.</summary>
+    public bool PlaysInOwnFolder(string data) => _replayFolder is not null && Path.GetFullPath(data) == Path.GetFullPath(_replayFolder);
     private RunReplay? _replay;
     private TableFolderWatch? _watcher;
 
@@ -145,9 +153,15 @@ public sealed class DesignerRun : IDisposable
                 clock = DateTime.UtcNow,
                 width = scene.screen.width,
                 height = scene.screen.height,
+                build = AppVersion.Build,
                 store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
             };
-            _recorder = RunRecorder.ToFile(scene, path, header);
+            try { _recorder = RunRecorder.ToFile(scene, path, header); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _recordProblem = e.Message;
+                Log.Warning($"Recording not made: cannot write '{path}' ({Log.OneLine(e.Message)}); the game plays on.");
+            }
             RunClock.Register(scene, header.clock);
         }
         if (_watch && _tablesFolder is not null)
@@ -161,9 +175,19 @@ public sealed class DesignerRun : IDisposable
     public int Finish(Scene scene, TextWriter stdout, TextWriter stderr)
     {
         var end = EndOf(scene);
+        if (_recordPath is not null && (_recordProblem ?? _recorder?.problem) is { } lost)
+        {
+            stderr.WriteLine($"quorrel: the recording '{_recordPath}' is incomplete: {Log.OneLine(lost)}");
+            return 1;
+        }
         if (_recorder is not null)
         {
             _recorder.Finish(end.state);
+            if (_recorder.problem is { } late)
+            {
+                stderr.WriteLine($"quorrel: the recording '{_recordPath}' is incomplete: {Log.OneLine(late)}");
+                return 1;
+            }
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"record: {end.frames} frames written to {_recordPath}"));
             return 0;
         }
@@ -185,7 +209,10 @@ public sealed class DesignerRun : IDisposable
                 $"replay: the same run: {end.frames} frames, {Describe(end)}, {end.store.Count} store values as recorded"));
             return 0;
         }
-        stderr.WriteLine($"quorrel: the replay went differently from the recording:");
+        // Every build plays the same game; a recording from another build that still differs says which two met.
+        string builds = _replayFile.header.build.Length > 0 && _replayFile.header.build != AppVersion.Build
+            ? $" (recorded by {_replayFile.header.build}, replayed by {AppVersion.Build})" : "";
+        stderr.WriteLine($"quorrel: the replay went differently from the recording{builds}:");
         foreach (var d in diffs.Take(20)) stderr.WriteLine($"  {d}");
         if (diffs.Count > 20) stderr.WriteLine($"  ... and {diffs.Count - 20} more");
         return 1;
@@ -213,7 +240,7 @@ public sealed class DesignerRun : IDisposable
     public void Dispose()
     {
         _watcher?.Dispose();
-        if (_replayFolder is not null)
+        if (_replayFolder is not null && !_keepFolder)
         {
             try { Directory.Delete(_replayFolder, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left in the temporary folder */ }

@@ -19,7 +19,8 @@ public static class IconCommand
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         try
         {
-            WindowIcon.Write(full, size);
+            if (full.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) WriteIco(full, size);
+            else WindowIcon.Write(full, size);
         }
         catch (IOException e)
         {
@@ -27,5 +28,25 @@ public static class IconCommand
             return 1;
         }
         return 0;
+    }
+
+    // Every usual size up to SIZE, drawn apart (a small icon is not a shrunk large one) and packed in one file.
+    private static void WriteIco(string full, int size)
+    {
+        var images = new List<(int, byte[])>();
+        string temp = full + ".tmp.png";
+        try
+        {
+            foreach (int s in IcoFile.Sizes.Where(s => s <= Math.Min(size, 256)).DefaultIfEmpty(Math.Min(size, 256)))
+            {
+                WindowIcon.Write(temp, s);
+                images.Add((s, File.ReadAllBytes(temp)));
+            }
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
+        File.WriteAllBytes(full, IcoFile.Pack(images));
     }
 }

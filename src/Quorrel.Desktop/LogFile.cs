@@ -12,7 +12,8 @@ public sealed class LogFile : IDisposable
 
     public LogFile(string path)
     {
-        try { _writer = new StreamWriter(path, append: false) { AutoFlush = true }; }
+        // Each run starts the log afresh; whatever stands at its name (a link included) is replaced, never written through.
+        try { _writer = new StreamWriter(DataFile.CreateFresh(path)) { AutoFlush = true }; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
         _subscription = Log.Listen(Write);
     }
@@ -52,9 +53,9 @@ public static class CrashReport
         try
         {
             string version = typeof(CrashReport).Assembly.GetName().Version?.ToString() ?? "?";
-            File.WriteAllText(Path.Combine(folder, "crash.log"),
+            DataFile.Write(Path.Combine(folder, "crash.log"), System.Text.Encoding.UTF8.GetBytes(
                 $"Quorrel {version} crashed at {DateTime.UtcNow:O}\nOS: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n" +
-                $".NET: {Environment.Version}\n\n{e}\n");
+                $".NET: {Environment.Version}\n\n{e}\n"));
         }
         catch (Exception) { /* nothing more we can do */ }
     }

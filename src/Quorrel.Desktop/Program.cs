@@ -9,7 +9,7 @@ public static class Program
         StartupTrace.Mark("main entered");
         NativeLibraries.RegisterRaylib();
         if (args.Length > 0 && args[0] == "tables")
-            return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error);
+            return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error, ShippedResources.Open());
         if (args.Length > 0 && args[0] == "balance")
             return Balance.BalanceCommand.Run(args[1..], Console.Out, Console.Error);
 
@@ -26,7 +26,7 @@ public static class Program
         }
         if (options.help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Help());
             return 0;
         }
         if (options.version)
@@ -34,6 +34,7 @@ public static class Program
             Console.WriteLine(AppVersion.Line);
             return 0;
         }
+        if (options.writeMan is { } man) return ManPage.Write(man);
         if (NativeLibraries.RaylibProblem() is { } noRaylib) return Refuse(noRaylib);
         if (options.writeIcon is { } icon) return IconCommand.Run(icon, options.writeIconSize);
         if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Scenes.Gallery.PageNames.Contains(page))
@@ -85,6 +86,8 @@ public static class Program
         }
         catch (Exception e)
         {
+            // A replay's own folder goes when the run ends; the report it holds must stay where the player is sent.
+            if (designer?.PlaysInOwnFolder(data) == true) designer.KeepFolder();
             CrashReport.Write(data, e);
             Console.Error.WriteLine($"quorrel: crashed: {e.Message} (details in {Path.Combine(data, "crash.log")})");
             return 1;

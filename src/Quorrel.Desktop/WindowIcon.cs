@@ -1,3 +1,4 @@
+using Quorrel.Game.Scenes;
 using Raylib_cs;
 
 namespace Quorrel.Desktop;

@@ -40,10 +40,10 @@ public sealed class WindowSettings
     public static WindowSettings Load(string dataFolder)
     {
         string path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return new WindowSettings();
         try
         {
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
+            if (DataFile.ReadText(path, 64 << 10) is not { } text) return new WindowSettings();
+            var s = JsonSerializer.Deserialize(text.Span, WindowSettingsJson.Default.WindowSettings);
             if (s is null || s.width < 1 || s.height < 1) throw new JsonException("no window size in it");
             if (s.width > CommandLine.MaxSide || s.height > CommandLine.MaxSide) throw new JsonException($"a window larger than {CommandLine.MaxSide} pixels a side");
             return s;
@@ -59,16 +59,13 @@ public sealed class WindowSettings
     public void Save(string dataFolder)
     {
         string path = Path.Combine(dataFolder, FileName);
-        string tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
-            File.Move(tmp, path, overwrite: true);
+            DataFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowSettingsJson.Default.WindowSettings));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The window's size and place could not be saved to '{path}': {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { }
         }
     }
 }

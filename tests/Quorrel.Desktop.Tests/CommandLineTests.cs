@@ -1,3 +1,5 @@
+using Quorrel.Engine;
+
 namespace Quorrel.Desktop.Tests;
 
 public class CommandLineTests : IDisposable
@@ -21,6 +23,52 @@ public class CommandLineTests : IDisposable
         // Without --fps the game's own target frame rate holds; 0 is uncapped.
         Assert.Equal((null, 0, 144), (CommandLine.Parse([]).fps, CommandLine.Parse(["--fps", "0"]).fps, CommandLine.Parse(["--fps", "144"]).fps));
         Assert.True(CommandLine.Parse(["--help"]).help);
+    }
+
+    [Fact]
+    public void Values_after_an_equals_sign_read_as_separate_ones_and_a_double_dash_ends_the_options()
+    {
+        var o = CommandLine.Parse(["--seed=-4", "--size=600x1000", "--gallery=knives", "--write-icon=a.png", "64"]);
+        Assert.Equal((-4, 600, 1000, "knives", "a.png", 64), (o.seed, o.width, o.height, o.gallery, o.writeIcon, o.writeIconSize));
+        Assert.Equal("unexpected argument '--seed'", Assert.Throws<UsageException>(() => CommandLine.Parse(["--", "--seed", "1"])).Message);
+    }
+
+    [Fact]
+    public void Every_help_fits_80_columns_and_names_every_option_its_table_reads()
+    {
+        var helps = new (string help, IEnumerable<string> options)[]
+        {
+            (CommandLine.Help(), CommandLine.Table.rows.Select(r => r.name)),
+            (Quorrel.Game.Config.TableCommand.Help(), Quorrel.Game.Config.TableCommand.Table.rows.Select(r => r.name)),
+            (Quorrel.Desktop.Balance.BalanceCommand.Help(), Quorrel.Desktop.Balance.BalanceCommand.Table.rows.Select(r => r.name)),
+        };
+        foreach (var (help, options) in helps)
+        {
+            Assert.All(help.Split('\n'), l => Assert.True(l.Length <= 80, $"wider than 80 columns: '{l}'"));
+            Assert.All(options, name => Assert.Contains(name, help));
+        }
+        // The game's own help shows how each command is started, with every balance option.
+        Assert.Contains("--max-level L", CommandLine.Help());
+        Assert.Contains("tables export --shipped CSV_DIR", CommandLine.Help());
+    }
+
+    [Fact]
+    public void The_manual_page_lists_every_option_and_reads_without_a_warning()
+    {
+        string man = ManPage.Text();
+        foreach (var row in CommandLine.Table.rows)
+            Assert.Contains(Man.Escape(row.name), man);
+        Assert.Contains("\\fB\\-\\-max\\-level\\fR", man);
+        Assert.Contains("\\fB\\-\\-shipped\\fR", man);
+        if (!File.Exists("/usr/bin/groff")) return;
+        Directory.CreateDirectory(_tmp);
+        string file = Path.Combine(_tmp, "quorrel.6");
+        File.WriteAllText(file, man);
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/groff", ["-man", "-ww", "-z", file]) { RedirectStandardError = true };
+        using var groff = System.Diagnostics.Process.Start(psi)!;
+        string warnings = groff.StandardError.ReadToEnd();
+        groff.WaitForExit();
+        Assert.Equal((0, ""), (groff.ExitCode, warnings));
     }
 
     [Theory]
@@ -74,12 +122,18 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_every_option_and_exits_0()
+    public void Help_lists_every_option_and_exits_0_for_the_game_and_each_command()
     {
         var (code, stdout, _) = GameProcess.Run(TimeSpan.FromMinutes(3), "--help");
         Assert.Equal(0, code);
         foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--autoplay", "--headless", "--help", "tables import", "tables export" })
             Assert.Contains(opt, stdout);
+        foreach (var args in new[] { new[] { "tables", "--help" }, ["tables", "-h"], ["balance", "--help"], ["balance", "-h"] })
+        {
+            var (c, o, e) = GameProcess.Run(TimeSpan.FromMinutes(3), args);
+            Assert.Equal((0, ""), (c, e));
+            Assert.StartsWith($"usage: quorrel {args[0]}", o);
+        }
     }
 }
 

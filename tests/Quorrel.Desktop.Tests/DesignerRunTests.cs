@@ -54,6 +54,10 @@ public class DesignerRunTests : IDisposable
             (["--replay", Path.Combine(_tmp, "missing.jsonl")], "cannot replay:"),
             (["--replay", Path.Combine(bad, "ConfigShop.csv")], "not a recorded run"),
             (["--record", _tmp], "it is a folder"),
+            (["--replay", "/dev/zero"], "cannot replay: /dev/zero: cannot read: it is not a regular file"),
+            (["--replay", Fifo()], "cannot replay: "),
+            (["--replay", Huge()], "cannot replay: "),
+            (["--replay", Unplaceable()], "touch x 3E+38 is not a place on a screen"),
             (["--record", "x.jsonl", "--replay", run], "--record and --replay do not go together"),
             (["--data-dir", _tmp, "--replay", run], "--replay plays in a folder of its own"),
         };
@@ -62,8 +66,32 @@ public class DesignerRunTests : IDisposable
             var (code, stdout, stderr) = StartupFaultTests.Run(NoDisplay, args);
             Assert.True(code == 2 && stderr.Contains(says), $"{string.Join(' ', args)}: exit {code}, stderr: {stderr}");
             Assert.DoesNotContain("crashed", stderr);
+            if (args[0] == "--replay") Assert.Single(stderr.Trim().Split('\n'));
             Assert.Equal("", stdout);
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    private string Fifo()
+    {
+        string p = Path.Combine(_tmp, "pipe.jsonl");
+        Assert.Equal(0, mkfifo(p, 0x1B6));
+        return p;
+    }
+
+    private string Huge()
+    {
+        string p = Path.Combine(_tmp, "huge.jsonl");
+        using (var f = File.Create(p)) f.SetLength(65L << 20);
+        return p;
+    }
+
+    private string Unplaceable()
+    {
+        string p = Path.Combine(_tmp, "far.jsonl");
+        File.WriteAllText(p, "{\"run\":\"quorrel\",\"format\":1,\"seed\":3,\"tables\":\"x\",\"tablesFrom\":\"shipped\",\"autoplay\":null,\"clock\":\"2026-01-01T00:00:00Z\",\"screen\":[540,960],\"store\":[]}\n{\"frame\":0,\"touch\":0,\"down\":true,\"x\":3e38,\"y\":5}\n");
+        return p;
     }
 
     [WindowFact]

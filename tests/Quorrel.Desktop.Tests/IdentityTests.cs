@@ -1,3 +1,4 @@
+using Quorrel.Game.Scenes;
 using System.Text.RegularExpressions;
 
 namespace Quorrel.Desktop.Tests;

@@ -131,7 +131,7 @@ public class WindowStateWindowTests : IDisposable
                 if (!KnifeInHand(Look())) return;
             Assert.Fail("the flick was not thrown: the knife is still in the hand");
         }
-        int Card(Png shot) => shot.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
+        int Card(Png shot) => shot.CountNear(wx + 80, wy + 370, 380, 180, (0x22, 0x30, 0x4F), 10);
 
         // The loading screen (dark) gives way to the lit scene, and the first knife comes out: flick once the
         // game says it is ready to throw.
@@ -176,9 +176,9 @@ public class WindowStateWindowTests : IDisposable
         double dim = p.MeanBrightness(wx, wy, 540, 960), lit = r.MeanBrightness(wx, wy, 540, 960);
         Assert.True(dim < lit * 0.6, $"the view is dimmed while paused ({dim:F0} against {lit:F0})");
         // The card's middle (380x180 of the view's 540x960), where nothing else on screen has its colour.
-        int card = p.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10);
+        int card = p.CountNear(wx + 80, wy + 370, 380, 180, (0x22, 0x30, 0x4F), 10);
         Assert.True(card > 30000, $"the Paused card shows ({card} pixels of its colour)");
-        Assert.True(r.CountNear(wx + 80, wy + 370, 380, 180, (0x1E, 0x28, 0x40), 10) < 500, "the card is gone after the click");
+        Assert.True(r.CountNear(wx + 80, wy + 370, 380, 180, (0x22, 0x30, 0x4F), 10) < 500, "the card is gone after the click");
 
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json"))).RootElement;
         Assert.Equal(2, prefs.GetProperty("ints").GetProperty("COUNT_TOTAL_KNIFE_THROW").GetInt32());

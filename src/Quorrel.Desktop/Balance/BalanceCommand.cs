@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quorrel.Engine;
 using Quorrel.Game.Config;
 
 namespace Quorrel.Desktop.Balance;
@@ -11,8 +12,33 @@ namespace Quorrel.Desktop.Balance;
 /// </summary>
 public static class BalanceCommand
 {
-    public const string Usage = "usage: quorrel balance [--runs N] [--seed S] [--tables CSV_DIR] [--max-level L] --out DIR";
     public const int DefaultRuns = 200, DefaultMaxLevel = 60;
+
+    public static readonly OptionTable<Settings> Table = new OptionTable<Settings>()
+        .Value("--runs", "N", $"play N runs (default {DefaultRuns})", (s, v) => s.runs = Whole("--runs", v, 1))
+        .Value("--seed", "S", "seed run i with S + i (default 1)", (s, v) => s.seed = Whole("--seed", v, int.MinValue))
+        .Value("--tables", "CSV_DIR", "play on the CSV tables of CSV_DIR (default: the tables built into the game)", (s, v) => s.tables = v)
+        .Value("--max-level", "L", $"end a run that reaches level L (default {DefaultMaxLevel})", (s, v) => s.maxLevel = Whole("--max-level", v, 1))
+        .Value("--out", "DIR", "write balance.csv and balance.png in DIR", (s, v) => s.outDir = v, required: true)
+        .Switch("--help", "show this help", s => s.help = true, alias: "-h");
+
+    public static string Usage => "usage: quorrel balance " + Table.Synopsis("--help");
+
+    public static string Help(int width = 80)
+    {
+        var sb = new System.Text.StringBuilder();
+        OptionTable<Settings>.AppendWrapped(sb, "usage:", "quorrel balance " + Table.Synopsis("--help"), width, 7, gap: 1, hang: 8);
+        OptionTable<Settings>.AppendWrapped(sb, "", "\nThe autoplay bot plays N runs headless, each seeded in turn, and charts how far they get: per level, the share of runs that reached it, their hit rate and time; balance.csv and balance.png in DIR.", width, 0, gap: 0);
+        sb.Append("\noptions:\n").Append(Table.Help(width));
+        return sb.ToString();
+    }
+
+    private static int Whole(string option, string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+            throw new UsageException($"{option} wants a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
+        return n;
+    }
 
     public sealed class Settings
     {
@@ -21,6 +47,7 @@ public static class BalanceCommand
         public int maxLevel = DefaultMaxLevel;
         public string? tables;
         public string? outDir;
+        public bool help;
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -32,6 +59,11 @@ public static class BalanceCommand
             stderr.WriteLine($"quorrel balance: {e.Message}");
             stderr.WriteLine(Usage);
             return 2;
+        }
+        if (s.help)
+        {
+            stdout.WriteLine(Help());
+            return 0;
         }
 
         TableSet? tables;
@@ -94,32 +126,8 @@ public static class BalanceCommand
     public static Settings Parse(IReadOnlyList<string> args)
     {
         var s = new Settings();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"option {a} needs a value");
-                return args[++i];
-            }
-            int Whole(int min)
-            {
-                string v = Value();
-                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
-                    throw new UsageException($"{a} wants a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
-                return n;
-            }
-            switch (a)
-            {
-                case "--runs": s.runs = Whole(1); break;
-                case "--seed": s.seed = Whole(int.MinValue); break;
-                case "--max-level": s.maxLevel = Whole(1); break;
-                case "--tables": s.tables = Value(); break;
-                case "--out": s.outDir = Value(); break;
-                default: throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
-            }
-        }
-        if (s.outDir is null) throw new UsageException("--out DIR is needed: the folder for balance.csv and balance.png");
+        Table.Parse(args, s);
+        if (s.outDir is null && !s.help) throw new UsageException("--out DIR is needed: the folder for balance.csv and balance.png");
         return s;
     }
 

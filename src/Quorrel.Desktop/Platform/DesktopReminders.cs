@@ -18,6 +18,8 @@ namespace Quorrel.Desktop.Platform;
 public sealed class DesktopReminders : INotificationService
 {
     public const string RecordFile = "reminder.json";
+    // A record holds one short reminder; anything much larger is not one the game wrote.
+    private const int MaxRecordBytes = 64 << 10;
     private static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(3);
     private static readonly string[] AnsweringStates = ["running", "degraded", "starting", "initializing"];
 
@@ -38,6 +40,8 @@ public sealed class DesktopReminders : INotificationService
         recordPath = Path.Combine(_folder, RecordFile);
         unitName = "quorrel-reminder-" + FolderHash(_folder).ToString("x8", CultureInfo.InvariantCulture);
         if (ReadRecord() is { } r && r.due <= _utcNow()) _missed = r.body;
+        try { Directory.CreateDirectory(_folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Reminder: cannot make {_folder}: {e.Message}"); }
     }
 
     // FNV-1a of the folder's path: the same folder always names the same unit, across runs and machines.
@@ -92,7 +96,7 @@ public sealed class DesktopReminders : INotificationService
     private void Cancel()
     {
         if (usesTimers) Run(Tool("systemctl")!, ["--user", "stop", unitName + ".timer"], out _);
-        if (File.Exists(recordPath)) File.Delete(recordPath);
+        DataFile.RemoveFile(recordPath);
     }
 
     private void Make(string title, string body, DateTime due, string customData)
@@ -173,9 +177,9 @@ public sealed class DesktopReminders : INotificationService
 
     private sealed record Record(DateTime due, string title, string body, string customData);
 
+    // The data folder is made at the start, not again here: a write queued by a run whose folder has gone is dropped.
     private void WriteRecord(Record r)
     {
-        Directory.CreateDirectory(_folder);
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -186,21 +190,15 @@ public sealed class DesktopReminders : INotificationService
             w.WriteString("customData", r.customData);
             w.WriteEndObject();
         }
-        string tmp = recordPath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, recordPath, overwrite: true);
+        DataFile.Write(recordPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
     private Record? ReadRecord()
     {
         try
         {
-            if (!File.Exists(recordPath)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(recordPath));
+            if (DataFile.ReadText(recordPath, MaxRecordBytes) is not { } text) return null;
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             var due = DateTime.Parse(root.GetProperty("due").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
             return new Record(due, root.GetProperty("title").GetString() ?? "", root.GetProperty("body").GetString() ?? "",

@@ -45,8 +45,8 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
             lock (_gate)
             {
                 if (_started) return DependencyStatus.Available;
-                using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-                CutTornTail(fs);
+                using var fs = DataFile.OpenOwnStream(path, append: false);
+                CutTornTail(fs, path);
             }
             return DependencyStatus.Available;
         }
@@ -56,7 +56,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     }
 
     // A file whose last byte is not a line end ends in a line cut short: drop that part line.
-    private static void CutTornTail(FileStream fs)
+    private static void CutTornTail(FileStream fs, string path)
     {
         long length = fs.Length;
         if (length == 0) return;
@@ -75,7 +75,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         }
         fs.SetLength(keep);
         fs.Flush(flushToDisk: true);
-        Log.Warning($"Analytics: dropped a torn last line of {fs.Name} ({length - keep} bytes).");
+        Log.Warning($"Analytics: dropped a torn last line of {path} ({length - keep} bytes).");
     }
 
     public void Initialize()
@@ -87,7 +87,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
             {
                 Directory.CreateDirectory(folder);
                 // bufferSize 0: every line goes to the file in one write of its own.
-                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
+                _file = DataFile.OpenOwnStream(path, append: true, bufferSize: 0);
                 _started = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -121,17 +121,34 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
 
     private void Append(byte[] line)
     {
+        long before = -1;
         try
         {
+            // A write that failed may have left part of its line: cut it before this one follows.
+            if (_tornAt >= 0) _file!.SetLength(_tornAt);
             // Another copy of the game may have appended meanwhile: write at the end as it stands now.
-            _file!.Seek(0, SeekOrigin.End);
+            before = _file!.Seek(0, SeekOrigin.End);
             _file.Write(line);
+            _tornAt = -1;
+            if (_failing) Log.Info($"Analytics: events are recorded in {path} again.");
+            _failing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk passes: the event is dropped, said once, and the next one tries again.
+            if (!_failing) Log.Warning($"Analytics: cannot write {path}: {e.Message}; events are dropped until it can be written again.");
+            _failing = true;
+            if (before >= 0) _tornAt = before;
+        }
+        catch (ObjectDisposedException e)
         {
             Broken(e);
         }
     }
+
+    // Where the file ended before a failed write, or -1 while writes succeed.
+    private long _tornAt = -1;
+    private bool _failing;
 
     private void Broken(Exception e)
     {

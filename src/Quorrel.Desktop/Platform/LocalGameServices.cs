@@ -81,10 +81,10 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (DataFile.ReadText(path, MaxBytes) is not { } text) return;
+            using var doc = JsonDocument.Parse(text);
             foreach (var p in doc.RootElement.GetProperty("achievements").EnumerateObject())
             {
                 if (!Enum.TryParse(p.Name, out AchievementNames name) || !Enum.IsDefined(name)) continue;
@@ -95,7 +95,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
                 _state[name] = (unlocked, steps, at);
             }
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or DataFileException)
         {
             _state.Clear();
             // Never over an earlier damaged copy; a file that cannot be moved aside is kept, and not written over.
@@ -119,7 +119,9 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
         }
     }
 
-    private bool _keepDamaged;
+    private bool _keepDamaged, _saveFailing;
+    // Far above what every achievement listed can take.
+    public const int MaxBytes = 1 << 20;
 
     private string? Save()
     {
@@ -145,18 +147,16 @@ public sealed class LocalGameServices : IGameServicesClient, IAchievementBook
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            string tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            {
-                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            DataFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            if (_saveFailing) Log.Info($"Achievements: {path} is being saved again.");
+            _saveFailing = false;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Achievements: cannot write {path}: {e.Message}");
+            // Said once until a save succeeds again: a failing disk would otherwise fill the log at every throw.
+            if (!_saveFailing) Log.Warning($"Achievements: cannot write {path}: {e.Message}");
+            _saveFailing = true;
             return e.Message;
         }
     }

@@ -25,8 +25,8 @@ public sealed class LocalReviewClient(Scene scene, string folder, Func<DateTime>
         {
             try
             {
-                if (!File.Exists(path)) return null;
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                if (DataFile.ReadText(path, 64 << 10) is not { } text) return null;
+                using var doc = JsonDocument.Parse(text);
                 return Math.Clamp(doc.RootElement.GetProperty("stars").GetInt32(), 0, 5);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
@@ -67,9 +67,7 @@ public sealed class LocalReviewClient(Scene scene, string folder, Func<DateTime>
                 w.WriteString("answeredAt", (utcNow ?? (() => DateTime.UtcNow))().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
-            string tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, buffer.ToArray());
-            File.Move(tmp, path, overwrite: true);
+            DataFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

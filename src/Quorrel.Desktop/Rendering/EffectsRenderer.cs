@@ -29,12 +29,14 @@ public sealed class EffectsRenderer
         Raylib.BeginBlendMode(BlendMode.Alpha);
         for (int i = 0; i < trails.Count; i++)
             if (trails[i].isActiveAndEnabled && trails[i].sampleCount > 1) DrawTrail(trails[i]);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Additive);
         Vector3 right = SceneRenderer.ToRaylib(cam.transform.right);
         Vector3 up = SceneRenderer.ToRaylib(cam.transform.up);
         for (int i = 0; i < effects.Count; i++)
-            if (effects[i].isActiveAndEnabled && effects[i].aliveCount > 0) DrawParticles(effects[i], right, up);
+            if (effects[i].solid && effects[i].isActiveAndEnabled && effects[i].aliveCount > 0) DrawFlakes(effects[i], right, up);
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int i = 0; i < effects.Count; i++)
+            if (!effects[i].solid && effects[i].isActiveAndEnabled && effects[i].aliveCount > 0) DrawParticles(effects[i], right, up);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -93,6 +95,29 @@ public sealed class EffectsRenderer
                 Vector3 b = o + (right * Hex[k + 1].X + up * Hex[k + 1].Y) * size;
                 Vertex(o, c, c.a); Vertex(a, c, c.a * 0.25f); Vertex(b, c, c.a * 0.25f);
             }
+        }
+        Rlgl.End();
+    }
+
+    // Chips and splinters: a thin quad each, tumbling as it flies, one flat colour, no glow.
+    private static void DrawFlakes(ParticleEffect e, Vector3 right, Vector3 up)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        var particles = e.particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.alive) continue;
+            e.Look(p, out float size, out EColor c);
+            Vector3 o = SceneRenderer.ToRaylib(p.position);
+            float turn = p.spin * p.age + p.spin;
+            float cs = MathF.Cos(turn), sn = MathF.Sin(turn);
+            // Longer than wide, like a splinter, and turning its narrow side as it tumbles.
+            Vector3 along = (right * cs + up * sn) * size;
+            Vector3 across = (up * cs - right * sn) * (size * (0.3f + 0.25f * MathF.Abs(MathF.Sin(turn * 1.7f))));
+            Vector3 a = o - along - across, b = o + along - across, d = o - along + across, f = o + along + across;
+            Vertex(a, c, c.a); Vertex(b, c, c.a); Vertex(f, c, c.a);
+            Vertex(a, c, c.a); Vertex(f, c, c.a); Vertex(d, c, c.a);
         }
         Rlgl.End();
     }

@@ -7,17 +7,27 @@ using RColor = Raylib_cs.Color;
 namespace Quorrel.Desktop.Rendering;
 
 /// <summary>
-/// Draws the game view straight into the window's back buffer: the view's rectangle becomes the viewport (so the
-/// 3D pass and the UI land in it without an extra full-screen copy), the bars around it keep their own colour,
-/// and a shake moves the viewport. Call between BeginDrawing and EndDrawing.
+/// Draws the game view into the window's back buffer: the view's rectangle becomes the viewport, the 3D pass is
+/// smoothed by <see cref="AntiAliasing"/> and laid into it, the UI is drawn over it at the window's own pixels, and
+/// the bars around it keep their own colour. A shake moves and slightly enlarges the 3D picture inside the view, so
+/// no edge is ever uncovered and the HUD stays still. Call between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed class ViewRenderer : IDisposable
+public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
 {
     private readonly SceneRenderer _scene3d = new();
     private readonly EffectsRenderer _effects = new();
     private readonly UiDrawer _ui = new();
     private readonly UploadAhead _ahead = new();
+    private readonly AntiAliasing _aa = new(antiAlias);
     private bool _firstFrameDrawn;
+    // The 3D picture's shift (in clip units) and enlargement while a shake runs; read by every 3D projection.
+    private static Vector2 _shift;
+    private static float _zoom = 1f;
+
+    public ViewRenderer() : this(AntiAliasing.FromEnvironment()) { }
+
+    /// <summary>The anti-aliasing in use.</summary>
+    public AntiAliasMode antiAlias => _aa.mode;
 
     /// <summary>Where the last view was drawn, in framebuffer pixels from the top-left.</summary>
     public (int x, int y, int width, int height) lastViewPixels { get; private set; }
@@ -27,7 +37,7 @@ public sealed class ViewRenderer : IDisposable
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         // Framebuffer pixels per window unit: 1 except on a HiDPI display.
         float k = fbW / (float)Math.Max(1, Raylib.GetScreenWidth());
-        int x = (int)MathF.Round((layout.x + shake.X) * k), y = (int)MathF.Round((layout.y + shake.Y) * k);
+        int x = (int)MathF.Round(layout.x * k), y = (int)MathF.Round(layout.y * k);
         int w = (int)MathF.Round(layout.width * k), h = (int)MathF.Round(layout.height * k);
         int glY = fbH - y - h;
         lastViewPixels = (x, y, w, h);
@@ -48,8 +58,20 @@ public sealed class ViewRenderer : IDisposable
         }
         if (!covered)
         {
+            // Window units to clip units (2 across the view); y flips, as the window's y runs down.
+            _shift = new Vector2(2f * shake.X / layout.width, -2f * shake.Y / layout.height);
+            _zoom = 1f + MathF.Max(MathF.Abs(_shift.X), MathF.Abs(_shift.Y));
+            bool smoothed = _aa.Begin(x, glY, w, h, SceneRenderer.ToRaylib(scene.background));
             _scene3d.Draw(scene, layout.width / (float)layout.height);
             _effects.Draw(scene, layout.width / (float)layout.height);
+            if (smoothed)
+            {
+                _aa.End();
+                Rlgl.Viewport(x, glY, w, h);
+                LoadOrtho(layout.width, layout.height);
+            }
+            _shift = Vector2.Zero;
+            _zoom = 1f;
             _ui.Draw(scene, x, glY, k);
         }
         Rlgl.DrawRenderBatchActive();
@@ -87,6 +109,12 @@ public sealed class ViewRenderer : IDisposable
     {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
+        // Applied after the projection: a shift of the picture by _shift, enlarged by _zoom about the view's centre.
+        if (_zoom != 1f)
+        {
+            Rlgl.Translatef(_shift.X, _shift.Y, 0f);
+            Rlgl.Scalef(_zoom, _zoom, 1f);
+        }
         double near = Rlgl.CULL_DISTANCE_NEAR, far = Rlgl.CULL_DISTANCE_FAR;
         if (cam.Projection == CameraProjection.Perspective)
         {
@@ -103,6 +131,7 @@ public sealed class ViewRenderer : IDisposable
 
     public void Dispose()
     {
+        _aa.Dispose();
         _ui.Dispose();
         _scene3d.Dispose();
     }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
-using L = Quorrel.Game.Scenes.ScreensLayout;
 
 namespace Quorrel.Desktop.Sharing;
 
@@ -76,7 +75,8 @@ public sealed class ShareDialog : IShareSheet
         byte[] png;
         try
         {
-            png = File.ReadAllBytes(request.filePath ?? throw new FileNotFoundException("no file was attached"));
+            png = DataFile.Read(request.filePath ?? throw new FileNotFoundException("no file was attached"), 64 << 20)
+                  ?? throw new FileNotFoundException("the attached picture is not there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -92,7 +92,7 @@ public sealed class ShareDialog : IShareSheet
         _opened = false;
         Build();
         _message!.text = request.text.Length > 0 ? "\u201C" + request.text + "\u201D" : "";
-        SetStatus("Save a copy to your pictures to share it.", UiKit.Muted);
+        SetStatus("Save a copy to your pictures to share it.", Palette.Muted);
         _primaryCaption!.text = "SAVE TO PICTURES";
         _secondaryCaption!.text = "CLOSE";
         ShowPreview(png);
@@ -119,14 +119,14 @@ public sealed class ShareDialog : IShareSheet
             using (var f = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
                 f.Write(_png);
             _savedPath = path;
-            SetStatus("Saved to " + ShortPath(path), L.Green);
+            SetStatus("Saved to " + ShortPath(path), Palette.Green);
             _primaryCaption!.text = "OPEN PICTURE";
             _secondaryCaption!.text = "DONE";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"[Share] Could not save a copy in '{folder}': {e.Message}");
-            SetStatus($"Could not save in {ShortPath(folder)}: {e.Message}", L.Red);
+            SetStatus($"Could not save in {ShortPath(folder)}: {e.Message}", Palette.Red);
         }
     }
 
@@ -137,9 +137,9 @@ public sealed class ShareDialog : IShareSheet
         if (problem is null)
         {
             _opened = true;
-            SetStatus("Opened " + ShortPath(_savedPath), L.Green);
+            SetStatus("Opened " + ShortPath(_savedPath), Palette.Green);
         }
-        else SetStatus($"Saved to {ShortPath(_savedPath)}, but it could not be opened: {problem}", L.Gold);
+        else SetStatus($"Saved to {ShortPath(_savedPath)}, but it could not be opened: {problem}", Palette.Gold);
     }
 
     /// <summary>Closes the dialog and reports once.</summary>
@@ -193,7 +193,7 @@ public sealed class ShareDialog : IShareSheet
         if (_decode(png) is not { } pic || pic.w <= 0 || pic.h <= 0)
         {
             _preview.sprite = null;
-            _preview.color = L.Ink;
+            _preview.color = Palette.Ink;
             return;
         }
         if (_previewSprite is null || _previewSprite.width != pic.w || _previewSprite.height != pic.h)
@@ -209,9 +209,7 @@ public sealed class ShareDialog : IShareSheet
 
     // --- the dialog's look: a popup of the game's own kind, above everything ---------------------------------------
 
-    private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f);
-    private static readonly Sprite Panel = Sprite.RoundedRect("SharePanel", 56);
-    private static readonly Sprite ButtonFace = Sprite.RoundedRect("ShareButton", 40);
+    private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     private void Build()
     {
@@ -219,18 +217,11 @@ public sealed class ShareDialog : IShareSheet
         var canvas = Ui.CreateCanvas(_scene, "ShareSheet", UiKit.ReferenceResolution, 0.5f, sortingOrder: 60);
         _root = canvas.gameObject;
         var root = canvas.transform;
-        var dim = Ui.CreateImage(root, "Dim", Center, Vector2.Zero, Vector2.One, L.Dim);
+        var dim = Ui.CreateImage(root, "Dim", Center, Vector2.Zero, Vector2.One, Palette.Dim);
         dim.GetComponent<RectTransform>()!.Stretch();
 
         var size = new Vector2(900, 1640);
-        Ui.CreateImage(root, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Panel).raycastTarget = false;
-        Ui.CreateImage(root, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), L.PanelEdge, Panel).raycastTarget = false;
-        var panel = Ui.CreateImage(root, "Panel", Center, Vector2.Zero, size, L.PanelColor, Panel).transform;
-        var band = Ui.CreateImage(panel, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), L.Ink.WithAlpha(0.45f), ButtonFace);
-        band.raycastTarget = false;
-        var title = Ui.CreateLabel(band.transform, "Title", "SHARE", Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, L.Gold);
-        title.outlineWidth = 6;
-        title.outlineColor = L.Ink;
+        var panel = PopupStyle.Panel(root, size, "SHARE").transform;
 
         // The picture as it will be shared, in a white frame.
         Ui.CreateImage(panel, "PreviewFrame", Top, new Vector2(0, -620), new Vector2(444, 774), Color.White, UiKit.RoundedSmall).raycastTarget = false;
@@ -240,26 +231,19 @@ public sealed class ShareDialog : IShareSheet
 
         _message = Ui.CreateLabel(panel, "Message", "", Top, new Vector2(0, -1060), new Vector2(800, 110), 46, UiKit.Text, Color.White);
         _message.wrap = true;
-        _status = Ui.CreateLabel(panel, "Status", "", Top, new Vector2(0, -1170), new Vector2(800, 100), 36, UiKit.Text, UiKit.Muted);
+        _status = Ui.CreateLabel(panel, "Status", "", Top, new Vector2(0, -1170), new Vector2(800, 100), 36, UiKit.Text, Palette.Muted);
         _status.wrap = true;
 
-        _primaryCaption = Button(panel, "Primary", new Vector2(0, 250), new Vector2(640, 140), L.Green, L.GreenLip, OnPrimary);
-        _secondaryCaption = Button(panel, "Secondary", new Vector2(0, 90), new Vector2(420, 100), L.Grey, L.GreyLip, Finish);
+        _primaryCaption = Button(panel, "Primary", new Vector2(0, 250), new Vector2(640, 140), Palette.Green, Palette.GreenLip, OnPrimary);
+        _secondaryCaption = Button(panel, "Secondary", new Vector2(0, 90), new Vector2(420, 100), Palette.Grey, Palette.GreyLip, Finish);
         _root.AddComponent<BackCloses>().dialog = this;
         _root.SetActive(false);
     }
 
     private static Label Button(Transform parent, string name, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
     {
-        var holder = Ui.CreateRect(parent, name, Bottom, pos, size + new Vector2(0, 14));
-        Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, ButtonFace).raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", "", Center, new Vector2(0, 7), size, color, ButtonFace, size.Y * 0.4f, onClick);
-        b.gameObject.AddComponent<Quorrel.Game.Screens.PressScale>().target = b;
-        var cap = b.transform.Find("Caption")!.gameObject.GetComponent<Label>()!;
-        cap.font = UiKit.Title;
-        cap.outlineWidth = 4;
-        cap.outlineColor = lip;
-        return cap;
+        PopupStyle.BigButton(parent, name, "", Bottom, pos, size, color, lip, onClick, out var caption);
+        return caption;
     }
 }
 

@@ -37,8 +37,8 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? m : m * _parent.localToWorldMatrix;
+            var m = PortableMath.ScaleRotateTranslate(_localScale, _localRotation, _localPosition);
+            return _parent is null ? m : PortableMath.Multiply(m, _parent.localToWorldMatrix);
         }
     }
 
@@ -46,7 +46,7 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            PortableMath.Invert(localToWorldMatrix, out var inv);
             return inv;
         }
     }
@@ -59,7 +59,7 @@ public sealed class Transform
             if (_parent is null) _localPosition = value;
             // A parent scaled to nothing on some axis has no inverse: the child keeps its place in it rather
             // than taking a position of not-a-numbers (a spinning board put out at scale 0 did that).
-            else if (Matrix4x4.Invert(_parent.localToWorldMatrix, out var toLocal)) _localPosition = Vector3.Transform(value, toLocal);
+            else if (PortableMath.Invert(_parent.localToWorldMatrix, out var toLocal)) _localPosition = PortableMath.TransformPoint(value, toLocal);
         }
     }
 
@@ -94,8 +94,8 @@ public sealed class Transform
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local) => PortableMath.TransformPoint(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => PortableMath.TransformPoint(world, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
 
@@ -109,7 +109,7 @@ public sealed class Transform
     public void RotateAround(Vector3 point, Vector3 axis, float angle)
     {
         if (Vec.IsZero(axis)) return;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Deg.ToRad);
+        var q = PortableMath.AxisAngle(Vector3.Normalize(axis), angle * Deg.ToRad);
         position = point + Vector3.Transform(position - point, q);
         rotation = Quaternion.Normalize(q * rotation);
     }
@@ -121,7 +121,7 @@ public sealed class Transform
     public void RotateWorld(Vector3 axis, float angle)
     {
         if (Vec.IsZero(axis)) return;
-        rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Deg.ToRad) * rotation;
+        rotation = PortableMath.AxisAngle(Vector3.Normalize(axis), angle * Deg.ToRad) * rotation;
     }
 
     /// <summary>Turns +z toward a world point, keeping +y as close to worldUp as possible.</summary>
@@ -159,7 +159,7 @@ public sealed class Transform
         {
             Vector3 axis = Vector3.Cross(Vector3.UnitX, from);
             if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            return PortableMath.AxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         Vector3 c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));

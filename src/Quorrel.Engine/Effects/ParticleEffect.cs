@@ -17,6 +17,9 @@ public sealed class ParticleEffect : Component
         public float lifetime;
         public float size;
         public bool alive;
+        /// <summary>Which of <see cref="colors"/> it wears, and the turn it flies with (solid flakes only).</summary>
+        public int shade;
+        public float spin;
     }
 
     private Particle[] _particles = new Particle[64];
@@ -48,6 +51,10 @@ public sealed class ParticleEffect : Component
     public float endSize { get; set; } = 0.02f;
     public Color startColor { get; set; } = Color.White;
     public Color endColor { get; set; } = new(1f, 1f, 1f, 0f);
+    /// <summary>When set, each particle starts in one of these (picked at random) and fades to <see cref="endColor"/>'s alpha.</summary>
+    public Color[]? colors { get; set; }
+    /// <summary>Drawn as opaque, tumbling flakes blended over the scene (chips, splinters) rather than glowing sparks.</summary>
+    public bool solid { get; set; }
     public Vector3 gravity { get; set; }
     /// <summary>A share of the emitter's own motion the particles keep (0 leaves them behind in the world).</summary>
     public float inheritVelocity { get; set; }
@@ -163,6 +170,8 @@ public sealed class ParticleEffect : Component
             p.position = at + dir * radius * _random.Value01();
             p.velocity = dir * _random.Range(minSpeed, maxSpeed) + emitterVelocity * inheritVelocity;
             p.size = startSize;
+            if (colors is { Length: > 0 } c) p.shade = _random.Range(0, c.Length);
+            if (solid) p.spin = _random.Range(-12f, 12f);
             aliveCount++;
             return;
         }
@@ -184,6 +193,13 @@ public sealed class ParticleEffect : Component
     {
         float t = p.lifetime > 0f ? Math.Clamp(p.age / p.lifetime, 0f, 1f) : 1f;
         size = startSize + (endSize - startSize) * t;
-        color = Color.Lerp(startColor, endColor, t);
+        if (colors is { Length: > 0 } c)
+        {
+            var from = c[Math.Clamp(p.shade, 0, c.Length - 1)];
+            // A solid flake keeps its colour and fades only at the end of its life.
+            float fade = solid ? Math.Clamp((1f - t) * 4f, 0f, 1f) : 1f - t;
+            color = from.WithAlpha(from.a + (endColor.a - from.a) * (1f - fade));
+        }
+        else color = Color.Lerp(startColor, endColor, t);
     }
 }

@@ -73,7 +73,7 @@ public sealed class HeadlessHost
         Step();
         for (int i = 1; i <= moveFrames; i++)
         {
-            MoveTo(Vector2.Lerp(from, to, i / (float)moveFrames));
+            MoveTo(PortableMath.Lerp(from, to, i / (float)moveFrames));
             Step();
         }
         Release(to);

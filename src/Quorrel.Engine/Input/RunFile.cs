@@ -19,6 +19,8 @@ public sealed class RunHeader
     /// <summary>The calendar time at the run's first frame; the run's clock advances from it with its own time steps.</summary>
     public DateTime clock = DateTime.UnixEpoch;
     public int width = 540, height = 960;
+    /// <summary>The build that played it ("linux-x64 native", "win-x64" ...), or "" from a recording that does not say.</summary>
+    public string build = "";
     /// <summary>The preferences store as it was before the scene was built.</summary>
     public List<StoreEntry> store = new();
 }
@@ -47,6 +49,11 @@ public sealed class RunFileException(string message) : Exception(message);
 /// </summary>
 public sealed class RunFile
 {
+    /// <summary>The largest recording read: hours of play, far below what would strain memory.</summary>
+    public const int MaxBytes = 64 << 20;
+    /// <summary>The largest screen side and touch coordinate a recording may hold, in pixels.</summary>
+    public const int MaxSide = 16384;
+
     public RunHeader header = new();
     public List<RunEvent> events = new();
     /// <summary>Null when the recording was cut short (the game was killed).</summary>
@@ -54,13 +61,13 @@ public sealed class RunFile
 
     public static RunFile Read(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string text;
+        try { text = DataFile.ReadString(path, MaxBytes) ?? throw new FileNotFoundException("there is no such file"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RunFileException($"{path}: cannot read: {e.Message}");
         }
-        return Parse(lines, path);
+        return Parse(text.Split('\n') is var lines && lines.Length > 0 ? Array.ConvertAll(lines, l => l.TrimEnd('\r')) : lines, path);
     }
 
     /// <summary>A recording from its lines; <paramref name="name"/> names it in messages.</summary>
@@ -107,11 +114,27 @@ public sealed class RunFile
             autoplay = o.GetProperty("autoplay").ValueKind == JsonValueKind.Null ? null : o.GetProperty("autoplay").GetInt32(),
             clock = DateTime.Parse(o.GetProperty("clock").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime(),
         };
-        var screen = o.GetProperty("screen");
-        h.width = screen[0].GetInt32();
-        h.height = screen[1].GetInt32();
+        if (o.TryGetProperty("build", out var build)) h.build = build.GetString() ?? "";
+        (h.width, h.height) = ReadScreen(o.GetProperty("screen"));
         h.store = ReadStore(o.GetProperty("store"));
         return h;
+    }
+
+    // A screen of at least one pixel a side and at most MaxSide: nothing else can be drawn or laid out.
+    private static (int width, int height) ReadScreen(JsonElement screen)
+    {
+        if (screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 2) throw new RunFileException("a screen is not [width, height]");
+        int w = screen[0].GetInt32(), h = screen[1].GetInt32();
+        if (w < 1 || h < 1 || w > MaxSide || h > MaxSide) throw new RunFileException($"a screen of {w}x{h} pixels (each side 1 to {MaxSide})");
+        return (w, h);
+    }
+
+    // A finger's place, in pixels of the recorded screen; beyond a few screens off it is no touch the game made.
+    private static float Coordinate(JsonElement o, string name)
+    {
+        double v = o.GetProperty(name).GetDouble();
+        if (!double.IsFinite(v) || Math.Abs(v) > 4 * MaxSide) throw new RunFileException($"touch {name} {v.ToString(CultureInfo.InvariantCulture)} is not a place on a screen");
+        return (float)v;
     }
 
     private static RunEnd ReadEnd(JsonElement o)
@@ -142,13 +165,17 @@ public sealed class RunFile
             if (!(s >= 0) || double.IsInfinity(s)) throw new RunFileException($"time step {s} is not a duration");
             return new RunEvent(f, RunEventKind.Step, step: s);
         }
-        if (o.TryGetProperty("screen", out var sc)) return new RunEvent(f, RunEventKind.Screen, width: sc[0].GetInt32(), height: sc[1].GetInt32());
+        if (o.TryGetProperty("screen", out var sc))
+        {
+            var (w, h) = ReadScreen(sc);
+            return new RunEvent(f, RunEventKind.Screen, width: w, height: h);
+        }
         if (o.TryGetProperty("touch", out var t))
         {
             int finger = t.GetInt32();
             if ((uint)finger >= GameInput.MaxTouches) throw new RunFileException($"finger {finger} does not exist");
             return new RunEvent(f, RunEventKind.Touch, finger: finger, on: o.GetProperty("down").GetBoolean(),
-                position: new Vector2(o.GetProperty("x").GetSingle(), o.GetProperty("y").GetSingle()));
+                position: new Vector2(Coordinate(o, "x"), Coordinate(o, "y")));
         }
         if (o.TryGetProperty("back", out _)) return new RunEvent(f, RunEventKind.Back);
         if (o.TryGetProperty("char", out var c))

@@ -40,6 +40,7 @@ public sealed class RunRecorder : IRunTap, IDisposable
         _json.WriteNumberValue(header.width);
         _json.WriteNumberValue(header.height);
         _json.WriteEndArray();
+        if (header.build.Length > 0) _json.WriteString("build", header.build);
         RunFile.WriteStore(_json, "store", header.store);
         EndLine();
         scene.runTap = this;
@@ -47,11 +48,34 @@ public sealed class RunRecorder : IRunTap, IDisposable
 
     /// <summary>A recorder writing to a new file (an old one at the path is replaced).</summary>
     public static RunRecorder ToFile(Scene scene, string path, RunHeader header) =>
-        new(scene, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), header);
+        new(scene, DataFile.CreateFresh(path, 1 << 16), header) { _name = path };
+
+    private string _name = "the recording";
+
+    /// <summary>Why the recording stopped before its end (a full disk), or null while it records.</summary>
+    public string? problem { get; private set; }
+
+    // A disk that fills up ends the recording, never the game: what reached the file stays a readable prefix.
+    private void Stop(Exception e)
+    {
+        if (_finished) return;
+        _finished = true;
+        problem = e.Message;
+        Log.Warning($"Recording stopped: cannot write '{_name}' ({Log.OneLine(e.Message)}); the game plays on.");
+        if (ReferenceEquals(_scene.runTap, this)) _scene.runTap = null;
+        try { Dispose(); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+    }
 
     public double BeginFrame(long frame, double realDelta)
     {
         if (_finished) return realDelta;
+        try { Frame(frame, realDelta); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
+        return realDelta;
+    }
+
+    private void Frame(long frame, double realDelta)
+    {
         if (_scene.screen.width != _width || _scene.screen.height != _height)
         {
             _width = _scene.screen.width;
@@ -71,18 +95,21 @@ public sealed class RunRecorder : IRunTap, IDisposable
             EndLine();
         }
         if (frame % FlushEveryFrames == 0) _out.Flush();
-        return realDelta;
     }
 
     public void Touch(long frame, int finger, bool down, Vector2 position)
     {
         if (_finished) return;
-        Start(frame);
-        _json.WriteNumber("touch", finger);
-        _json.WriteBoolean("down", down);
-        _json.WriteNumber("x", position.X);
-        _json.WriteNumber("y", position.Y);
-        EndLine();
+        try
+        {
+            Start(frame);
+            _json.WriteNumber("touch", finger);
+            _json.WriteBoolean("down", down);
+            _json.WriteNumber("x", position.X);
+            _json.WriteNumber("y", position.Y);
+            EndLine();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     public void Back(long frame) => Flag(frame, "back", true);
@@ -92,42 +119,58 @@ public sealed class RunRecorder : IRunTap, IDisposable
     public void Character(long frame, char c)
     {
         if (_finished) return;
-        Start(frame);
-        _json.WriteString("char", c.ToString());
-        EndLine();
+        try
+        {
+            Start(frame);
+            _json.WriteString("char", c.ToString());
+            EndLine();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     public void Key(long frame, UiKey key)
     {
         if (_finished) return;
-        Start(frame);
-        _json.WriteString("key", key.ToString());
-        EndLine();
+        try
+        {
+            Start(frame);
+            _json.WriteString("key", key.ToString());
+            EndLine();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     /// <summary>Writes the end line (frames run, the game's tally, the store as it is now) and closes the file.</summary>
     public void Finish(IEnumerable<KeyValuePair<string, long>> state)
     {
         if (_finished) return;
-        _finished = true;
-        _json.WriteStartObject();
-        _json.WriteBoolean("end", true);
-        _json.WriteNumber("frames", _scene.time.frameCount);
-        _json.WriteStartObject("state");
-        foreach (var (k, v) in state) _json.WriteNumber(k, v);
-        _json.WriteEndObject();
-        RunFile.WriteStore(_json, "store", (_scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>());
-        EndLine();
-        if (ReferenceEquals(_scene.runTap, this)) _scene.runTap = null;
-        Dispose();
+        try
+        {
+            _json.WriteStartObject();
+            _json.WriteBoolean("end", true);
+            _json.WriteNumber("frames", _scene.time.frameCount);
+            _json.WriteStartObject("state");
+            foreach (var (k, v) in state) _json.WriteNumber(k, v);
+            _json.WriteEndObject();
+            RunFile.WriteStore(_json, "store", (_scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>());
+            EndLine();
+            _finished = true;
+            if (ReferenceEquals(_scene.runTap, this)) _scene.runTap = null;
+            Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     private void Flag(long frame, string name, bool value)
     {
         if (_finished) return;
-        Start(frame);
-        _json.WriteBoolean(name, value);
-        EndLine();
+        try
+        {
+            Start(frame);
+            _json.WriteBoolean(name, value);
+            EndLine();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     private void Start(long frame)

@@ -11,9 +11,9 @@ public static class Euler
 
     public static Quaternion ToQuaternion(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg.ToRad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg.ToRad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg.ToRad);
+        var qx = PortableMath.AxisAngle(Vector3.UnitX, x * Deg.ToRad);
+        var qy = PortableMath.AxisAngle(Vector3.UnitY, y * Deg.ToRad);
+        var qz = PortableMath.AxisAngle(Vector3.UnitZ, z * Deg.ToRad);
         // Hamilton product: the right-most rotation is applied first.
         return Quaternion.Normalize(qy * qx * qz);
     }
@@ -28,20 +28,20 @@ public static class Euler
         float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
         float m12 = 2f * (yz - wx);          // row 1, column 2
         float sinX = Math.Clamp(-m12, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        float x = PortableMath.Asin(sinX);
         float y, z;
         if (MathF.Abs(sinX) < 0.99999f)
         {
             float m02 = 2f * (xz + wy), m22 = 1f - 2f * (xx + yy);
             float m10 = 2f * (xy + wz), m11 = 1f - 2f * (xx + zz);
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(m10, m11);
+            y = PortableMath.Atan2(m02, m22);
+            z = PortableMath.Atan2(m10, m11);
         }
         else
         {
             // Gimbal lock: fold everything into y.
             float m00 = 1f - 2f * (yy + zz), m20 = 2f * (xz - wy);
-            y = MathF.Atan2(-m20, m00);
+            y = PortableMath.Atan2(-m20, m00);
             z = 0f;
         }
         return new Vector3(Wrap360(x * Deg.FromRad), Wrap360(y * Deg.FromRad), Wrap360(z * Deg.FromRad));

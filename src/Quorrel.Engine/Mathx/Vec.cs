@@ -17,7 +17,7 @@ public static class Vec
         float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denom < 1e-15f) return 0f;
         float dot = Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
-        return MathF.Acos(dot) * Deg.FromRad;
+        return PortableMath.Acos(dot) * Deg.FromRad;
     }
 
     /// <summary>Distance between two points measured in x and y only.</summary>

@@ -32,7 +32,7 @@ public sealed class Camera : Component
     private (float hx, float hy) HalfExtents(float z)
     {
         if (orthographic) return (orthographicSize * aspect, orthographicSize);
-        float t = MathF.Tan(fieldOfView * 0.5f * Deg.ToRad) * z;
+        float t = PortableMath.Tan(fieldOfView * 0.5f * Deg.ToRad) * z;
         return (t * aspect, t);
     }
 

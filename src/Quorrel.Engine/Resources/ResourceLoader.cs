@@ -11,13 +11,15 @@ public interface IResourceLoader
 public sealed class FolderResources(string root) : IResourceLoader
 {
     private static readonly string[] Extensions = [".json", ".txt", ".csv", ""];
+    // Far above any asset the game ships; a pipe, a device or a huge file reads as no asset.
+    private const int MaxBytes = 16 << 20;
 
     public string root { get; } = Path.GetFullPath(root);
 
     public string? LoadText(string path)
     {
         if (FileOf(path) is not { } file) return null;
-        try { return File.ReadAllText(file); }
+        try { return DataFile.ReadString(file, MaxBytes); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }

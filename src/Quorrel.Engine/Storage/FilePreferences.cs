@@ -1,7 +1,5 @@
 using System.Buffers;
-using System.Runtime.InteropServices;
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 
 namespace Quorrel.Engine;
 
@@ -22,6 +20,8 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
 {
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
+    // Far above what the game stores; a larger file is set aside rather than read into memory.
+    public const int MaxBytes = 32 << 20;
 
     private readonly PreferenceValues _values = new();
     private bool _dirty;
@@ -35,7 +35,6 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     private ArrayBufferWriter<byte>? _pending;
     private readonly Stack<ArrayBufferWriter<byte>> _spare = new();
     private Utf8JsonWriter? _json;
-    private readonly string _tmpPath;
     private bool _writing;
     private bool _closing;
 
@@ -43,7 +42,6 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     {
         this.folder = Path.GetFullPath(folder);
         path = Path.Combine(this.folder, FileName);
-        _tmpPath = path + ".tmp";
         try
         {
             Directory.CreateDirectory(this.folder);
@@ -146,21 +144,14 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
 
     private void Write(ReadOnlySpan<byte> bytes)
     {
-        string tmp = _tmpPath;
         try
         {
             Directory.CreateDirectory(folder);
             // Something that is not a file where the store goes is set aside first, never written into.
-            if (Directory.Exists(path) || (File.Exists(path) && !IsRegularFile(path))) SetAside("it is not a regular file");
+            if (Directory.Exists(path) || (File.Exists(path) && !DataFile.IsRegularOrMissing(path))) SetAside("it is not a regular file");
             else if (_mustSetAside && File.Exists(path)) SetAside("it could not be read at start-up");
             _mustSetAside = false;
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            SyncFolder(folder);
+            DataFile.Write(path, bytes);
             if (_saveProblem is not null)
             {
                 _saveProblem = null;
@@ -169,7 +160,6 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             Fail(e.Message);
         }
     }
@@ -204,7 +194,7 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     private void Load()
     {
         // A temporary file left by a flush that never finished holds nothing that was promised.
-        TryDelete(path + ".tmp");
+        DataFile.TryDelete(path + DataFile.TempSuffix);
         if (Directory.Exists(path))
         {
             SetAside("it is a folder");
@@ -213,9 +203,8 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
         if (!File.Exists(path)) return;
         try
         {
-            byte[]? bytes = ReadRegularFile(path);
-            if (bytes is null) { SetAside("it is not a regular file"); return; }
-            Parse(bytes);
+            byte[]? bytes = DataFile.Read(path, MaxBytes);
+            if (bytes is not null) Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -285,75 +274,4 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
             throw new IOException($"'{path}' could not be read ({reason}) nor moved aside ({e.Message})", e);
         }
     }
-
-    private static void TryDelete(string file)
-    {
-        try { if (File.Exists(file)) File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    // Opens without blocking (a pipe with no writer would hang the start) and reads only a regular file;
-    // null for anything else.
-    private static byte[]? ReadRegularFile(string file)
-    {
-        if (OperatingSystem.IsWindows()) return File.ReadAllBytes(file);
-        int fd = open(file, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
-        if (fd < 0) throw new IOException($"cannot open: errno {Marshal.GetLastPInvokeError()}");
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (FileType(handle) is { } type && type != S_IFREG) return null;
-        using var fs = new FileStream(handle, FileAccess.Read, 1);
-        var ms = new MemoryStream();
-        fs.CopyTo(ms);
-        return ms.ToArray();
-    }
-
-    private static bool IsRegularFile(string file)
-    {
-        if (OperatingSystem.IsWindows()) return true;
-        int fd = open(file, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
-        if (fd < 0) return true; // cannot look; the rename decides
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        return FileType(handle) is not { } type || type == S_IFREG;
-    }
-
-    // The file type bits of an open file, through statx (whose layout is the same on every Linux
-    // architecture); null where that is not available.
-    private static unsafe int? FileType(SafeFileHandle handle)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        byte* buf = stackalloc byte[256];
-        bool added = false;
-        try
-        {
-            handle.DangerousAddRef(ref added);
-            if (statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, buf) != 0) return null;
-        }
-        catch (EntryPointNotFoundException) { return null; }
-        finally { if (added) handle.DangerousRelease(); }
-        return *(ushort*)(buf + 28) & S_IFMT;
-    }
-
-    // The rename itself must reach the disk: sync the directory entry too (Linux and macOS).
-    private static void SyncFolder(string dir)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            int fd = open(dir, O_RDONLY);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
-        }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-    }
-
-    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 1;
-    private const int S_IFMT = 0xF000, S_IFREG = 0x8000;
-
-    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buf);
 }

@@ -168,7 +168,7 @@ public sealed class ShakeTween : OffsetChainTween
                 if (perp.LengthSquared() < 1e-8f) perp = Vector3.Cross(back, Vector3.UnitX);
                 if (perp.LengthSquared() < 1e-8f) perp = Vector3.Cross(back, Vector3.UnitY);
                 float angle = _random.Range(-_randomness, _randomness) * Deg.ToRad;
-                dir = Vector3.Normalize(Vector3.Transform(back, Quaternion.CreateFromAxisAngle(Vector3.Normalize(perp), angle)));
+                dir = Vector3.Normalize(Vector3.Transform(back, PortableMath.AxisAngle(Vector3.Normalize(perp), angle)));
             }
             float fade = _fadeOut ? (n - 1 - i) / (float)(n - 1) : 1f;
             keys[i] = dir * _strength * fade;
@@ -181,6 +181,6 @@ public sealed class ShakeTween : OffsetChainTween
         float z = _random.Range(-1f, 1f);
         float a = _random.Range(0f, MathF.PI * 2f);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        return new Vector3(r * PortableMath.Cos(a), r * PortableMath.Sin(a), z);
     }
 }

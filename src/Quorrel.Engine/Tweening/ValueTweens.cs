@@ -185,14 +185,14 @@ public sealed class RotationTween : Tween
         Quaternion delta = Quaternion.Normalize(to * Quaternion.Inverse(_from));
         if (delta.W < 0) delta = Quaternion.Negate(delta); // the short way round
         float w = Math.Clamp(delta.W, -1f, 1f);
-        _angle = 2f * MathF.Acos(w);
+        _angle = 2f * PortableMath.Acos(w);
         float s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
         _axis = s < 1e-6f ? Vector3.UnitZ : new Vector3(delta.X, delta.Y, delta.Z) / s;
     }
 
     // Axis-angle rather than slerp, so overshooting eases (out-back) turn past the target and back.
     protected override void Apply(float t, float p) =>
-        _property.Set(p == 1f ? to : Quaternion.Normalize(Quaternion.CreateFromAxisAngle(_axis, _angle * p) * _from));
+        _property.Set(p == 1f ? to : Quaternion.Normalize(PortableMath.AxisAngle(_axis, _angle * p) * _from));
 
     private protected override void Release() => _property = default;
 }

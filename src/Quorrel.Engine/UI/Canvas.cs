@@ -67,10 +67,10 @@ public sealed class CanvasScaler : Component
     public float ScaleFor(int screenWidth, int screenHeight)
     {
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
-        float lw = MathF.Log2(screenWidth / referenceResolution.X);
-        float lh = MathF.Log2(screenHeight / referenceResolution.Y);
+        float lw = PortableMath.Log2(screenWidth / referenceResolution.X);
+        float lh = PortableMath.Log2(screenHeight / referenceResolution.Y);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
+        return PortableMath.Exp2(lw + (lh - lw) * m);
     }
 }
 

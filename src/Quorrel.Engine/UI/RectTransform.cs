@@ -95,7 +95,7 @@ public sealed class RectTransform : Component
         get
         {
             var c = canvas;
-            var p = Vector2.Transform(Vector2.Zero, canvasMatrix);
+            var p = PortableMath.TransformPoint(Vector2.Zero, canvasMatrix);
             return c is null ? p : p * c.scaleFactor;
         }
     }
@@ -105,11 +105,11 @@ public sealed class RectTransform : Component
     {
         var c = canvas;
         Vector2 target = c is null ? screenPoint : screenPoint / c.scaleFactor;
-        Vector2 now = Vector2.Transform(Vector2.Zero, canvasMatrix);
+        Vector2 now = PortableMath.TransformPoint(Vector2.Zero, canvasMatrix);
         // Express the canvas-space move in the parent's space, whose matrix may scale or turn.
         Matrix3x2 parentM = transform.parent is null ? Matrix3x2.Identity : UiLayout.CanvasMatrix(transform.parent);
         if (!Matrix3x2.Invert(parentM, out var inv)) return;
-        Vector2 delta = Vector2.Transform(target, inv) - Vector2.Transform(now, inv);
+        Vector2 delta = PortableMath.TransformPoint(target, inv) - PortableMath.TransformPoint(now, inv);
         anchoredPosition += delta;
     }
 
@@ -119,6 +119,6 @@ public sealed class RectTransform : Component
         var c = canvas;
         Vector2 p = c is null ? screenPoint : screenPoint / c.scaleFactor;
         if (!Matrix3x2.Invert(canvasMatrix, out var inv)) return false;
-        return rect.Contains(Vector2.Transform(p, inv));
+        return rect.Contains(PortableMath.TransformPoint(p, inv));
     }
 }

@@ -41,7 +41,7 @@ public readonly struct UiNode
     {
         if (clipped && !clip.Contains(p)) return false;
         if (!Matrix3x2.Invert(matrix, out var inv)) return false;
-        return rect.Contains(Vector2.Transform(p, inv));
+        return rect.Contains(PortableMath.TransformPoint(p, inv));
     }
 }
 
@@ -71,7 +71,7 @@ public static class UiLayout
     {
         var s = t.localScale;
         float angle = ZAngle(t.localRotation);
-        return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotInParent);
+        return Matrix3x2.CreateScale(s.X, s.Y) * PortableMath.Rotation2D(angle) * Matrix3x2.CreateTranslation(pivotInParent);
     }
 
     // The turn about the screen's normal; UI elements ignore the other axes.
@@ -79,7 +79,7 @@ public static class UiLayout
     {
         if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
         Vector3 x = Vector3.Transform(Vector3.UnitX, q);
-        return MathF.Atan2(x.Y, x.X);
+        return PortableMath.Atan2(x.Y, x.X);
     }
 
     /// <summary>The canvas an element draws on: the nearest one at or above it.</summary>
@@ -177,10 +177,10 @@ public static class UiLayout
     /// <summary>The canvas-space box around a rectangle drawn with a matrix.</summary>
     public static UiRect Bounds(Matrix3x2 m, UiRect r)
     {
-        Vector2 a = Vector2.Transform(new Vector2(r.x, r.y), m);
-        Vector2 b = Vector2.Transform(new Vector2(r.xMax, r.y), m);
-        Vector2 c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
-        Vector2 d = Vector2.Transform(new Vector2(r.x, r.yMax), m);
+        Vector2 a = PortableMath.TransformPoint(new Vector2(r.x, r.y), m);
+        Vector2 b = PortableMath.TransformPoint(new Vector2(r.xMax, r.y), m);
+        Vector2 c = PortableMath.TransformPoint(new Vector2(r.xMax, r.yMax), m);
+        Vector2 d = PortableMath.TransformPoint(new Vector2(r.x, r.yMax), m);
         Vector2 lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         Vector2 hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new UiRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);

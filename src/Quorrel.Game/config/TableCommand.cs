@@ -1,3 +1,5 @@
+using Quorrel.Engine;
+
 namespace Quorrel.Game.Config;
 
 /// <summary>
@@ -8,16 +10,83 @@ namespace Quorrel.Game.Config;
 /// </summary>
 public static class TableCommand
 {
-    public const string Usage =
-        "usage: quorrel tables import CSV_DIR ASSET_DIR   (CSV files -> JSON assets)\n" +
-        "       quorrel tables export ASSET_DIR CSV_DIR   (JSON assets -> CSV files)";
-
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public sealed class Request
     {
-        if (args.Length == 3 && args[0] == "import") return Import(args[1], args[2], stdout, stderr);
-        if (args.Length == 3 && args[0] == "export") return Export(args[1], args[2], stdout, stderr);
-        stderr.WriteLine(Usage);
-        return 2;
+        public bool help, shipped;
+        public readonly List<string> words = [];
+    }
+
+    public static readonly OptionTable<Request> Table = new OptionTable<Request>()
+        .Switch("--shipped", "export the tables built into this game, in place of an ASSET_DIR (a designer's starting point)", r => r.shipped = true)
+        .Switch("--help", "show this help", r => r.help = true, alias: "-h");
+
+    /// <summary>The forms of the command, after "quorrel ".</summary>
+    public static readonly string[] Synopsis =
+    [
+        "tables import CSV_DIR ASSET_DIR",
+        "tables export ASSET_DIR CSV_DIR",
+        "tables export --shipped CSV_DIR",
+    ];
+
+    private static readonly (string form, string what)[] Forms =
+    [
+        ("import CSV_DIR ASSET_DIR", "check the eight CSV tables of CSV_DIR and write them as the game's JSON assets in ASSET_DIR"),
+        ("export ASSET_DIR CSV_DIR", "write the JSON assets of ASSET_DIR back out as CSV files in CSV_DIR"),
+        ("export --shipped CSV_DIR", "write the tables this game plays with as CSV files in CSV_DIR"),
+    ];
+
+    public static string Usage => SynopsisText(80) + "(quorrel tables --help says more)";
+
+    private static string SynopsisText(int width)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < Synopsis.Length; i++)
+            OptionTable<Request>.AppendWrapped(sb, i == 0 ? "usage:" : "", "quorrel " + Synopsis[i], width, 7, gap: 1, hang: 8);
+        return sb.ToString();
+    }
+
+    public static string Help(int width = 80)
+    {
+        var sb = new System.Text.StringBuilder(SynopsisText(width));
+        sb.Append('\n');
+        foreach (var (form, what) in Forms) OptionTable<Request>.AppendWrapped(sb, "  " + form, what, width, 29);
+        sb.Append("Nothing is written unless every table reads cleanly.\n\noptions:\n").Append(Table.Help(width));
+        return sb.ToString();
+    }
+
+    /// <summary>Runs the command; <paramref name="shipped"/> holds the game's own table assets, for --shipped.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IResourceLoader? shipped = null)
+    {
+        var r = new Request();
+        try
+        {
+            Table.Parse(args, r, (req, word) => req.words.Add(word));
+            if (r.help)
+            {
+                stdout.WriteLine(Help());
+                return 0;
+            }
+            var w = r.words;
+            if (w.Count == 0) throw new UsageException("import or export?");
+            if (w[0] is not ("import" or "export")) throw new UsageException($"no tables command '{w[0]}' (import or export)");
+            if (r.shipped && w[0] == "import") throw new UsageException("--shipped goes with export: the game's own tables are written out, not in");
+            int wanted = r.shipped ? 2 : 3;
+            if (w.Count != wanted) throw new UsageException($"tables {w[0]}{(r.shipped ? " --shipped" : "")} wants {(wanted == 3 ? "two folders" : "one folder")}, not {w.Count - 1}");
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"quorrel tables: {e.Message}");
+            stderr.WriteLine(Usage);
+            return 2;
+        }
+        if (r.words[0] == "import") return Import(r.words[1], r.words[2], stdout, stderr);
+        if (!r.shipped) return Export(new FolderResources(r.words[1]), r.words[1], r.words[2], stdout, stderr);
+        if (shipped is null)
+        {
+            stderr.WriteLine("quorrel tables: this build carries no tables to export");
+            return 1;
+        }
+        return Export(shipped, null, r.words[1], stdout, stderr);
     }
 
     private static int Import(string csvDir, string assetDir, TextWriter stdout, TextWriter stderr)
@@ -30,19 +99,25 @@ public static class TableCommand
         for (int i = 0; i < set.tables.Count; i++)
             outputs.Add((Path.Combine(assetDir, ConfigTables.all[i].name + ".json"), ConfigTables.AssetText(set.tables[i]), set.tables[i].recordCount));
         if (!WriteAll(assetDir, outputs, stderr)) return 1;
-        foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} records");
+        foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} record{(o.count == 1 ? "" : "s")}");
         return 0;
     }
 
-    private static int Export(string assetDir, string csvDir, TextWriter stdout, TextWriter stderr)
+    private static int Export(IResourceLoader assets, string? assetDir, string csvDir, TextWriter stdout, TextWriter stderr)
     {
         var outputs = new List<(string file, string text, int count)>();
         bool failed = false;
         foreach (var info in ConfigTables.all)
         {
-            string assetFile = Path.Combine(assetDir, info.name + ".json");
-            string? json = ReadText(assetFile, stderr);
-            if (json is null) { failed = true; continue; }
+            // A folder's asset is named by its file; one built into the game by its asset path.
+            string assetFile = assetDir is null ? info.assetPath : Path.Combine(assetDir, info.name + ".json");
+            string? json = assetDir is null ? assets.LoadText(info.assetPath) : ReadText(assetFile, stderr);
+            if (json is null)
+            {
+                if (assetDir is null) stderr.WriteLine($"{assetFile}: not in this build");
+                failed = true;
+                continue;
+            }
             DataBaseConfig table;
             try
             {
@@ -74,7 +149,7 @@ public static class TableCommand
         }
         if (failed) return 1;
         if (!WriteAll(csvDir, outputs, stderr)) return 1;
-        foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} records");
+        foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} record{(o.count == 1 ? "" : "s")}");
         return 0;
     }
 
@@ -82,7 +157,7 @@ public static class TableCommand
     {
         try
         {
-            return File.ReadAllText(file);
+            return DataFile.ReadString(file, TableSet.MaxCsvBytes) ?? throw new FileNotFoundException("there is no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

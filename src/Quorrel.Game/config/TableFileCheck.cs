@@ -12,6 +12,8 @@ namespace Quorrel.Game.Config;
 public sealed class TableFileCheck
 {
     private readonly List<(int line, string text, string[] cells)> _rows = new();
+    // Where each line's row is in _rows: problems are placed by line, and a scan per problem would be quadratic.
+    private readonly Dictionary<int, int> _rowOfLine = new();
     private string[] _header = [];
 
     private TableFileCheck(string file) => this.file = file;
@@ -58,6 +60,7 @@ public sealed class TableFileCheck
                     ? $"{file}:{lineNo}:{column}: {cells.Count} cells, but the header has {fieldNames.Count}"
                     : $"{file}:{lineNo}:{column}: {cells.Count} cells, but the header has {fieldNames.Count} (no cell for '{fieldNames[cells.Count]}')";
             }
+            _rowOfLine[lineNo] = _rows.Count;
             _rows.Add((lineNo, line, [.. cells]));
         }
         if (_rows.Count == 0) return $"{file}:{Math.Max(1, lines.Length)}:1: no records after the header";
@@ -130,7 +133,7 @@ public sealed class TableFileCheck
 
     private string Where(int line, string field) => $"{file}:{line}:{ColumnOf(Line(line), Column(field))}";
 
-    private string Line(int line) => _rows.First(r => r.line == line).text;
+    private string Line(int line) => _rows[_rowOfLine[line]].text;
 
     private void UniqueIds(List<string> problems)
     {
@@ -146,7 +149,7 @@ public sealed class TableFileCheck
     {
         foreach (var f in fields)
             foreach (var (line, v) in Values(f))
-                if (!(v > 0)) problems.Add($"{Where(line, f)}: {f} must be above 0, not {_rows.First(r => r.line == line).cells[Column(f)]}");
+                if (!(v > 0)) problems.Add($"{Where(line, f)}: {f} must be above 0, not {_rows[_rowOfLine[line]].cells[Column(f)]}");
     }
 
     // The throw clamps between the two, which cannot be done the wrong way round.

@@ -74,6 +74,25 @@ public sealed class TableSet
     /// </summary>
     public static TableSet? FromCsvFolder(string csvDir, List<string> problems)
     {
+        var all = new List<string>();
+        var set = Import(csvDir, all);
+        problems.AddRange(Shown(all));
+        return set;
+    }
+
+    /// <summary>The largest table file read: the game's own tables are a few kilobytes.</summary>
+    public const int MaxCsvBytes = 8 << 20;
+
+    /// <summary>The problems listed in full before the rest are only counted.</summary>
+    public const int ShownProblems = 20;
+
+    /// <summary>The first problems and then how many more there are, so a broken file never floods the screen.</summary>
+    public static List<string> Shown(List<string> problems) =>
+        problems.Count <= ShownProblems ? problems
+            : [.. problems.Take(ShownProblems), $"and {problems.Count - ShownProblems} more"];
+
+    private static TableSet? Import(string csvDir, List<string> problems)
+    {
         var tables = new DataBaseConfig[ConfigTables.all.Count];
         var checks = new Dictionary<string, TableFileCheck>();
         int before = problems.Count;
@@ -82,7 +101,7 @@ public sealed class TableSet
             var info = ConfigTables.all[i];
             string csvFile = Path.Combine(csvDir, info.name + ".csv");
             string csv;
-            try { csv = File.ReadAllText(csvFile); }
+            try { csv = DataFile.ReadString(csvFile, MaxCsvBytes) ?? throw new FileNotFoundException("there is no such file"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problems.Add($"{csvFile}: cannot read: {e.Message}");

@@ -287,7 +287,7 @@ public sealed class AutoPlayer : Component
         {
             // The root turned on about the line of the circle; the tracked point keeps its place on the board.
             Vector3 root = board.parent.position;
-            var (sin, cos) = MathF.SinCos(ahead * 2f * MathF.PI / period);
+            var (sin, cos) = PortableMath.SinCos(ahead * 2f * MathF.PI / period);
             var turned = new Vector2(root.X * cos - root.Y * sin, root.X * sin + root.Y * cos);
             return track.latest + new Vector3(turned.X - root.X, turned.Y - root.Y, 0f);
         }
@@ -334,7 +334,7 @@ public sealed class AutoPlayer : Component
         if (perPixelX <= 0f || perPixelY <= 0f) return false;
         float rad = yaw * MathF.PI / 180f;
         from = StartPoint(gm.scene);
-        to = from + new Vector2(-MathF.Sin(rad) * d / perPixelX, MathF.Cos(rad) * d / perPixelY);
+        to = from + new Vector2(-PortableMath.Sin(rad) * d / perPixelX, PortableMath.Cos(rad) * d / perPixelY);
         return true;
     }
 
@@ -356,7 +356,7 @@ public sealed class AutoPlayer : Component
     private void DriveSwipe()
     {
         if (_swipeFrame == 0) input.SetPointer(true, _from);
-        else if (_swipeFrame <= SwipeMoveFrames) input.SetPointer(true, Vector2.Lerp(_from, _to, _swipeFrame / (float)SwipeMoveFrames));
+        else if (_swipeFrame <= SwipeMoveFrames) input.SetPointer(true, PortableMath.Lerp(_from, _to, _swipeFrame / (float)SwipeMoveFrames));
         else
         {
             input.SetPointer(false, _to);
@@ -411,7 +411,7 @@ public sealed class AutoPlayer : Component
             {
                 Vector3 tipBefore = p + Vector3.Normalize(v) * tip;
                 float s = (z - tipBefore.Z) / MathF.Max(tipAt.Z - tipBefore.Z, 1e-5f);
-                return (Vector3.Lerp(tipBefore, tipAt, s), (i - 1 + s) * dt);
+                return (PortableMath.Lerp(tipBefore, tipAt, s), (i - 1 + s) * dt);
             }
             p = next;
             if (p.Y < -20f) break;

@@ -187,7 +187,7 @@ public sealed class WordWobble : Component
 
     protected override void Start() => textMesh ??= gameObject.GetComponent<Label>();
 
-    public static Vector2 Wobble(float s) => new(MathF.Sin(s * 3.3f), MathF.Cos(s * 2.5f));
+    public static Vector2 Wobble(float s) => new(PortableMath.Sin(s * 3.3f), PortableMath.Cos(s * 2.5f));
 
     /// <summary>Splits the text at spaces; the old lengths are dropped, so a new text never keeps stale words.</summary>
     public void SplitWords(string text)

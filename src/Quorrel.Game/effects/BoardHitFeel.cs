@@ -19,8 +19,9 @@ public sealed class BoardHitFeel : Component
     public ParticleEffect? chips;
 
     public const float ChipsInFront = 0.15f;
-    public static readonly Vector3 PunchStrength = new(0.12f, 0.12f, 0.12f);
-    public const float PunchSeconds = 0.22f;
+    /// <summary>The face swells and rings back, a blow you see the instant the knife goes in.</summary>
+    public static readonly Vector3 PunchStrength = new(0.2f, 0.2f, 0.2f);
+    public const float PunchSeconds = 0.3f;
     public static readonly Vector3 NudgeStrength = new(0.06f, 0.1f, 0.04f);
     public const float NudgeSeconds = 0.14f;
     /// <summary>Look-alikes kept in one board; the oldest goes when a new one comes.</summary>

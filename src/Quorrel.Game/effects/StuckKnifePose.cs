@@ -16,6 +16,20 @@ public sealed class StuckKnifePose : Component
     public Transform? model;
     /// <summary>The blade's tip, in the knife's root space (+y along the knife).</summary>
     public float tipLength;
+    /// <summary>The handle's end, in the knife's root space (negative: behind the guard).</summary>
+    public float handleEnd;
+    /// <summary>A dark streak the knife casts on the face, a child of the model; hidden unless stuck.</summary>
+    public MeshRenderer? shadow;
+    /// <summary>Where the scene's light shines toward, for the streak.</summary>
+    public Vector3 lightDirection = new(0f, -0.8f, 0.6f);
+
+    /// <summary>Each stuck knife turns about its own length by up to this much, so neighbours catch the light apart.</summary>
+    public const float MaxTwist = 40f;
+    public const float ShadowWidth = 0.2f;
+    /// <summary>The shadow's reach, as a share of the knife's length out of the wood.</summary>
+    public const float ShadowReach = 0.35f;
+    /// <summary>How far above the face the streak lies: over the face's painted layers.</summary>
+    public const float ShadowLift = 0.1f;
 
     /// <summary>A stuck knife leans at least this far from square to the face, so its handle shows from behind.</summary>
     public const float MinSlant = 38f;
@@ -44,11 +58,43 @@ public sealed class StuckKnifePose : Component
         // Leaning further the way it was already leaning: a rising knife shows its handle low.
         off = Vector3.Normalize(off);
         float slant = MathF.Max(Vec.Angle(axis, inward), MinSlant) * Deg.ToRad;
-        Vector3 settled = Vector3.Normalize(inward * MathF.Cos(slant) + off * MathF.Sin(slant));
+        Vector3 settled = Vector3.Normalize(inward * PortableMath.Cos(slant) + off * PortableMath.Sin(slant));
 
+        // Slanted, the full depth would carry the point out of a thin board's back: keep it inside the wood.
+        float thickness = Thickness(board);
+        float depth = thickness > 0f ? MathF.Min(PointDepth, 0.9f * thickness / Vector3.Dot(settled, inward)) : PointDepth;
         model.up = settled;
-        model.position = entry + settled * (PointDepth - tipLength);
+        // A twist taken from where it went in: the same hit always looks the same, and no random number is drawn.
+        float twist = (Frac(entry.X * 1.37f + entry.Y * 2.71f + entry.Z * 0.53f) * 2f - 1f) * MaxTwist;
+        model.rotation = PortableMath.AxisAngle(settled, twist * Deg.ToRad) * model.rotation;
+        model.position = entry + settled * (depth - tipLength);
+        CastShadow(entry, settled, n, face, depth);
     }
+
+    // The handle's shadow on the face: from where the blade goes in to where the light carries the handle's end.
+    private void CastShadow(Vector3 entry, Vector3 settled, Vector3 n, Vector3 face, float depth)
+    {
+        if (shadow is null) return;
+        Vector3 light = Vector3.Normalize(lightDirection);
+        float across = Vector3.Dot(light, n);
+        Vector3 end = entry + settled * (handleEnd - depth);
+        Vector3 onFace = across < -0.05f ? end - light * (Vector3.Dot(end - face, n) / across) : entry;
+        Vector3 along = onFace - entry;
+        along -= Vector3.Dot(along, n) * n;
+        float length = along.Length();
+        if (length < 0.05f) { shadow.enabled = false; return; }
+        along /= length;
+        // A low sun throws the whole shadow far across the face and past its rim: only its dark root is kept.
+        length = MathF.Min(length, (depth - handleEnd) * ShadowReach);
+        var t = shadow.transform;
+        t.rotation = Transform.LookRotation(n, along);
+        t.position = entry + n * ShadowLift;
+        float s = model!.lossyScale.X;
+        t.localScale = new Vector3(ShadowWidth / s, length / s, 1f);
+        shadow.enabled = true;
+    }
+
+    private static float Frac(float v) => v - MathF.Floor(v);
 
     /// <summary>The model straight on its knife again.</summary>
     public void Straighten()
@@ -56,6 +102,7 @@ public sealed class StuckKnifePose : Component
         if (model is null) return;
         model.localPosition = Vector3.Zero;
         model.localRotation = Quaternion.Identity;
+        if (shadow is not null) shadow.enabled = false;
     }
 
     protected override void OnDisable() => Straighten();

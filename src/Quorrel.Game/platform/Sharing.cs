@@ -94,7 +94,7 @@ public static class SharedImage
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, png);
+            DataFile.Write(path, png);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -17,7 +17,7 @@ public static class AmbientGallery
 
     public static void Build(Scene scene)
     {
-        scene.background = Color.FromHex("#2B3A55");
+        scene.background = Palette.Backdrop;
         var cam = scene.CreateObject("Gallery Camera").AddComponent<Camera>();
         cam.transform.position = new Vector3(0f, 0f, -8f);
         cam.fieldOfView = 55f;
@@ -44,10 +44,10 @@ public static class AmbientGallery
         canvas.gameObject.AddComponent<CanvasScalerMatch>();
         var title = Ui.CreateLabel(canvas.transform, "Title", "Bug Hunter  Supreme", Top, new Vector2(0, -150), new Vector2(1000, 140), 96, UiKit.Title, Color.White);
         title.outlineWidth = 7;
-        title.outlineColor = L.Ink;
+        title.outlineColor = Palette.Ink;
         title.gameObject.AddComponent<WordWobble>();
 
-        var ring = Ui.CreateImage(canvas.transform, "Clock", Top, new Vector2(-300, -400), new Vector2(260, 260), L.Gold.WithAlpha(0.6f), UiKit.Ring);
+        var ring = Ui.CreateImage(canvas.transform, "Clock", Top, new Vector2(-300, -400), new Vector2(260, 260), Palette.Gold.WithAlpha(0.6f), UiKit.Ring);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillOrigin = 2;
@@ -55,7 +55,7 @@ public static class AmbientGallery
         var star = Ui.CreateImage(canvas.transform, "Star", Top, new Vector2(-300, -400), new Vector2(200, 200), Color.White, ScreenIcons.HighScore());
         star.gameObject.AddComponent<EffectJump>()._scale = 1.2f;
 
-        var button = Ui.CreateButton(canvas.transform, "Press", "PRESS ME", Bottom, new Vector2(0, 220), new Vector2(560, 150), L.Green, UiKit.Rounded, 60);
+        var button = Ui.CreateButton(canvas.transform, "Press", "PRESS ME", Bottom, new Vector2(0, 220), new Vector2(560, 150), Palette.Green, UiKit.Rounded, 60);
         button.gameObject.AddComponent<ButtonEffect>();
         canvas.gameObject.AddComponent<PopUps>().parent = canvas.transform;
     }
@@ -63,7 +63,7 @@ public static class AmbientGallery
     private sealed class GallerySlide : Component
     {
         public float y, phase;
-        protected override void Update() => transform.position = new Vector3(MathF.Sin(time.time * 0.9f + phase) * 3.6f, y, 0f);
+        protected override void Update() => transform.position = new Vector3(PortableMath.Sin(time.time * 0.9f + phase) * 3.6f, y, 0f);
     }
 
     // A "+N" rising from a new place every 0.7 s, each removing itself when done.
@@ -77,7 +77,7 @@ public static class AmbientGallery
             var wait = new WaitForSeconds(0.7f);
             for (int n = 1; ; n++)
             {
-                var label = Ui.CreateLabel(parent!, "Pop" + n, "", Center, new Vector2(260, 330), new Vector2(300, 120), 90, UiKit.Number, L.Gold);
+                var label = Ui.CreateLabel(parent!, "Pop" + n, "", Center, new Vector2(260, 330), new Vector2(300, 120), 90, UiKit.Number, Palette.Gold);
                 label.alpha = 0f;
                 var fx = label.gameObject.AddComponent<ScoreEffect>();
                 fx._scoreText = label;

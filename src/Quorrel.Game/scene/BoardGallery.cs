@@ -12,7 +12,7 @@ public static class BoardGallery
 
     public static void Build(Scene scene)
     {
-        scene.background = Color.FromHex("#2B3A55");
+        scene.background = Palette.Backdrop;
         var camObj = scene.CreateObject("Gallery Camera");
         camObj.transform.position = new Vector3(0f, 0f, -18.5f);
         var cam = camObj.AddComponent<Camera>();

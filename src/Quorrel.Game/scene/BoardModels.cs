@@ -132,7 +132,7 @@ public static class BoardModels
             float a = i * MathF.Tau / StreakRimEmitters;
             var flame = scene.CreateObject("Flame", streak.transform);
             // On the rim: the face spans the pivot's x and z, and this object is at world size.
-            flame.transform.localPosition = new Vector3(MathF.Cos(a) * d.radius, 0f, MathF.Sin(a) * d.radius);
+            flame.transform.localPosition = new Vector3(PortableMath.Cos(a) * d.radius, 0f, PortableMath.Sin(a) * d.radius);
             StreakFlames(flame.AddComponent<ParticleEffect>(), 22f, 0.12f, 0.34f);
         }
 
@@ -152,23 +152,34 @@ public static class BoardModels
 
     private const int StreakRimEmitters = 10;
 
-    // Splinters of the face's own colour, bursting toward the thrower and dropping fast.
+    // Splinters in the board's own colours (its face, body and rim), bursting toward the thrower and dropping fast;
+    // a glowing face throws embers instead.
     private static ParticleEffect Chips(ParticleEffect fx, BoardDesign d)
     {
         fx.playOnEnable = false;
-        fx.burstCount = 26;
+        fx.burstCount = 34;
         fx.duration = 0.05f;
-        fx.maxParticles = 32;
-        fx.radius = 0.12f;
-        fx.minSpeed = 2.5f;
-        fx.maxSpeed = 6.5f;
-        fx.minLifetime = 0.3f;
-        fx.maxLifetime = 0.65f;
+        fx.maxParticles = 40;
+        fx.radius = 0.15f;
+        fx.minSpeed = 3f;
+        fx.maxSpeed = 7.5f;
+        fx.minLifetime = 0.35f;
+        fx.maxLifetime = 0.7f;
         fx.startSize = 0.2f;
-        fx.endSize = 0.06f;
+        fx.endSize = 0.12f;
         fx.startColor = d.glowingFace ? d.face[0] : Color.Lerp(d.face[0], Color.White, 0.15f);
         fx.endColor = d.body.WithAlpha(0f);
         fx.gravity = new Vector3(0f, -14f, 0f);
+        if (!d.glowingFace)
+        {
+            fx.solid = true;
+            var shades = new Color[d.face.Length + 2];
+            // Split wood shows paler than its weathered face, so the chips stand off the face they fly from.
+            for (int i = 0; i < d.face.Length; i++) shades[i] = Color.Lerp(d.face[i], Color.White, 0.3f);
+            shades[^2] = d.body;
+            shades[^1] = d.rim;
+            fx.colors = shades;
+        }
         return fx;
     }
 
@@ -272,7 +283,7 @@ public static class BoardModels
         for (int i = 0; i < 7; i++)
         {
             float a = i * MathF.Tau / 7f + 0.3f;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var dir = new Vector2(PortableMath.Cos(a), PortableMath.Sin(a));
             var bend = new Vector2(-dir.Y, dir.X) * (i % 2 == 0 ? 0.25f : -0.2f);
             Vector2 mid = dir * 1.1f + bend;
             Strip(b, dir * 0.5f, mid, 0.09f, y, d.face[0]);
@@ -442,7 +453,7 @@ public static class BoardModels
         {
             float a = i * MathF.Tau / 7f + 0.4f;
             float r = i % 2 == 0 ? 0.66f : 0.58f;
-            b.Append(MeshFactory.Cylinder("drop", i % 2 == 0 ? 0.09f : 0.06f, 0.004f, 8, c), Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
+            b.Append(MeshFactory.Cylinder("drop", i % 2 == 0 ? 0.09f : 0.06f, 0.004f, 8, c), Matrix4x4.CreateTranslation(PortableMath.Cos(a) * r, 0f, PortableMath.Sin(a) * r));
         }
         return b.Build(null);
     }
@@ -479,10 +490,10 @@ public sealed class BugCrawl : Component
         float t = time.time * stepsPerSecond * MathF.Tau;
         for (int i = 0; i < _count; i++)
         {
-            float swing = MathF.Sin(t + _phase[i]) * 0.35f;
-            _legs[i].localRotation = _rest[i] * Quaternion.CreateFromAxisAngle(Vector3.UnitY, swing);
+            float swing = PortableMath.Sin(t + _phase[i]) * 0.35f;
+            _legs[i].localRotation = _rest[i] * PortableMath.AxisAngle(Vector3.UnitY, swing);
         }
         if (body is not null)
-            body.localRotation = _bodyRest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 0.25f) * 0.2f);
+            body.localRotation = _bodyRest * PortableMath.AxisAngle(Vector3.UnitY, PortableMath.Sin(t * 0.25f) * 0.2f);
     }
 }

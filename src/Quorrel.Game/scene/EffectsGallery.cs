@@ -12,7 +12,7 @@ public static class EffectsGallery
 
     public static void Build(Scene scene)
     {
-        scene.background = Color.FromHex("#141B2B");
+        scene.background = Palette.Ink;
         var canvas = Ui.CreateCanvas(scene, "EffectsCanvas", UiKit.ReferenceResolution);
         var root = canvas.transform;
         Ui.CreateLabel(root, "Title", "SHOW / HIDE EFFECTS", Top, new Vector2(0, -80), new Vector2(1000, 100), 72, UiKit.Title);
@@ -22,13 +22,13 @@ public static class EffectsGallery
         for (int i = 0; i < names.Length; i++)
         {
             int col = i % 2, row = i / 2;
-            var cell = Ui.CreateImage(root, names[i] + "Cell", TopLeft, new Vector2(285 + col * 510, -330 - row * 300), new Vector2(480, 270), UiKit.Panel, UiKit.Rounded);
+            var cell = Ui.CreateImage(root, names[i] + "Cell", TopLeft, new Vector2(285 + col * 510, -330 - row * 300), new Vector2(480, 270), Palette.Panel, UiKit.Rounded);
             cell.gameObject.AddComponent<RectMask>();
-            Ui.CreateLabel(cell.transform, "Name", names[i], new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(470, 50), 28, UiKit.Text, UiKit.Muted);
+            Ui.CreateLabel(cell.transform, "Name", names[i], new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(470, 50), 28, UiKit.Text, Palette.Muted);
             // The rotate card turns 50 degrees: a smaller card keeps its tilted corners inside the tile, clear of the name.
             bool turns = names[i] == "RotateEffect";
             var card = Ui.CreateImage(cell.transform, "Card", new Vector2(0.5f), new Vector2(0, turns ? 30 : 25), turns ? new Vector2(180, 90) : new Vector2(300, 150),
-                i % 2 == 0 ? UiKit.Cool : UiKit.Accent, UiKit.Rounded);
+                i % 2 == 0 ? Palette.Blue : Palette.Green, UiKit.Rounded);
             Ui.CreateLabel(card.transform, "CardText", $"{i + 1}", new Vector2(0.5f), Vector2.Zero, turns ? new Vector2(120, 80) : new Vector2(200, 120), turns ? 60 : 80, UiKit.Number);
             card.gameObject.SetActive(false);
             BaseEffect fx = i switch
@@ -46,7 +46,7 @@ public static class EffectsGallery
         }
 
         // Eases: one dot per curve, back and forth along its track.
-        Ui.CreateLabel(root, "EasesTitle", "EASES", TopLeft, new Vector2(200, -1230), new Vector2(300, 50), 32, UiKit.Title, UiKit.Muted, TextAlignment.Left);
+        Ui.CreateLabel(root, "EasesTitle", "EASES", TopLeft, new Vector2(200, -1230), new Vector2(300, 50), 32, UiKit.Title, Palette.Muted, TextAlignment.Left);
         var curve = new EaseCurve(new EaseKey(0, 0, 0, 0), new EaseKey(0.6f, 1.1f, 0, 0), new EaseKey(1, 1, 0, 0));
         (string name, Ease ease, EaseCurve? curve)[] eases =
             [("Linear", Ease.Linear, null), ("InQuad", Ease.InQuad, null), ("OutQuad", Ease.OutQuad, null),
@@ -55,16 +55,16 @@ public static class EffectsGallery
         {
             float y = -1300 - i * 80;
             Ui.CreateLabel(root, eases[i].name + "Name", eases[i].name, TopLeft, new Vector2(140, y), new Vector2(200, 60), 34, UiKit.Text, Color.White, TextAlignment.Left);
-            Ui.CreateImage(root, eases[i].name + "Track", TopLeft, new Vector2(560, y), new Vector2(480, 8), UiKit.PanelLight, UiKit.RoundedSmall);
-            var dot = Ui.CreateImage(root, eases[i].name + "Dot", TopLeft, new Vector2(340, y), new Vector2(44, 44), UiKit.Warm, UiKit.Circle);
+            Ui.CreateImage(root, eases[i].name + "Track", TopLeft, new Vector2(560, y), new Vector2(480, 8), Palette.PanelLight, UiKit.RoundedSmall);
+            var dot = Ui.CreateImage(root, eases[i].name + "Dot", TopLeft, new Vector2(340, y), new Vector2(44, 44), Palette.Amber, UiKit.Circle);
             var tw = Tween.AnchorPos(dot.GetComponent<RectTransform>()!, new Vector2(780, y), 1.2f).SetEase(eases[i].ease).SetLoops(-1, LoopType.Yoyo);
             if (eases[i].curve is not null) tw.SetEase(eases[i].curve);
         }
 
         // Punch and shake, once a second.
-        var punch = Ui.CreateImage(root, "Punch", TopLeft, new Vector2(980, -1380), new Vector2(120, 120), UiKit.Accent, UiKit.Rounded);
+        var punch = Ui.CreateImage(root, "Punch", TopLeft, new Vector2(980, -1380), new Vector2(120, 120), Palette.Green, UiKit.Rounded);
         Ui.CreateLabel(punch.transform, "PunchText", "punch", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 50), 28, UiKit.Title);
-        var shake = Ui.CreateImage(root, "Shake", TopLeft, new Vector2(980, -1620), new Vector2(120, 120), UiKit.Cool, UiKit.Rounded);
+        var shake = Ui.CreateImage(root, "Shake", TopLeft, new Vector2(980, -1620), new Vector2(120, 120), Palette.Blue, UiKit.Rounded);
         Ui.CreateLabel(shake.transform, "ShakeText", "shake", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 50), 28, UiKit.Title);
         cycler.punch = punch.transform;
         cycler.shake = shake.transform;

@@ -113,7 +113,7 @@ public sealed class FlickTrials : IDisposable
         for (int i = 1; i <= frames; i++)
         {
             float u = i / (float)frames;
-            host.MoveTo(Vector2.Lerp(a, b, u) + side * (f.bow * h * 4f * u * (1f - u)));
+            host.MoveTo(PortableMath.Lerp(a, b, u) + side * (f.bow * h * 4f * u * (1f - u)));
             host.Step();
         }
         host.Release(b);

@@ -19,6 +19,8 @@ public static class Gallery
         ["screens"] = ScreensGallery.Build,
         ["shop"] = ShopGallery.Build,
         ["ambient"] = AmbientGallery.Build,
+        ["pause"] = CardsGallery.BuildPause,
+        ["notices"] = CardsGallery.BuildNotices,
     };
 
     static Gallery()

@@ -11,7 +11,7 @@ public static class GameSceneBuilder
     /// <summary>Fills an empty scene whose host has already set its store, resources and services.</summary>
     public static GameManager Build(Scene scene)
     {
-        scene.background = SceneLayout.Background;
+        scene.background = Palette.Backdrop;
 
         var camObj = scene.CreateObject("Main Camera");
         camObj.tag = "MainCamera";

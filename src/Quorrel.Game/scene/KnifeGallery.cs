@@ -30,7 +30,7 @@ public static class KnifeGallery
 
     private static void Setup(Scene scene)
     {
-        scene.background = Color.FromHex("#2B3A55");
+        scene.background = Palette.Backdrop;
         var camObj = scene.CreateObject("Gallery Camera");
         camObj.transform.position = new Vector3(0f, 0f, -7.2f);
         var cam = camObj.AddComponent<Camera>();

@@ -34,7 +34,7 @@ public static class MeshFactory
         for (int i = 0; i < segments; i++)
         {
             float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Vector3 d0 = new(PortableMath.Cos(a0), 0, PortableMath.Sin(a0)), d1 = new(PortableMath.Cos(a1), 0, PortableMath.Sin(a1));
             Vector3 n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0)), n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
             b.Quad(d0 * bottomRadius + new Vector3(0, y0, 0), d0 * topRadius + new Vector3(0, y1, 0),
                    d1 * topRadius + new Vector3(0, y1, 0), d1 * bottomRadius + new Vector3(0, y0, 0), n0, n0, n1, n1, color);
@@ -56,7 +56,7 @@ public static class MeshFactory
             for (int s = 0; s < segments; s++)
             {
                 float p0 = MathF.Tau * s / segments, p1 = MathF.Tau * (s + 1) / segments;
-                Vector3 P(float t, float p) => new(MathF.Sin(t) * MathF.Cos(p), MathF.Cos(t), MathF.Sin(t) * MathF.Sin(p));
+                Vector3 P(float t, float p) => new(PortableMath.Sin(t) * PortableMath.Cos(p), PortableMath.Cos(t), PortableMath.Sin(t) * PortableMath.Sin(p));
                 Vector3 a = P(t0, p0), bb = P(t0, p1), c = P(t1, p1), d = P(t1, p0);
                 b.Quad(d * radius, a * radius, bb * radius, c * radius, d, a, bb, c, color);
             }
@@ -117,8 +117,8 @@ public sealed class MeshBuilder(string name)
         int start = _v.Count;
         for (int i = 0; i < m.vertices.Length; i++)
         {
-            _v.Add(Vector3.Transform(m.vertices[i], transform));
-            _n.Add(Vector3.Normalize(Vector3.TransformNormal(m.normals[i], transform)));
+            _v.Add(PortableMath.TransformPoint(m.vertices[i], transform));
+            _n.Add(Vector3.Normalize(PortableMath.TransformDirection(m.normals[i], transform)));
             Color c = m.colors?[i] ?? Color.White;
             _c.Add(tint is { } t ? c * t : c);
         }

@@ -32,8 +32,6 @@ public static class OutreachScene
         public required ReminderNote reminderNote;
     }
 
-    public static readonly Color AwardsColor = Color.FromHex("#9A6CF0");
-
     // The achievements open from a start-screen button under the menu, clear of where swipes begin.
     private static void AddStartButton(Scene scene)
     {
@@ -43,7 +41,7 @@ public static class OutreachScene
             Color.Black.WithAlpha(0.3f), UiKit.Circle);
         lip.raycastTarget = false;
         var button = Ui.CreateButton(holder.transform, "Button", null, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, 18),
-            new System.Numerics.Vector2(112, 112), AwardsColor, UiKit.Circle, onClick: () => ShowAchievements(scene));
+            new System.Numerics.Vector2(112, 112), Palette.Violet, UiKit.Circle, onClick: () => ShowAchievements(scene));
         button.gameObject.AddComponent<PressScale>().target = button;
         var star = Ui.CreateImage(button.transform, "Icon", new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(68, 68),
             Color.White, OutreachSprites.Star);

@@ -45,6 +45,10 @@ public static class PlayScene
         return sm;
     }
 
+    private const float MarkSize = 520f;
+    // Drawn at about half the size it shows at a 1080-pixel-wide view: the first frame waits for it.
+    private const int MarkPixels = 256;
+
     /// <summary>A dusk-blue cover with the title, a knife mark and the bar, above every other screen.</summary>
     public static LoadingController BuildLoadingScreen(Scene scene)
     {
@@ -57,35 +61,19 @@ public static class PlayScene
         var glow = Ui.CreateImage(root, "Glow", Center, new Vector2(0, 300), new Vector2(1000, 1000), Color.FromHex("#24314F"), UiKit.Circle);
         glow.raycastTarget = false;
 
-        // The mark: a board with a knife stuck in its eye, sticking out toward the player.
-        var board = Ui.CreateImage(root, "Board", Center, new Vector2(0, 330), new Vector2(440, 440), Color.FromHex("#B07B46"), UiKit.Circle);
-        Ui.CreateImage(board.transform, "Ring", Center, Vector2.Zero, new Vector2(350, 350), Color.FromHex("#F4EBDD"), UiKit.Circle);
-        Ui.CreateImage(board.transform, "Red", Center, Vector2.Zero, new Vector2(246, 246), Color.FromHex("#C23B2E"), UiKit.Circle);
-        Ui.CreateImage(board.transform, "Eye", Center, Vector2.Zero, new Vector2(110, 110), Color.FromHex("#F4EBDD"), UiKit.Circle);
-        Ui.CreateImage(board.transform, "Slot", Center, Vector2.Zero, new Vector2(48, 14), Color.FromHex("#3A2414"), UiKit.RoundedSmall)
-            .transform.localEulerAngles = new Vector3(0f, 0f, 30f);
-        var shadow = Ui.CreateRect(board.transform, "Shadow", Center, new Vector2(30, -18), new Vector2(70, 300));
-        shadow.pivot = new Vector2(0.5f, 1f);
-        shadow.transform.localEulerAngles = new Vector3(0f, 0f, 40f);
-        Ui.CreateImage(shadow.transform, "Dark", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(56, 300), new Color(0.1f, 0.05f, 0.02f, 0.35f), UiKit.RoundedSmall);
-        var knife = Ui.CreateRect(board.transform, "Knife", Center, Vector2.Zero, new Vector2(70, 330));
-        knife.pivot = new Vector2(0.5f, 1f);
-        knife.transform.localEulerAngles = new Vector3(0f, 0f, 30f);
-        Ui.CreateImage(knife.transform, "Blade", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(40, 100), Color.FromHex("#D9DEE8"));
-        Ui.CreateImage(knife.transform, "Edge", new Vector2(0.5f, 1f), new Vector2(-12, -50), new Vector2(10, 100), Color.FromHex("#F7F9FC"));
-        Ui.CreateImage(knife.transform, "Guard", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(110, 26), Color.FromHex("#4A4F5C"), UiKit.RoundedSmall);
-        Ui.CreateImage(knife.transform, "Handle", new Vector2(0.5f, 1f), new Vector2(0, -205), new Vector2(54, 170), Color.FromHex("#6B4428"), UiKit.RoundedSmall);
-        Ui.CreateImage(knife.transform, "Pommel", new Vector2(0.5f, 1f), new Vector2(0, -296), new Vector2(68, 34), Color.FromHex("#4A4F5C"), UiKit.RoundedSmall);
+        // The mark: the game's icon, the board and knife the player knows from the desktop's menu.
+        var mark = Ui.CreateImage(root, "Mark", Center, new Vector2(0, 330), new Vector2(MarkSize, MarkSize), Color.White, IconArt.Sprite(MarkPixels));
+        mark.raycastTarget = false;
 
-        Ui.CreateLabel(root, "Title", "QUORREL", Center, new Vector2(0, -330), new Vector2(1000, 200), 170, UiKit.Title, UiKit.Warm);
-        Ui.CreateLabel(root, "Tagline", "throw true", Center, new Vector2(0, -450), new Vector2(1000, 80), 52, UiKit.Text, UiKit.Muted);
+        Ui.CreateLabel(root, "Title", "QUORREL", Center, new Vector2(0, -330), new Vector2(1000, 200), 170, UiKit.Title, Palette.Amber);
+        Ui.CreateLabel(root, "Tagline", "throw true", Center, new Vector2(0, -450), new Vector2(1000, 80), 52, UiKit.Text, Palette.Muted);
 
-        var track = Ui.CreateImage(root, "BarTrack", Bottom, new Vector2(0, 300), new Vector2(760, 44), UiKit.Panel, UiKit.RoundedSmall);
-        var bar = Ui.CreateImage(track.transform, "Bar", Center, Vector2.Zero, new Vector2(740, 26), UiKit.Accent);
+        var track = Ui.CreateImage(root, "BarTrack", Bottom, new Vector2(0, 300), new Vector2(760, 44), Palette.Panel, UiKit.RoundedSmall);
+        var bar = Ui.CreateImage(track.transform, "Bar", Center, Vector2.Zero, new Vector2(740, 26), Palette.Green);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        Ui.CreateLabel(root, "Loading", "LOADING", Bottom, new Vector2(0, 380), new Vector2(600, 70), 44, UiKit.Text, UiKit.Muted);
+        Ui.CreateLabel(root, "Loading", "LOADING", Bottom, new Vector2(0, 380), new Vector2(600, 70), 44, UiKit.Text, Palette.Muted);
 
         var loading = canvas.gameObject.AddComponent<LoadingController>();
         loading.canvas = group;

@@ -25,6 +25,4 @@ public static class SceneLayout
     public static readonly Vector3 KnifeStartPosition = new(0f, -3.5f, 0f);
 
     public static readonly Vector3 LightEuler = new(50f, -30f, 0f);
-
-    public static readonly Color Background = Color.FromHex("#2B3A55");
 }

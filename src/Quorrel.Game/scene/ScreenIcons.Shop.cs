@@ -21,9 +21,9 @@ public static partial class ScreenIcons
         float s = size / 96f;
         var frame = Cut(Box(48 * s, 48 * s, 34 * s, 34 * s, 8 * s), Box(48 * s, 48 * s, 27 * s, 27 * s, 4 * s));
         return new Painter(size)
-            .Layer(Box(48 * s, 48 * s, 34 * s, 34 * s, 8 * s), Color.FromHex("#2B3656"))
-            .Layer(frame, Color.FromHex("#8C97B2"))
-            .Layer(Capsule(30 * s, 30 * s, 66 * s, 66 * s, 4 * s), Color.FromHex("#E5484D"))
+            .Layer(Box(48 * s, 48 * s, 34 * s, 34 * s, 8 * s), Palette.PanelDeep)
+            .Layer(frame, Palette.Muted)
+            .Layer(Capsule(30 * s, 30 * s, 66 * s, 66 * s, 4 * s), Palette.Red)
             .ToSprite("IconMissing");
     }
 
@@ -33,9 +33,9 @@ public static partial class ScreenIcons
         float s = size / 96f;
         var blade = Union(Capsule(40 * s, 40 * s, 76 * s, 76 * s, 7 * s), Capsule(44 * s, 44 * s, 80 * s, 80 * s, 3 * s));
         return new Painter(size)
-            .Layer(blade, Color.FromHex("#D8DEE6"))
-            .Layer(Capsule(30 * s, 46 * s, 46 * s, 30 * s, 4 * s), Color.FromHex("#6B6F76"))
-            .Layer(Capsule(18 * s, 18 * s, 36 * s, 36 * s, 6 * s), Color.FromHex("#4A2E1E"))
+            .Layer(blade, Palette.Steel)
+            .Layer(Capsule(30 * s, 46 * s, 46 * s, 30 * s, 4 * s), Palette.SteelDark)
+            .Layer(Capsule(18 * s, 18 * s, 36 * s, 36 * s, 6 * s), Palette.Handle)
             .ToSprite("IconKnifeStandIn");
     }
 
@@ -44,10 +44,10 @@ public static partial class ScreenIcons
     {
         float s = size / 96f;
         return new Painter(size)
-            .Layer(Circle(48 * s, 48 * s, 40 * s), Color.FromHex("#8A5A2B"))
-            .Layer(Circle(48 * s, 48 * s, 33 * s), Color.FromHex("#C99A62"))
-            .Layer(Ring(48 * s, 48 * s, 22 * s, 2 * s), Color.FromHex("#8A5A2B"))
-            .Layer(Circle(48 * s, 48 * s, 8 * s), Color.FromHex("#C23B2E"))
+            .Layer(Circle(48 * s, 48 * s, 40 * s), Palette.Wood)
+            .Layer(Circle(48 * s, 48 * s, 33 * s), Palette.WoodLight)
+            .Layer(Ring(48 * s, 48 * s, 22 * s, 2 * s), Palette.Wood)
+            .Layer(Circle(48 * s, 48 * s, 8 * s), Palette.TargetRed)
             .ToSprite("IconBoardStandIn");
     }
 
@@ -58,8 +58,8 @@ public static partial class ScreenIcons
         var tick = Union(Capsule(28 * s, 50 * s, 42 * s, 34 * s, 6 * s), Capsule(42 * s, 34 * s, 70 * s, 64 * s, 6 * s));
         return new Painter(size)
             .Layer(Circle(48 * s, 46 * s, 44 * s), new Color(0, 0, 0, 0.3f))
-            .Layer(Circle(48 * s, 48 * s, 42 * s), Color.FromHex("#FFFFFF"))
-            .Layer(Circle(48 * s, 48 * s, 36 * s), Color.FromHex("#3FC37A"))
+            .Layer(Circle(48 * s, 48 * s, 42 * s), Color.White)
+            .Layer(Circle(48 * s, 48 * s, 36 * s), Palette.Green)
             .Layer(tick, Color.White)
             .ToSprite("IconEquipped");
     }

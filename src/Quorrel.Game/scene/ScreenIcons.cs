@@ -101,8 +101,6 @@ public static partial class ScreenIcons
         };
     }
 
-    private static readonly Color Shell = Color.FromHex("#3BD16F"), ShellDark = Color.FromHex("#1E8E48"), Leg = Color.FromHex("#14233A");
-
     /// <summary>The bug of the currency: a beetle seen from above.</summary>
     public static Sprite Bug(int size = 96)
     {
@@ -114,11 +112,11 @@ public static partial class ScreenIcons
             Capsule(28 * s, 44 * s, 10 * s, 44 * s, 3.5f * s), Capsule(68 * s, 44 * s, 86 * s, 44 * s, 3.5f * s),
             Capsule(30 * s, 30 * s, 14 * s, 16 * s, 3.5f * s), Capsule(66 * s, 30 * s, 82 * s, 16 * s, 3.5f * s),
             Capsule(42 * s, 76 * s, 32 * s, 90 * s, 3f * s), Capsule(54 * s, 76 * s, 64 * s, 90 * s, 3f * s));
-        c.Layer(legs, Leg);
-        c.Layer(Circle(48 * s, 72 * s, 12 * s), Leg);
-        c.Layer(Ellipse(48 * s, 40 * s, 24 * s, 30 * s), ShellDark);
-        c.Layer(Ellipse(48 * s, 41 * s, 21 * s, 27 * s), Shell);
-        c.Layer(Capsule(48 * s, 66 * s, 48 * s, 14 * s, 1.6f * s), ShellDark);
+        c.Layer(legs, Palette.BugLeg);
+        c.Layer(Circle(48 * s, 72 * s, 12 * s), Palette.BugLeg);
+        c.Layer(Ellipse(48 * s, 40 * s, 24 * s, 30 * s), Palette.BugShellDark);
+        c.Layer(Ellipse(48 * s, 41 * s, 21 * s, 27 * s), Palette.BugShell);
+        c.Layer(Capsule(48 * s, 66 * s, 48 * s, 14 * s, 1.6f * s), Palette.BugShellDark);
         c.Layer(Ellipse(39 * s, 50 * s, 5 * s, 8 * s), new Color(1, 1, 1, 0.45f));
         return c.ToSprite("IconBug");
     }
@@ -156,9 +154,9 @@ public static partial class ScreenIcons
     {
         float s = size / 192f;
         return new Painter(size)
-            .Layer(Circle(96 * s, 96 * s, 94 * s), Color.FromHex("#FFC53D").WithAlpha(0.6f), 90 * s)
-            .Layer(Star(96 * s, 92 * s, 80 * s, 34 * s), Color.FromHex("#C77700"))
-            .Layer(Star(96 * s, 94 * s, 70 * s, 29 * s), Color.FromHex("#FFD23F"))
+            .Layer(Circle(96 * s, 96 * s, 94 * s), Palette.Gold.WithAlpha(0.6f), 90 * s)
+            .Layer(Star(96 * s, 92 * s, 80 * s, 34 * s), Palette.GoldLip)
+            .Layer(Star(96 * s, 94 * s, 70 * s, 29 * s), Palette.Gold)
             .Layer(Star(86 * s, 110 * s, 22 * s, 9 * s), new Color(1, 1, 1, 0.55f))
             .ToSprite("IconHighScore");
     }
@@ -168,13 +166,13 @@ public static partial class ScreenIcons
     {
         float s = size / 192f;
         return new Painter(size)
-            .Layer(Circle(96 * s, 90 * s, 72 * s), Color.FromHex("#8A5A2B"))
-            .Layer(Circle(96 * s, 90 * s, 62 * s), Color.FromHex("#F4EBDD"))
-            .Layer(Circle(96 * s, 90 * s, 46 * s), Color.FromHex("#C23B2E"))
-            .Layer(Circle(96 * s, 90 * s, 30 * s), Color.FromHex("#F4EBDD"))
-            .Layer(Circle(96 * s, 90 * s, 14 * s), Color.FromHex("#C23B2E"))
-            .Layer(Capsule(96 * s, 96 * s, 150 * s, 170 * s, 6 * s), Color.FromHex("#D8DEE9"))
-            .Layer(Capsule(140 * s, 156 * s, 166 * s, 186 * s, 9 * s), Color.FromHex("#3A2A1E"))
+            .Layer(Circle(96 * s, 90 * s, 72 * s), Palette.Wood)
+            .Layer(Circle(96 * s, 90 * s, 62 * s), Palette.TargetCream)
+            .Layer(Circle(96 * s, 90 * s, 46 * s), Palette.TargetRed)
+            .Layer(Circle(96 * s, 90 * s, 30 * s), Palette.TargetCream)
+            .Layer(Circle(96 * s, 90 * s, 14 * s), Palette.TargetRed)
+            .Layer(Capsule(96 * s, 96 * s, 150 * s, 170 * s, 6 * s), Palette.Steel)
+            .Layer(Capsule(140 * s, 156 * s, 166 * s, 186 * s, 9 * s), Palette.Handle)
             .ToSprite("IconScore");
     }
 
@@ -185,7 +183,7 @@ public static partial class ScreenIcons
         return new Painter(size)
             .Layer(Circle(64 * s, 64 * s, 60 * s), new Color(1, 1, 1, 0.25f))
             .Layer(Circle(64 * s, 64 * s, 40 * s), new Color(1, 1, 1, 0.95f))
-            .Layer(Circle(64 * s, 64 * s, 30 * s), Color.FromHex("#FFE7C2"))
+            .Layer(Circle(64 * s, 64 * s, 30 * s), Palette.StarLight)
             .ToSprite("IconFinger");
     }
 
@@ -275,7 +273,7 @@ public static partial class ScreenIcons
         for (int x = 0; x < size; x++)
         {
             float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(c)) / c;
-            float a = MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.8f);
+            float a = PortableMath.Pow(Math.Clamp(1f - d, 0f, 1f), 1.8f);
             int i = (y * size + x) * 4;
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255f);
@@ -305,7 +303,7 @@ public static partial class ScreenIcons
         var track = Capsule(r, r, width - r, r, r - 3);
         var knob = Circle(on ? width - r : r, r, r - 11);
         return new Painter(width, height)
-            .Layer(track, on ? Color.FromHex("#3FC37A") : Color.FromHex("#46567A"))
+            .Layer(track, on ? Palette.Green : Palette.Grey)
             .Layer(Circle(on ? width - r : r, r - 3, r - 10), new Color(0, 0, 0, 0.25f))
             .Layer(knob, Color.White)
             .ToSprite(on ? "SwitchOn" : "SwitchOff");

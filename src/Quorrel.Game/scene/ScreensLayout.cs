@@ -3,30 +3,19 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Scenes;
 
-/// <summary>The screens' look in one place: fonts, colours, sizes (canvas units of the 1080 x 1920 reference).</summary>
+/// <summary>The screens' look in one place: fonts and sizes; the colours are the palette's (canvas units of the 1080 x 1920 reference).</summary>
 public static class ScreensLayout
 {
     public const string PrivacyPolicyUrl = "https://quorrel.example/privacy";
 
-    public static readonly Color Ink = Color.FromHex("#141B2B");
-    public static readonly Color PanelColor = Color.FromHex("#22304F");
-    public static readonly Color PanelEdge = Color.FromHex("#3D5283");
-    public static readonly Color Gold = Color.FromHex("#FFD23F");
-    public static readonly Color Green = Color.FromHex("#3FC37A");
-    public static readonly Color GreenLip = Color.FromHex("#23864F");
-    public static readonly Color Red = Color.FromHex("#E5484D");
-    public static readonly Color RedLip = Color.FromHex("#9E2227");
-    public static readonly Color Blue = Color.FromHex("#4FA3F7");
-    public static readonly Color BlueLip = Color.FromHex("#2A68B0");
-    public static readonly Color Grey = Color.FromHex("#56668C");
-    public static readonly Color GreyLip = Color.FromHex("#36425F");
-    public static readonly Color Dim = new(0.03f, 0.04f, 0.08f, 0.66f);
+    public static readonly FontAsset ScoreNormal = new("ScoreNormal", FontWeight.Bold) { outlineColor = Palette.Ink, outlineWidth = 9 };
 
-    public static readonly FontAsset ScoreNormal = new("ScoreNormal", FontWeight.Bold) { outlineColor = Ink, outlineWidth = 9 };
-
-    /// <summary>The streak flash: a white ghost of the score without an outline, drawn at a fraction of full strength.</summary>
+    /// <summary>
+    /// The streak flash copy of the score keeps its whole swell and reset, but draws at no strength: a second number
+    /// swelling behind the score read as a ghost of it. The flash shows as the halo's bloom instead (the glow).
+    /// </summary>
     public static readonly FontAsset ScoreFlash = new("ScoreFlash", FontWeight.Bold);
-    public const float ScoreFlashAlpha = 0.3f;
+    public const float ScoreFlashAlpha = 0f;
 
     /// <summary>The score's four streak looks, ever hotter: pale gold, gold, orange, red-hot.</summary>
     public static readonly FontAsset[] ScoreStreak =
@@ -46,11 +35,18 @@ public static class ScreensLayout
         Color.FromHex("#FF2A2A").WithAlpha(0.75f),
     ];
 
-    public static readonly FontAsset Combo3 = new("Combo3", FontWeight.Bold) { faceColor = Color.FromHex("#FFF1A8"), outlineColor = Color.FromHex("#6B3A00"), outlineWidth = 7 };
-    public static readonly FontAsset Combo6 = new("Combo6", FontWeight.Bold) { faceColor = Color.FromHex("#FFC93C"), outlineColor = Color.FromHex("#7A2500"), outlineWidth = 8 };
-    public static readonly FontAsset Combo10 = new("Combo10", FontWeight.Bold) { faceColor = Color.FromHex("#FF8A3C"), outlineColor = Color.FromHex("#5C0A00"), outlineWidth = 9 };
-    public static readonly FontAsset Combo11 = new("Combo11", FontWeight.Bold) { faceColor = Color.FromHex("#FF3F7F"), outlineColor = Color.FromHex("#FFF3C4"), outlineWidth = 10 };
-    public static readonly FontAsset BugWord = new("BugWord", FontWeight.Bold) { faceColor = Color.FromHex("#7CF29A"), outlineColor = Color.FromHex("#0D3B1F"), outlineWidth = 8 };
+    // Floating texts over a sunny sky and light wood: pale-to-hot faces, each under a thick near-black outline of its
+    // own hue, so every one reads against the board, the sky and an older text fading behind it.
+    public static readonly FontAsset Combo3 = new("Combo3", FontWeight.Bold) { faceColor = Color.FromHex("#FFF6CC"), outlineColor = Color.FromHex("#3A1E00"), outlineWidth = 10 };
+    public static readonly FontAsset Combo6 = new("Combo6", FontWeight.Bold) { faceColor = Color.FromHex("#FFD23F"), outlineColor = Color.FromHex("#3D1400"), outlineWidth = 11 };
+    public static readonly FontAsset Combo10 = new("Combo10", FontWeight.Bold) { faceColor = Color.FromHex("#FF9A3C"), outlineColor = Color.FromHex("#2E0800"), outlineWidth = 12 };
+    public static readonly FontAsset Combo11 = new("Combo11", FontWeight.Bold) { faceColor = Color.FromHex("#FFFFFF"), outlineColor = Color.FromHex("#7A0016"), outlineWidth = 13 };
+    public static readonly FontAsset BugWord = new("BugWord", FontWeight.Bold) { faceColor = Color.FromHex("#A6FFBE"), outlineColor = Color.FromHex("#062B14"), outlineWidth = 11 };
+
+    /// <summary>The swipe hint's two halves, in the hint's own space: level with the chevrons' middle, this far to each side of it.</summary>
+    public const float SwipeHintTextY = 220f, SwipeHintTextGap = 80f;
+    public static readonly Vector2 SwipeHintTextSize = new(320, 70);
+    public const float SwipeHintFontSize = 52f;
 
     public const float ScoreFontSize = 230f;
     public const float FloatingFontSize = 96f;

@@ -16,16 +16,14 @@ public static class ScreensScene
     private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
 
-    private static readonly Sprite PanelSprite = Sprite.RoundedRect("Panel", 56);
-    private static readonly Sprite ButtonSprite = Sprite.RoundedRect("Button", 40);
-    private static readonly Sprite PillSprite = Sprite.RoundedRect("Pill", 52);
+    private static readonly Sprite ButtonSprite = PopupStyle.ButtonSprite;
+    private static readonly Sprite PillSprite = PopupStyle.PillSprite;
 
     // Painted once per process: every scene built afterwards (tests, galleries) shares them.
     private static class Icons
     {
         public static readonly Sprite Bug = ScreenIcons.Bug();
         public static readonly Sprite Chevron = ScreenIcons.Chevron();
-        public static readonly Sprite Cross = ScreenIcons.Cross();
         public static readonly Sprite Finger = ScreenIcons.Finger();
         public static readonly Sprite Glow = ScreenIcons.Glow();
         public static readonly Sprite HighScore = ScreenIcons.HighScore();
@@ -79,7 +77,7 @@ public static class ScreensScene
         shadeRt.sizeDelta = new Vector2(0, 420);
 
         // Bug currency: a pill with the bug and the amount.
-        var pill = Ui.CreateImage(root, "Currency", TopLeft, new Vector2(40, -56), new Vector2(300, 110), L.Ink.WithAlpha(0.72f), PillSprite);
+        var pill = Ui.CreateImage(root, "Currency", TopLeft, new Vector2(40, -56), new Vector2(300, 110), Palette.Ink.WithAlpha(0.72f), PillSprite);
         var pillRt = pill.GetComponent<RectTransform>()!;
         pillRt.pivot = new Vector2(0, 1);
         pill.raycastTarget = false;
@@ -89,7 +87,7 @@ public static class ScreensScene
             Color.White, TextAlignment.Left);
 
         // Menu button, top right.
-        var menu = RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, L.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
+        var menu = PopupStyle.RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, Palette.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
         _ = menu;
 
         // Streak halo, flash copy and the score itself.
@@ -98,7 +96,6 @@ public static class ScreensScene
         glow.enabled = false;
         ui.ScoreTextFade = Ui.CreateLabel(root, "ScoreTextFade", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreFlash,
             new Color(1f, 1f, 1f, 0f));
-        // The flash is a pale ghost that swells behind the score, never a second solid number.
         ui.ScoreTextFade.gameObject.AddComponent<CanvasGroup>().alpha = L.ScoreFlashAlpha;
         ui.ScoreTextFade.gameObject.SetActive(false);
         ui.ScoreText = Ui.CreateRichLabel(root, "ScoreText", "0", Top, new Vector2(0, -330), new Vector2(1000, 300), L.ScoreFontSize, L.ScoreNormal);
@@ -112,8 +109,8 @@ public static class ScreensScene
         g.colors = L.StreakGlow;
 
         // Start-screen buttons, standing only while the run has no point.
-        ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", L.Gold, Icons.Shop, ui.OnClickShop);
-        ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", L.Blue, Icons.Statistics, ui.OnClickShowStatistic);
+        ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", Palette.Gold, Icons.Shop, ui.OnClickShop);
+        ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", Palette.Blue, Icons.Statistics, ui.OnClickShowStatistic);
 
         ui.Tutorial = BuildHint(root);
         ui.Tutorial.SetActive(false);
@@ -134,15 +131,15 @@ public static class ScreensScene
             img.raycastTarget = false;
             return go;
         });
-    }
 
-    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
-    {
-        var b = Ui.CreateButton(parent, name, null, anchor, pos, new Vector2(size), color, UiKit.Circle, onClick: onClick);
-        var img = Ui.CreateImage(b.transform, "Icon", Center, Vector2.Zero, new Vector2(size * 0.62f), Color.White, icon);
-        img.raycastTarget = false;
-        b.gameObject.AddComponent<PressScale>().target = b;
-        return b;
+        // A killed bug's "+1" flies into the counter, over everything else on the HUD.
+        var reward = Ui.CreateLabel(root, "BugReward", "+1", BottomLeft, Vector2.Zero, new Vector2(160, 90), 72, L.BugWord);
+        reward.raycastTarget = false;
+        reward.gameObject.SetActive(false);
+        var flight = root.gameObject.AddComponent<Quorrel.Game.Effects.BugRewardFlight>();
+        flight.label = reward;
+        flight.target = bug.rectTransform;
+        flight.pop = pill.transform;
     }
 
     private static BaseEffect StartButton(Transform parent, string name, Vector2 anchor, Vector2 pos, string caption, Color color, Sprite icon, Action onClick)
@@ -150,11 +147,11 @@ public static class ScreensScene
         var holder = Ui.CreateRect(parent, name, anchor, pos, new Vector2(210, 250));
         var lip = Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, 22), new Vector2(184, 184), Color.Black.WithAlpha(0.35f), UiKit.Circle);
         lip.raycastTarget = false;
-        var b = RoundButton(holder.transform, "Button", Center, new Vector2(0, 32), 184, color, icon, onClick);
+        var b = PopupStyle.RoundButton(holder.transform, "Button", Center, new Vector2(0, 32), 184, color, icon, onClick);
         b.GetComponent<Image>()!.color = color;
         var label = Ui.CreateLabel(holder.transform, "Caption", caption, Center, new Vector2(0, -95), new Vector2(240, 60), 48, UiKit.Title);
         label.outlineWidth = 5;
-        label.outlineColor = L.Ink;
+        label.outlineColor = Palette.Ink;
         var fx = holder.gameObject.AddComponent<ScaleShowEffect>();
         fx._toValue = Vector3.One;
         fx._time = 0.3f;
@@ -178,9 +175,15 @@ public static class ScreensScene
         finger.raycastTarget = false;
         Tween.AnchorPos(finger.GetComponent<RectTransform>()!, new Vector2(0, 150), 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
         Tween.Fade(finger, 0.15f, 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
-        var text = Ui.CreateLabel(hint.transform, "Text", "SWIPE UP TO THROW", Center, new Vector2(0, -320), new Vector2(900, 80), 58, UiKit.Title);
-        text.outlineWidth = 6;
-        text.outlineColor = L.Ink;
+        // The words split beside the chevrons, "SWIPE UP" on the left and "TO THROW" on the right: under them they
+        // crossed the waiting knife's blade, and above them there is no room below the board at level 0.
+        foreach (var (name, words, x, align) in new[] { ("TextLeft", "SWIPE UP", -L.SwipeHintTextGap, TextAlignment.Right), ("TextRight", "TO THROW", L.SwipeHintTextGap, TextAlignment.Left) })
+        {
+            var text = Ui.CreateLabel(hint.transform, name, words, Center, new Vector2(x + (align == TextAlignment.Right ? -1 : 1) * L.SwipeHintTextSize.X / 2, L.SwipeHintTextY),
+                L.SwipeHintTextSize, L.SwipeHintFontSize, UiKit.Title, Color.White, align);
+            text.outlineWidth = 5;
+            text.outlineColor = Palette.Ink;
+        }
         return hint.gameObject;
     }
 
@@ -231,7 +234,7 @@ public static class ScreensScene
     private static void BuildPopups(Transform root, PopUpController pc, UIController ui)
     {
         pc.Root = root;
-        var fade = Ui.CreateImage(root, "Dim", Center, Vector2.Zero, Vector2.One, L.Dim);
+        var fade = Ui.CreateImage(root, "Dim", Center, Vector2.Zero, Vector2.One, Palette.Dim);
         fade.GetComponent<RectTransform>()!.Stretch();
         fade.enabled = false;
         pc.fadeImg = fade;
@@ -239,57 +242,27 @@ public static class ScreensScene
         pc.continuePopup = BuildContinue(root, ui);
         pc.losePopup = BuildLose(root, ui);
         pc.menuPopupAndroid = BuildMenu(root, ui);
+        // One menu serves both menu layouts, so every popup type opens a view.
+        pc.menuPopupIOS = pc.menuPopupAndroid;
         pc.confirmExit = BuildConfirmExit(root, ui);
     }
 
-    /// <summary>A popup: a full-screen holder that scales in, with a shadowed rounded panel and a title.</summary>
     private static (BaseEffect view, Transform panel) Popup(Transform root, string name, Vector2 size, string title, out Label titleLabel, bool richTitle = false)
     {
-        var holder = Ui.CreateRect(root, name, Center, Vector2.Zero, Vector2.One);
-        holder.Stretch();
-        var shadow = Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), PanelSprite);
-        shadow.raycastTarget = false;
-        var edge = Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), L.PanelEdge, PanelSprite);
-        edge.raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, L.PanelColor, PanelSprite);
-        var band = Ui.CreateImage(panel.transform, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), L.Ink.WithAlpha(0.45f), ButtonSprite);
-        band.raycastTarget = false;
-        titleLabel = richTitle
-            ? Ui.CreateRichLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, L.Gold)
-            : Ui.CreateLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, L.Gold);
-        titleLabel.outlineWidth = 6;
-        titleLabel.outlineColor = L.Ink;
-        var fx = holder.gameObject.AddComponent<ScaleShowEffect>();
-        fx._toValue = Vector3.One;
-        fx._time = 0.32f;
-        holder.gameObject.SetActive(false);
-        return (fx, panel.transform);
+        var (view, frame) = PopupStyle.Popup(root, name, size, title, richTitle);
+        titleLabel = frame.title;
+        return (view, frame.transform);
     }
 
-    /// <summary>A chunky button with a darker lip below it; it squeezes while pressed.</summary>
-    private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
-    {
-        var holder = Ui.CreateRect(parent, name, anchor, pos, size + new Vector2(0, 14));
-        var lipImg = Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, ButtonSprite);
-        lipImg.raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", caption, Center, new Vector2(0, 7), size, color, ButtonSprite, 58, onClick);
-        var cap = b.transform.Find("Caption")?.gameObject.GetComponent<Label>();
-        if (cap is not null)
-        {
-            cap.font = UiKit.Title;
-            cap.outlineWidth = 4;
-            cap.outlineColor = lip;
-        }
-        b.gameObject.AddComponent<PressScale>().target = b;
-        return b;
-    }
+    private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick) =>
+        PopupStyle.BigButton(parent, name, caption, anchor, pos, size, color, lip, onClick);
 
     private static BaseEffect BuildContinue(Transform root, UIController ui)
     {
         var (view, panel) = Popup(root, "ContinuePopup", new Vector2(860, 1060), "CONTINUE?", out _);
-        var track = Ui.CreateImage(panel, "RingTrack", Top, new Vector2(0, -430), new Vector2(400, 400), L.Ink.WithAlpha(0.6f), UiKit.Ring);
+        var track = Ui.CreateImage(panel, "RingTrack", Top, new Vector2(0, -430), new Vector2(400, 400), Palette.Ink.WithAlpha(0.6f), UiKit.Ring);
         track.raycastTarget = false;
-        var fill = Ui.CreateImage(track.transform, "Ring", Center, Vector2.Zero, new Vector2(400, 400), L.Gold, UiKit.Ring);
+        var fill = Ui.CreateImage(track.transform, "Ring", Center, Vector2.Zero, new Vector2(400, 400), Palette.Gold, UiKit.Ring);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillOrigin = 2;
@@ -298,10 +271,10 @@ public static class ScreensScene
         ui.countTime = Ui.CreateLabel(track.transform, "CountTime", "10", Center, new Vector2(0, 6), new Vector2(300, 220), 170, UiKit.Number);
         var sub = Ui.CreateLabel(panel, "Text", "Keep your score and try again", Top, new Vector2(0, -700), new Vector2(760, 70), 44, UiKit.Text, Color.White.WithAlpha(0.85f));
         _ = sub;
-        BigButton(panel, "ContinueButton", "CONTINUE", Bottom, new Vector2(0, 230), new Vector2(620, 140), L.Green, L.GreenLip, ui.OnClickContinueGame)
+        BigButton(panel, "ContinueButton", "CONTINUE", Bottom, new Vector2(0, 230), new Vector2(620, 140), Palette.Green, Palette.GreenLip, ui.OnClickContinueGame)
             .gameObject.AddComponent<MainButton>();
         var no = Ui.CreateButton(panel, "NoThanks", "NO THANKS", Bottom, new Vector2(0, 90), new Vector2(420, 90), Color.Clear, null, 44, ui.OnClickReplayGame);
-        if (no.transform.Find("Caption")?.gameObject.GetComponent<Label>() is { } cap) cap.color = UiKit.Muted;
+        if (no.transform.Find("Caption")?.gameObject.GetComponent<Label>() is { } cap) cap.color = Palette.Muted;
         return view;
     }
 
@@ -314,10 +287,10 @@ public static class ScreensScene
         ui.iconScore = Ui.CreateImage(panel, "Icon", Top, new Vector2(0, -320), new Vector2(230, 230), Color.White, ui.sprIconScore);
         ui.iconScore.raycastTarget = false;
         ui.textScore = Ui.CreateLabel(panel, "Score", "0", Top, new Vector2(0, -540), new Vector2(760, 220), 200, UiKit.Number);
-        var best = Ui.CreateImage(panel, "BestBand", Top, new Vector2(0, -720), new Vector2(600, 96), L.Ink.WithAlpha(0.45f), PillSprite);
+        var best = Ui.CreateImage(panel, "BestBand", Top, new Vector2(0, -720), new Vector2(600, 96), Palette.Ink.WithAlpha(0.45f), PillSprite);
         best.raycastTarget = false;
         ui.textHighScore = Ui.CreateLabel(best.transform, "HighScore", "High Score: 0", Center, Vector2.Zero, new Vector2(580, 80), 50, UiKit.Title, Color.White);
-        ui.buttonPlayAgain = BigButton(panel, "PlayAgain", "PLAY AGAIN", Bottom, new Vector2(0, 120), new Vector2(640, 150), L.Green, L.GreenLip, ui.OnClickPlayAgain);
+        ui.buttonPlayAgain = BigButton(panel, "PlayAgain", "PLAY AGAIN", Bottom, new Vector2(0, 120), new Vector2(640, 150), Palette.Green, Palette.GreenLip, ui.OnClickPlayAgain);
         ui.buttonPlayAgain.gameObject.AddComponent<MainButton>();
         ui.Holder = best.gameObject;
         return view;
@@ -326,22 +299,21 @@ public static class ScreensScene
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
         var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 900), "MENU", out _);
-        var close = RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Icons.Cross, ui.OnClickCloseMenu);
+        var close = PopupStyle.CloseButton(panel, ui.OnClickCloseMenu);
         close.gameObject.AddComponent<MainButton>();
         ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, Icons.SpeakerOff, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
         ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, Icons.VibrationOff, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
-        var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, UiKit.Muted);
+        var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, Palette.Muted);
         keys.wrap = true;
-        BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), L.Blue, L.BlueLip, ui.OnClickPrivacy);
+        BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), Palette.Blue, Palette.BlueLip, ui.OnClickPrivacy);
         return view;
     }
 
-
     private static Toggle SwitchRow(Transform panel, string name, float y, Sprite icon, Sprite iconOn, string text)
     {
-        var row = Ui.CreateImage(panel, name + "Row", Top, new Vector2(0, y), new Vector2(740, 130), L.Ink.WithAlpha(0.35f), ButtonSprite);
+        var row = Ui.CreateImage(panel, name + "Row", Top, new Vector2(0, y), new Vector2(740, 130), Palette.Ink.WithAlpha(0.35f), ButtonSprite);
         row.raycastTarget = false;
         var ic = Ui.CreateImage(row.transform, "Icon", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(86, 86), Color.White, icon);
         ic.raycastTarget = false;
@@ -363,8 +335,8 @@ public static class ScreensScene
         var (view, panel) = Popup(root, "ConfirmExit", new Vector2(820, 680), "QUIT GAME?", out _);
         var text = Ui.CreateLabel(panel, "Text", "Your progress is saved.\nSee you soon!", Top, new Vector2(0, -280), new Vector2(700, 140), 50, UiKit.Text, Color.White);
         text.wrap = true;
-        BigButton(panel, "Quit", "QUIT", BottomLeft, new Vector2(215, 130), new Vector2(330, 140), L.Red, L.RedLip, ui.OnClickQuit);
-        BigButton(panel, "Stay", "PLAY ON", BottomRight, new Vector2(-215, 130), new Vector2(330, 140), L.Green, L.GreenLip, ui.OnClickCloseExitGame)
+        BigButton(panel, "Quit", "QUIT", BottomLeft, new Vector2(215, 130), new Vector2(330, 140), Palette.Red, Palette.RedLip, ui.OnClickQuit);
+        BigButton(panel, "Stay", "PLAY ON", BottomRight, new Vector2(-215, 130), new Vector2(330, 140), Palette.Green, Palette.GreenLip, ui.OnClickCloseExitGame)
             .gameObject.AddComponent<MainButton>();
         return view;
     }

@@ -156,7 +156,7 @@ public static class ShopIcons
             var m = r.transform.localToWorldMatrix;
             foreach (var v in r.mesh.vertices)
             {
-                var w = Vector3.Transform(v, m);
+                var w = PortableMath.TransformPoint(v, m);
                 min = Vector3.Min(min, w);
                 max = Vector3.Max(max, w);
             }
@@ -165,7 +165,7 @@ public static class ShopIcons
         var center = (min + max) * 0.5f;
         var extent = max - min;
         float half = MathF.Max(extent.X, extent.Y) * 0.5f * 1.12f;
-        float dist = half / MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) + extent.Z * 0.5f;
+        float dist = half / PortableMath.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) + extent.Z * 0.5f;
         cam.transform.position = center - new Vector3(0f, 0f, dist);
         cam.transform.eulerAngles = Vector3.Zero;
     }

@@ -23,16 +23,16 @@ public static class ShopScene
 
     private static class Look
     {
-        public static readonly Sprite Panel = Sprite.RoundedRect("Panel", 56);
-        public static readonly Sprite Button = Sprite.RoundedRect("Button", 40);
-        public static readonly Sprite Pill = Sprite.RoundedRect("Pill", 52);
+        public static readonly Sprite Panel = PopupStyle.PanelSprite;
+        public static readonly Sprite Button = PopupStyle.ButtonSprite;
+        public static readonly Sprite Pill = PopupStyle.PillSprite;
         public static readonly Sprite Cell = Sprite.RoundedRect("Cell", 30);
-        public static readonly Sprite CellOwned = ScreenIcons.ColoredRounded("CellOwned", 30, Color.FromHex("#3D5283"));
-        public static readonly Sprite CellLocked = ScreenIcons.ColoredRounded("CellLocked", 30, Color.FromHex("#19223A"));
+        public static readonly Sprite CellOwned = ScreenIcons.ColoredRounded("CellOwned", 30, Palette.PanelEdge);
+        public static readonly Sprite CellLocked = ScreenIcons.ColoredRounded("CellLocked", 30, Palette.PanelDeep);
         public static readonly Sprite CellRing = ScreenIcons.RoundedFrame("CellRing", 34, 9f);
-        public static readonly Sprite FaceBuy = ScreenIcons.ColoredRounded("FaceBuy", 40, L.Green);
-        public static readonly Sprite FaceEquip = ScreenIcons.ColoredRounded("FaceEquip", 40, L.Blue);
-        public static readonly Sprite FaceLocked = ScreenIcons.ColoredRounded("FaceLocked", 40, L.Grey);
+        public static readonly Sprite FaceBuy = ScreenIcons.ColoredRounded("FaceBuy", 40, Palette.Green);
+        public static readonly Sprite FaceEquip = ScreenIcons.ColoredRounded("FaceEquip", 40, Palette.Blue);
+        public static readonly Sprite FaceLocked = ScreenIcons.ColoredRounded("FaceLocked", 40, Palette.Grey);
         public static readonly Sprite Bug = ScreenIcons.Bug();
         public static readonly Sprite Chevron = ScreenIcons.Chevron();
         public static readonly Sprite Cross = ScreenIcons.Cross();
@@ -43,8 +43,8 @@ public static class ShopScene
         public static readonly Sprite Glow = ScreenIcons.Glow();
     }
 
-    public static readonly Color PriceBuyable = L.Green, PriceLocked = Color.FromHex("#0C1220");
-    public static readonly Color EquipCaption = L.BlueLip, EquippedCaption = L.GreyLip;
+    public static readonly Color PriceBuyable = Palette.Green, PriceLocked = Palette.Well;
+    public static readonly Color EquipCaption = Palette.BlueLip, EquippedCaption = Palette.GreyLip;
 
     public sealed class Built
     {
@@ -84,57 +84,17 @@ public static class ShopScene
 
     private static (BaseEffect view, Transform holder, Transform panel) Popup(Transform root, string name, Vector2 size, string title)
     {
-        var holder = Ui.CreateRect(root, name, Center, Vector2.Zero, Vector2.One);
-        holder.Stretch();
-        var shadow = Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Look.Panel);
-        shadow.raycastTarget = false;
-        var edge = Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), L.PanelEdge, Look.Panel);
-        edge.raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, L.PanelColor, Look.Panel);
-        var band = Ui.CreateImage(panel.transform, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), L.Ink.WithAlpha(0.45f), Look.Button);
-        band.raycastTarget = false;
-        var label = Ui.CreateLabel(band.transform, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 120, 120), 80, UiKit.Title, L.Gold);
-        label.outlineWidth = 6;
-        label.outlineColor = L.Ink;
-        var fx = holder.gameObject.AddComponent<ScaleShowEffect>();
-        fx._toValue = Vector3.One;
-        fx._time = 0.32f;
-        holder.gameObject.SetActive(false);
-        return (fx, holder.transform, panel.transform);
+        var (view, frame) = PopupStyle.Popup(root, name, size, title);
+        return (view, view.transform, frame.transform);
     }
 
-    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick)
-    {
-        var b = Ui.CreateButton(parent, name, null, anchor, pos, new Vector2(size), color, UiKit.Circle, onClick: onClick);
-        var img = Ui.CreateImage(b.transform, "Icon", Center, Vector2.Zero, new Vector2(size * 0.62f), Color.White, icon);
-        img.raycastTarget = false;
-        b.gameObject.AddComponent<ButtonEffect>();
-        return b;
-    }
+    // The shop's buttons grow under the pointer, as its own effects ask.
+    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, Color color, Sprite icon, Action onClick) =>
+        PopupStyle.RoundButton(parent, name, anchor, pos, size, color, icon, onClick, PopupStyle.Feel.Grow);
 
-    /// <summary>A chunky button with a lip; a finger on it grows it a little.</summary>
     private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip,
-        Action onClick, out Label captionLabel, Sprite? icon = null)
-    {
-        var holder = Ui.CreateRect(parent, name, anchor, pos, size + new Vector2(0, 14));
-        var lipImg = Ui.CreateImage(holder.transform, "Lip", Center, new Vector2(0, -7), size, lip, Look.Button);
-        lipImg.raycastTarget = false;
-        var b = Ui.CreateButton(holder.transform, "Button", caption, Center, new Vector2(0, 7), size, color, Look.Button, size.Y * 0.42f, onClick);
-        captionLabel = b.transform.Find("Caption")!.gameObject.GetComponent<Label>()!;
-        captionLabel.font = UiKit.Title;
-        captionLabel.outlineWidth = 4;
-        captionLabel.outlineColor = lip;
-        if (icon is not null)
-        {
-            captionLabel.GetComponent<RectTransform>()!.Stretch(size.Y * 0.9f, 4, 8, 4);
-            Ui.CreateImage(b.transform, "Icon", Left, new Vector2(size.Y * 0.62f, 0), new Vector2(size.Y * 0.6f), Color.White, icon).raycastTarget = false;
-        }
-        b.gameObject.AddComponent<ButtonEffect>();
-        var follow = lipImg.gameObject.AddComponent<LipFollows>();
-        follow.button = b.gameObject;
-        follow.lip = lipImg;
-        return b;
-    }
+        Action onClick, out Label captionLabel, Sprite? icon = null) =>
+        PopupStyle.BigButton(parent, name, caption, anchor, pos, size, color, lip, onClick, out captionLabel, icon, PopupStyle.Feel.Grow);
 
     // --- the shop -------------------------------------------------------------------------------------
 
@@ -143,19 +103,19 @@ public static class ShopScene
         var (view, holder, panel) = Popup(root, "ShopPopup", ShopPanelSize, "SHOP");
         var shop = holder.gameObject.AddComponent<ShopController>();
         shop.sprites = sprites;
-        RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Look.Cross, ui.OnClickCloseShop);
+        PopupStyle.CloseButton(panel, ui.OnClickCloseShop, PopupStyle.Feel.Grow);
 
         // The player's bugs, in the title band.
         var band = panel.Find("TitleBand")!;
-        var pill = Ui.CreateImage(band, "Currency", Left, new Vector2(140, 0), new Vector2(230, 92), L.Ink.WithAlpha(0.7f), Look.Pill);
+        var pill = Ui.CreateImage(band, "Currency", Left, new Vector2(140, 0), new Vector2(230, 92), Palette.Ink.WithAlpha(0.7f), Look.Pill);
         pill.raycastTarget = false;
         Ui.CreateImage(pill.transform, "Bug", Left, new Vector2(46, 0), new Vector2(74, 74), Color.White, Look.Bug).raycastTarget = false;
         shop.textCurrency = Ui.CreateLabel(pill.transform, "Amount", "0", Left, new Vector2(140, 0), new Vector2(130, 80), 52, UiKit.Number, Color.White, TextAlignment.Left);
 
         // The selected item: its picture on a glow, its name, price and the buy or equip button.
-        var detail = Ui.CreateImage(panel, "Detail", Top, new Vector2(0, -440), new Vector2(900, 500), L.Ink.WithAlpha(0.35f), Look.Button);
+        var detail = Ui.CreateImage(panel, "Detail", Top, new Vector2(0, -440), new Vector2(900, 500), Palette.Ink.WithAlpha(0.35f), Look.Button);
         detail.raycastTarget = false;
-        var glow = Ui.CreateImage(detail.transform, "Glow", Left, new Vector2(240, 0), new Vector2(520, 520), L.PanelEdge.WithAlpha(0.9f), Look.Glow);
+        var glow = Ui.CreateImage(detail.transform, "Glow", Left, new Vector2(240, 0), new Vector2(520, 520), Palette.PanelEdge.WithAlpha(0.9f), Look.Glow);
         glow.raycastTarget = false;
         shop.iconLargeSpr = Ui.CreateImage(detail.transform, "LargeIcon", Left, new Vector2(240, 0), new Vector2(ShopIcons.LargeSize, ShopIcons.LargeSize), Color.White);
         shop.iconLargeSpr.raycastTarget = false;
@@ -164,32 +124,32 @@ public static class ShopScene
         const float colX = -225f;
         shop.textName = Ui.CreateLabel(detail.transform, "Name", "", Right, new Vector2(colX, 160), new Vector2(420, 80), 60, UiKit.Title, Color.White);
         shop.textName.outlineWidth = 5;
-        shop.textName.outlineColor = L.Ink;
-        shop.itemValue = Ui.CreateLabel(detail.transform, "Price", "0", Right, new Vector2(colX + 40, 50), new Vector2(260, 110), 92, UiKit.Number, L.Gold, TextAlignment.Left);
+        shop.textName.outlineColor = Palette.Ink;
+        shop.itemValue = Ui.CreateLabel(detail.transform, "Price", "0", Right, new Vector2(colX + 40, 50), new Vector2(260, 110), 92, UiKit.Number, Palette.Gold, TextAlignment.Left);
         shop.itemValue.outlineWidth = 7;
         Ui.CreateImage(shop.itemValue.transform, "Bug", Left, new Vector2(-56, 0), new Vector2(88, 88), Color.White, Look.Bug).raycastTarget = false;
-        var notForSale = Ui.CreateLabel(detail.transform, "NotForSale", "NOT FOR SALE", Right, new Vector2(colX, -60), new Vector2(420, 60), 42, UiKit.Title, UiKit.Muted);
+        var notForSale = Ui.CreateLabel(detail.transform, "NotForSale", "NOT FOR SALE", Right, new Vector2(colX, -60), new Vector2(420, 60), 42, UiKit.Title, Palette.Muted);
         notForSale.outlineWidth = 4;
-        notForSale.outlineColor = L.Ink;
+        notForSale.outlineColor = Palette.Ink;
         shop.notForSale = notForSale.gameObject;
 
-        shop.btnBuy = BigButton(detail.transform, "Buy", "BUY", Right, new Vector2(colX, -140), new Vector2(360, 130), Color.White, L.GreyLip,
+        shop.btnBuy = BigButton(detail.transform, "Buy", "BUY", Right, new Vector2(colX, -140), new Vector2(360, 130), Color.White, Palette.GreyLip,
             shop.OnClickBuyItem, out var buyCaption);
-        buyCaption.outlineColor = L.Ink;
-        shop.btnBuy.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = L.Ink.WithAlpha(0.6f);
+        buyCaption.outlineColor = Palette.Ink;
+        shop.btnBuy.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = Palette.Ink.WithAlpha(0.6f);
         // Too few bugs: a tap on the grey BUY flashes the price and says why.
-        var shortNote = Ui.CreateLabel(detail.transform, "Shortfall", ShopShortfall.NoteText, Right, new Vector2(colX, -38), new Vector2(420, 60), 42, UiKit.Title, ShopShortfall.Flash);
+        var shortNote = Ui.CreateLabel(detail.transform, "Shortfall", ShopShortfall.NoteText, Right, new Vector2(colX, -38), new Vector2(420, 60), 42, UiKit.Title, Palette.Alarm);
         shortNote.outlineWidth = 4;
-        shortNote.outlineColor = L.Ink;
+        shortNote.outlineColor = Palette.Ink;
         shortNote.gameObject.SetActive(false);
         var shortfall = detail.gameObject.AddComponent<ShopShortfall>();
         (shortfall.price, shortfall.note) = (shop.itemValue, shortNote);
         shop.shortfall = shortfall;
         var buy = shop.btnBuy;
         buy.onPointerExit.AddListener(() => { if (!buy.isPressed && !buy.interactable) shop.OnBuyShortfall(); });
-        shop.btnEquip = BigButton(detail.transform, "Equip", "Equip", Right, new Vector2(colX, -60), new Vector2(380, 140), Color.White, L.GreyLip,
+        shop.btnEquip = BigButton(detail.transform, "Equip", "Equip", Right, new Vector2(colX, -60), new Vector2(380, 140), Color.White, Palette.GreyLip,
             shop.OnClickEquip, out var equipCaption);
-        shop.btnEquip.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = L.Ink.WithAlpha(0.6f);
+        shop.btnEquip.transform.parent!.Find("Lip")!.gameObject.GetComponent<Image>()!.color = Palette.Ink.WithAlpha(0.6f);
         shop.imageBtnEquip = shop.btnEquip.GetComponent<Image>();
         shop.textBtnEquip = equipCaption;
         // The faces carry the colour: a face that cannot act is grey, not dimmed.
@@ -208,15 +168,15 @@ public static class ShopScene
         float gridSide = CellPitch * GridColumns + 20f;
         var pages = Ui.CreatePagedScrollView(panel, "Pages", Top, new Vector2(0, -720 - gridSide * 0.5f), new Vector2(gridSide, gridSide), BuildPage);
         shop._pagedContent = pages;
-        var prev = RoundButton(panel, "Previous", BottomLeft, new Vector2(130, 90), 100, L.Ink.WithAlpha(0.7f), Look.Chevron, pages.PreviousPage);
+        var prev = RoundButton(panel, "Previous", BottomLeft, new Vector2(130, 90), 100, Palette.Ink.WithAlpha(0.7f), Look.Chevron, pages.PreviousPage);
         prev.transform.Find("Icon")!.localEulerAngles = new Vector3(0, 0, 90);
-        var next = RoundButton(panel, "Next", BottomRight, new Vector2(-130, 90), 100, L.Ink.WithAlpha(0.7f), Look.Chevron, pages.NextPage);
+        var next = RoundButton(panel, "Next", BottomRight, new Vector2(-130, 90), 100, Palette.Ink.WithAlpha(0.7f), Look.Chevron, pages.NextPage);
         next.transform.Find("Icon")!.localEulerAngles = new Vector3(0, 0, -90);
         pages.previousButton = prev;
         pages.nextButton = next;
         shop.textPage = Ui.CreateLabel(panel, "PageCaption", "", Bottom, new Vector2(0, 90), new Vector2(520, 70), 48, UiKit.Title, Color.White);
         shop.textPage.outlineWidth = 4;
-        shop.textPage.outlineColor = L.Ink;
+        shop.textPage.outlineColor = Palette.Ink;
         return (view, shop);
     }
 
@@ -251,13 +211,23 @@ public static class ShopScene
         cell.iconSpr.preserveAspect = true;
         cell.nomalColor = Color.White;
         cell.lockColor = new Color(0.42f, 0.47f, 0.6f, 0.85f);
-        var ring = Ui.CreateImage(frame.transform, "Highlight", Center, Vector2.Zero, new Vector2(CellSize + 16), L.Gold.WithAlpha(0f), Look.CellRing);
+        var ring = Ui.CreateImage(frame.transform, "Highlight", Center, Vector2.Zero, new Vector2(CellSize + 16), Palette.Gold.WithAlpha(0f), Look.CellRing);
         ring.type = ImageType.Sliced;
         ring.raycastTarget = false;
         cell.highLight = ring;
-        var lockMark = Ui.CreateImage(frame.transform, "Locked", BottomRight, new Vector2(-30, 30), new Vector2(44, 44), Color.White.WithAlpha(0.8f), Look.Lock);
+        var lockMark = Ui.CreateImage(frame.transform, "Locked", TopLeft, new Vector2(30, -30), new Vector2(40, 40), Color.White.WithAlpha(0.8f), Look.Lock);
         lockMark.raycastTarget = false;
         cell.lockedIcon = lockMark.gameObject;
+        // The price on the cell itself, so the grid says what each item costs before it is tapped.
+        var tag = Ui.CreateImage(frame.transform, "PriceTag", Bottom, new Vector2(0, 26), new Vector2(CellSize - 24, 44), Palette.Ink.WithAlpha(0.78f), Look.Pill);
+        tag.raycastTarget = false;
+        var tagBug = Ui.CreateImage(tag.transform, "Bug", Left, new Vector2(30, 0), new Vector2(36, 36), Color.White, Look.Bug);
+        tagBug.raycastTarget = false;
+        cell.priceText = Ui.CreateLabel(tag.transform, "Price", "", Center, new Vector2(12, 0), new Vector2(CellSize - 60, 40), 30, UiKit.Title, Palette.Gold);
+        cell.priceText.outlineWidth = 3;
+        cell.priceText.outlineColor = Palette.Ink;
+        cell.priceTag = tag.gameObject;
+        cell.priceBug = tagBug.gameObject;
         var badge = Ui.CreateImage(frame.transform, "Equipped", TopRight, new Vector2(-22, -22), new Vector2(68, 68), Color.White, Look.Equipped);
         badge.raycastTarget = false;
         badge.gameObject.AddComponent<EffectJump>()._scale = 1.15f;
@@ -284,20 +254,13 @@ public static class ShopScene
         var holder = Ui.CreateRect(root, "StatisticPopup", Center, Vector2.Zero, Vector2.One);
         holder.Stretch();
         // Its own backdrop: the statistics screen opens without the shared dimming.
-        var bg = Ui.CreateImage(holder.transform, "Background", Center, Vector2.Zero, Vector2.One, L.Ink.WithAlpha(0.82f));
+        var bg = Ui.CreateImage(holder.transform, "Background", Center, Vector2.Zero, Vector2.One, Palette.Ink.WithAlpha(0.82f));
         bg.GetComponent<RectTransform>()!.Stretch(-400, -400, -400, -400);
         var bgGroup = bg.gameObject.AddComponent<CanvasGroup>();
         bgGroup.alpha = 0f;
 
         var size = StatisticPanelSize;
-        Ui.CreateImage(holder.transform, "Shadow", Center, new Vector2(0, -18), size + new Vector2(12, 12), Color.Black.WithAlpha(0.4f), Look.Panel).raycastTarget = false;
-        Ui.CreateImage(holder.transform, "Edge", Center, Vector2.Zero, size + new Vector2(10, 10), L.PanelEdge, Look.Panel).raycastTarget = false;
-        var panel = Ui.CreateImage(holder.transform, "Panel", Center, Vector2.Zero, size, L.PanelColor, Look.Panel).transform;
-        var band = Ui.CreateImage(panel, "TitleBand", Top, new Vector2(0, -95), new Vector2(size.X - 80, 130), L.Ink.WithAlpha(0.45f), Look.Button);
-        band.raycastTarget = false;
-        var heading = Ui.CreateLabel(band.transform, "Title", "STATISTICS", Center, Vector2.Zero, new Vector2(size.X - 200, 120), 76, UiKit.Title, L.Gold);
-        heading.outlineWidth = 6;
-        heading.outlineColor = L.Ink;
+        var panel = PopupStyle.Panel(holder.transform, size, "STATISTICS", titleSize: 76).transform;
 
         var stat = holder.gameObject.AddComponent<Statistic>();
         var view = holder.gameObject.AddComponent<ScaleShowEffect>();
@@ -307,14 +270,14 @@ public static class ShopScene
         stat.bgStatisticCanvas = bgGroup;
 
         // Close: counts the popup closed once, then hides the screen and its backdrop.
-        RoundButton(panel, "Close", TopRight, new Vector2(-20, 10), 110, L.Red, Look.Cross, () =>
+        PopupStyle.CloseButton(panel, () =>
         {
             stat.OnClickClose();
             if (view.IsShow) view.HideEffect(_ => bgGroup.alpha = 0f);
-        });
+        }, PopupStyle.Feel.Grow);
 
         // The title: a pulsing star inside a slowly filling ring, the title's words bobbing in a rainbow.
-        var ring = Ui.CreateImage(panel, "TitleRing", Top, new Vector2(0, -280), new Vector2(230, 230), L.Gold.WithAlpha(0.45f), UiKit.Ring);
+        var ring = Ui.CreateImage(panel, "TitleRing", Top, new Vector2(0, -280), new Vector2(230, 230), Palette.Gold.WithAlpha(0.45f), UiKit.Ring);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillOrigin = 2;
@@ -325,20 +288,20 @@ public static class ShopScene
         star.gameObject.AddComponent<EffectJump>();
         stat.Title = Ui.CreateLabel(panel, "Title", "", Top, new Vector2(0, -450), new Vector2(size.X - 60, 110), 80, UiKit.Title, Color.White);
         stat.Title.outlineWidth = 6;
-        stat.Title.outlineColor = L.Ink;
+        stat.Title.outlineColor = Palette.Ink;
         stat.Title.gameObject.AddComponent<WordWobble>();
 
         for (int i = 0; i < StatisticRows.Length; i++)
         {
             var (caption, bind) = StatisticRows[i];
-            var row = Ui.CreateImage(panel, "Row" + i, Top, new Vector2(0, -570 - i * 100), new Vector2(780, 88), L.Ink.WithAlpha(i % 2 == 0 ? 0.4f : 0.25f), Look.Button);
+            var row = Ui.CreateImage(panel, "Row" + i, Top, new Vector2(0, -570 - i * 100), new Vector2(780, 88), Palette.Ink.WithAlpha(i % 2 == 0 ? 0.4f : 0.25f), Look.Button);
             row.raycastTarget = false;
             Ui.CreateLabel(row.transform, "Caption", caption, Left, new Vector2(250, 0), new Vector2(440, 70), 46, UiKit.Text, Color.White.WithAlpha(0.85f), TextAlignment.Left);
-            var value = Ui.CreateLabel(row.transform, "Value", "0", Right, new Vector2(-170, 0), new Vector2(300, 74), 54, UiKit.Number, L.Gold, TextAlignment.Right);
+            var value = Ui.CreateLabel(row.transform, "Value", "0", Right, new Vector2(-170, 0), new Vector2(300, 74), 54, UiKit.Number, Palette.Gold, TextAlignment.Right);
             bind(stat, value);
         }
 
-        BigButton(panel, "Share", "SHARE", Bottom, new Vector2(0, 110), new Vector2(520, 130), L.Blue, L.BlueLip, stat.OnClickShare, out _, Look.Share);
+        BigButton(panel, "Share", "SHARE", Bottom, new Vector2(0, 110), new Vector2(520, 130), Palette.Blue, Palette.BlueLip, stat.OnClickShare, out _, Look.Share);
         holder.gameObject.SetActive(false);
         return (view, stat);
     }
@@ -348,8 +311,8 @@ public static class ShopScene
     private static (Button share, Button cancel) BuildLoseShare(PopUpController pc, UIController ui)
     {
         var panel = pc.losePopup!.transform.Find("Panel")!;
-        var share = RoundButton(panel, "Share", TopRight, new Vector2(-20, 10), 120, L.Blue, Look.Share, ui.OnClickShare);
-        var cancel = RoundButton(panel, "CancelShare", TopRight, new Vector2(-20, 10), 120, L.Red, Look.Cross, ui.OnClickCancelSharing);
+        var share = RoundButton(panel, "Share", TopRight, new Vector2(-20, 10), 120, Palette.Blue, Look.Share, ui.OnClickShare);
+        var cancel = RoundButton(panel, "CancelShare", TopRight, new Vector2(-20, 10), 120, Palette.Red, Look.Cross, ui.OnClickCancelSharing);
         cancel.gameObject.SetActive(false);
         ui.buttonShare = share;
         ui.buttonCancelShare = cancel;
@@ -383,18 +346,18 @@ public static class ShopScene
     {
         var canvas = Ui.CreateCanvas(scene, "TuningPanel", UiKit.ReferenceResolution, 0.5f, sortingOrder: 40);
         var size = TuningPanelSize;
-        var panel = Ui.CreateImage(canvas.transform, "AdminMode", Left, Vector2.Zero, size, L.Ink.WithAlpha(0.94f), Look.Panel);
+        var panel = Ui.CreateImage(canvas.transform, "AdminMode", Left, Vector2.Zero, size, Palette.Ink.WithAlpha(0.94f), Look.Panel);
         var rt = panel.GetComponent<RectTransform>()!;
         rt.pivot = new Vector2(0f, 0.5f);
         panel.transform.localPosition = new Vector3(UIController.AdminHiddenX, 0f, 0f);
         ui.AdminMode = panel.transform;
         ui.isShow = false;
 
-        var title = Ui.CreateLabel(panel.transform, "Title", "TUNING", TopLeft, new Vector2(240, -80), new Vector2(400, 90), 64, UiKit.Title, L.Gold, TextAlignment.Left);
+        var title = Ui.CreateLabel(panel.transform, "Title", "TUNING", TopLeft, new Vector2(240, -80), new Vector2(400, 90), 64, UiKit.Title, Palette.Gold, TextAlignment.Left);
         title.outlineWidth = 5;
-        title.outlineColor = L.Ink;
-        Ui.CreateLabel(panel.transform, "Hint", "F1", TopLeft, new Vector2(520, -80), new Vector2(120, 70), 40, UiKit.Text, UiKit.Muted, TextAlignment.Left);
-        RoundButton(panel.transform, "Close", TopRight, new Vector2(-80, -80), 96, L.Red, Look.Cross, ui.OnClickShowAdjust);
+        title.outlineColor = Palette.Ink;
+        Ui.CreateLabel(panel.transform, "Hint", "F1", TopLeft, new Vector2(520, -80), new Vector2(120, 70), 40, UiKit.Text, Palette.Muted, TextAlignment.Left);
+        RoundButton(panel.transform, "Close", TopRight, new Vector2(-80, -80), 96, Palette.Red, Look.Cross, ui.OnClickShowAdjust);
 
         for (int i = 0; i < Readouts.Length; i++)
         {
@@ -405,14 +368,14 @@ public static class ShopScene
         }
 
         var bugsY = -190 - Readouts.Length * 76 - 40f;
-        Ui.CreateLabel(panel.transform, "BugsCaption", "Bug currency", TopLeft, new Vector2(400, bugsY), new Vector2(740, 60), 42, UiKit.Title, UiKit.Muted, TextAlignment.Left);
+        Ui.CreateLabel(panel.transform, "BugsCaption", "Bug currency", TopLeft, new Vector2(400, bugsY), new Vector2(740, 60), 42, UiKit.Title, Palette.Muted, TextAlignment.Left);
         var field2 = Ui.CreateInputField(panel.transform, "BugsInput", TopLeft, new Vector2(250, bugsY - 100), new Vector2(440, 110), Color.White, UiKit.Rounded,
-            "amount", 52, L.Ink);
+            "amount", 52, Palette.Ink);
         field2.contentType = InputContentType.IntegerNumber;
         field2.characterLimit = 11;
         ui._inputField = field2;
-        BigButton(panel.transform, "SetBugs", "SET", TopLeft, new Vector2(640, bugsY - 100), new Vector2(260, 110), L.Green, L.GreenLip, ui.OnAddBug, out _);
-        BigButton(panel.transform, "ResetBest", "RESET BEST SCORE", Bottom, new Vector2(0, 110), new Vector2(700, 120), L.Red, L.RedLip, ui.OnResetHighScore, out _);
+        BigButton(panel.transform, "SetBugs", "SET", TopLeft, new Vector2(640, bugsY - 100), new Vector2(260, 110), Palette.Green, Palette.GreenLip, ui.OnAddBug, out _);
+        BigButton(panel.transform, "ResetBest", "RESET BEST SCORE", Bottom, new Vector2(0, 110), new Vector2(700, 120), Palette.Red, Palette.RedLip, ui.OnResetHighScore, out _);
         return panel.transform;
     }
 }

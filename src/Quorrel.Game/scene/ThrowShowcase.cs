@@ -8,7 +8,8 @@ using Quorrel.Game.Throwing;
 namespace Quorrel.Game.Scenes;
 
 /// <summary>
-/// Look-at pages of real throws in the game's scene: a knife stuck in the nearest and in the farthest board,
+/// Look-at pages of real throws in the game's scene: a knife stuck in the nearest and in the farthest board, the
+/// moment of a hit,
 /// three knives in one board over a run, a miss flying past the board. The flicks are released through the
 /// swipe camera exactly as the swipe reader releases them, so they fly as a player's would.
 /// </summary>
@@ -33,6 +34,8 @@ public sealed class ThrowShowcase : Component
         var straight = (new Vector2(0.28f, 0.16f), new Vector2(0.29f, 0.46f));
         Add("throw-near", s => (s.place, s.flicks) = (b => At(b, b.config!.baseZposRandom), [straight]));
         Add("throw-far", s => (s.place, s.flicks) = (b => At(b, b.config!.maxZposRandom), [straight]));
+        // The frames right after the knife goes in: the face's punch, the chips, the view's shake.
+        Add("throw-hit", s => (s.quitAfter, s.flicks) = (3, [straight]));
         Add("throw-three", s => (s.quitAfter, s.flicks) = (55, [straight, (new Vector2(0.2f, 0.1f), new Vector2(0.16f, 0.3f)), (new Vector2(0.34f, 0.2f), new Vector2(0.41f, 0.55f))]));
         Add("throw-miss", s => (s.flicks, s.quitInFlight, s.quitAfter) = ([(new Vector2(0.28f, 0.16f), new Vector2(0.5f, 0.46f))], true, 30));
     }

@@ -53,8 +53,4 @@ public static class ThrowingLayout
     /// </summary>
     public static readonly Vector3 FloorCenter = new(0f, -9.05f, 30f);
     public static readonly Vector3 FloorSize = new(120f, 0.2f, 120f);
-    public static readonly Color FloorColor = Color.FromHex("#5E7D4C");
-    public static readonly Color FloorFarColor = Color.FromHex("#86A36B");
-    public static readonly Color SkyTop = Color.FromHex("#3E6FB0");
-    public static readonly Color SkyHorizon = Color.FromHex("#F2C995");
 }

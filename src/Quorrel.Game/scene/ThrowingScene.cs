@@ -53,7 +53,7 @@ public static class ThrowingScene
     public static void BuildBackdrop(Scene scene)
     {
         // Distance fades toward the horizon's colour, so the ground melts into the sky.
-        scene.background = ThrowingLayout.SkyHorizon;
+        scene.background = Palette.SkyHorizon;
         var floor = scene.CreateObject("Floor");
         floor.transform.position = ThrowingLayout.FloorCenter;
         floor.AddComponent<MeshRenderer>().mesh = FloorMesh();
@@ -62,11 +62,11 @@ public static class ThrowingScene
         var sky = scene.CreateObject("Sky");
         sky.transform.position = new Vector3(0f, ThrowingLayout.FloorCenter.Y + 35f, 90f);
         var sr = sky.AddComponent<MeshRenderer>();
-        sr.mesh = MeshFactory.QuadXY("sky", 400f, 70f, ThrowingLayout.SkyHorizon, ThrowingLayout.SkyTop);
+        sr.mesh = MeshFactory.QuadXY("sky", 400f, 70f, Palette.SkyHorizon, Palette.SkyTop);
         sr.unlit = true;
 
         // A few posts marking distance, so depth reads at a glance.
-        var postMesh = MeshFactory.Box("post", new Vector3(0.25f, 1.6f, 0.25f), Color.FromHex("#6E5238"));
+        var postMesh = MeshFactory.Box("post", new Vector3(0.25f, 1.6f, 0.25f), Palette.FencePost);
         for (int i = 0; i < 6; i++)
         {
             foreach (float x in new[] { -6f, 6f })
@@ -90,7 +90,7 @@ public static class ThrowingScene
         for (int i = 0; i < strips; i++)
         {
             float za = z0 + i * dz - ThrowingLayout.FloorCenter.Z, zb = za + dz;
-            var c = i % 2 == 0 ? ThrowingLayout.FloorColor : Color.Lerp(ThrowingLayout.FloorColor, ThrowingLayout.FloorFarColor, 0.35f);
+            var c = i % 2 == 0 ? Palette.Floor : Color.Lerp(Palette.Floor, Palette.FloorFar, 0.35f);
             b.Quad(new(-w, y, za), new(-w, y, zb), new(w, y, zb), new(w, y, za), Vector3.UnitY, c);
         }
         return b.Build(null);

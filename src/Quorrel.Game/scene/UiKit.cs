@@ -2,7 +2,7 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Scenes;
 
-/// <summary>The UI's shared look: sprites made in code, font assets and colours, used by the screens and the galleries.</summary>
+/// <summary>The UI's shared look: sprites made in code and font assets (the colours are the palette's), used by the screens and the galleries.</summary>
 public static class UiKit
 {
     public static readonly System.Numerics.Vector2 ReferenceResolution = new(1080, 1920);
@@ -12,9 +12,9 @@ public static class UiKit
     public static readonly Sprite Circle = Sprite.Circle("Circle", 128);
     public static readonly Sprite Ring = Sprite.Ring("Ring", 256, 30);
 
-    public static readonly FontAsset Title = new("Title", FontWeight.Bold) { outlineColor = Color.FromHex("#1B2233"), outlineWidth = 4 };
+    public static readonly FontAsset Title = new("Title", FontWeight.Bold) { outlineColor = Palette.Ink, outlineWidth = 4 };
     public static readonly FontAsset Text = FontAsset.DefaultRegular;
-    public static readonly FontAsset Number = new("Number", FontWeight.Bold) { outlineColor = Color.FromHex("#1B2233"), outlineWidth = 5 };
+    public static readonly FontAsset Number = new("Number", FontWeight.Bold) { outlineColor = Palette.Ink, outlineWidth = 5 };
 
     /// <summary>Four ever hotter looks for the score during a streak.</summary>
     public static readonly FontAsset[] Streak =
@@ -24,11 +24,4 @@ public static class UiKit
         new("Streak2", FontWeight.Bold) { faceColor = Color.FromHex("#FF9A3C"), outlineColor = Color.FromHex("#7A1200"), outlineWidth = 7 },
         new("Streak3", FontWeight.Bold) { faceColor = Color.FromHex("#FF5A5A"), outlineColor = Color.FromHex("#3D0010"), outlineWidth = 8 },
     ];
-
-    public static readonly Color Panel = Color.FromHex("#1E2840");
-    public static readonly Color PanelLight = Color.FromHex("#34446A");
-    public static readonly Color Accent = Color.FromHex("#3FC37A");
-    public static readonly Color Warm = Color.FromHex("#F4A534");
-    public static readonly Color Cool = Color.FromHex("#4FA3F7");
-    public static readonly Color Muted = Color.FromHex("#8C97B2");
 }

@@ -71,15 +71,15 @@ public sealed class AchievementToast : Component
         holder.Stretch();
         var toast = holder.gameObject.AddComponent<AchievementToast>();
         var card = Ui.CreateImage(holder.transform, "Card", new Vector2(0.5f, 1f), new Vector2(0, HiddenY), new Vector2(1010, 190),
-            Color.FromHex("#26314F"), UiKit.Rounded);
+            Palette.Panel, UiKit.Rounded);
         card.raycastTarget = false;
         // Wide enough to lie over the whole top bar while it shows, rather than over half of it.
-        var badge = Ui.CreateImage(card.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(120, 120), UiKit.Warm, UiKit.Circle);
+        var badge = Ui.CreateImage(card.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(120, 120), Palette.Amber, UiKit.Circle);
         badge.raycastTarget = false;
-        var star = Ui.CreateImage(badge.transform, "Star", new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72), Color.FromHex("#FFF6D8"), OutreachSprites.Star);
+        var star = Ui.CreateImage(badge.transform, "Star", new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72), Palette.StarLight, OutreachSprites.Star);
         star.raycastTarget = false;
         Ui.CreateLabel(card.transform, "Heading", "ACHIEVEMENT UNLOCKED", new Vector2(0f, 0.5f), new Vector2(520, 32), new Vector2(660, 46), 36,
-            FontAsset.DefaultBold, UiKit.Warm, TextAlignment.Left);
+            FontAsset.DefaultBold, Palette.Amber, TextAlignment.Left);
         toast.title = Ui.CreateLabel(card.transform, "Title", "", new Vector2(0f, 0.5f), new Vector2(520, -28), new Vector2(660, 66), 54,
             UiKit.Title, Color.White, TextAlignment.Left);
         toast.card = card.GetComponent<RectTransform>();

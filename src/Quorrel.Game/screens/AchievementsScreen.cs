@@ -94,11 +94,11 @@ public sealed class AchievementsScreen : Component
             if (a.unlocked) unlocked++;
             row.title.text = a.title;
             row.description.text = a.description;
-            row.background.color = a.unlocked ? UiKit.PanelLight : Color.FromHex("#263253");
-            row.badge.color = a.unlocked ? UiKit.Warm : UiKit.Muted.WithAlpha(0.35f);
+            row.background.color = a.unlocked ? Palette.PanelLight : Palette.Ink.WithAlpha(0.35f);
+            row.badge.color = a.unlocked ? Palette.Amber : Palette.Muted.WithAlpha(0.35f);
             row.badgeMark.sprite = a.unlocked ? unlockedMark : lockedMark;
-            row.badgeMark.color = a.unlocked ? Color.FromHex("#FFF6D8") : UiKit.Muted;
-            row.title.color = a.unlocked ? Color.White : Color.FromHex("#C9D0E2");
+            row.badgeMark.color = a.unlocked ? Palette.StarLight : Palette.Muted;
+            row.title.color = a.unlocked ? Color.White : Palette.TextSoft;
             bool showBar = a.incremental && !a.unlocked;
             row.barBack.gameObject.SetActive(showBar);
             row.progress.gameObject.SetActive(showBar);
@@ -115,7 +115,7 @@ public sealed class AchievementsScreen : Component
             else
             {
                 row.status.text = a.unlocked ? "UNLOCKED" : "LOCKED";
-                row.status.color = a.unlocked ? UiKit.Accent : UiKit.Muted;
+                row.status.color = a.unlocked ? Palette.Green : Palette.Muted;
             }
         }
         if (summary is not null) summary.text = $"{unlocked} of {rows.Count} unlocked";
@@ -124,7 +124,7 @@ public sealed class AchievementsScreen : Component
     /// <summary>Builds the screen, hidden, under a canvas.</summary>
     public static AchievementsScreen Create(Transform canvas)
     {
-        var dim = Ui.CreateImage(canvas, "AchievementsScreen", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution, new Color(0.03f, 0.04f, 0.07f, 0.82f));
+        var dim = Ui.CreateImage(canvas, "AchievementsScreen", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution, Palette.Dim.WithAlpha(0.82f));
         dim.GetComponent<RectTransform>()!.Stretch();
         var go = dim.gameObject;
         var screen = go.AddComponent<AchievementsScreen>();
@@ -133,27 +133,26 @@ public sealed class AchievementsScreen : Component
         screen.lockedMark = OutreachSprites.Lock;
 
         var top = new Vector2(0.5f, 1f);
-        var panel = Ui.CreateImage(dim.transform, "Panel", new Vector2(0.5f), new Vector2(0, 0), new Vector2(1000, 1780), UiKit.Panel, UiKit.Rounded);
-        var p = panel.transform;
-        Ui.CreateLabel(p, "Title", "ACHIEVEMENTS", top, new Vector2(0, -85), new Vector2(900, 100), 76, UiKit.Title);
-        screen.summary = Ui.CreateLabel(p, "Summary", "", top, new Vector2(0, -160), new Vector2(900, 50), 36, UiKit.Text, UiKit.Muted);
+        var frame = PopupStyle.Panel(dim.transform, new Vector2(960, 1660), "ACHIEVEMENTS");
+        var p = frame.transform;
+        screen.summary = Ui.CreateLabel(p, "Summary", "", top, new Vector2(0, -PopupStyle.HeaderDepth - 42), new Vector2(900, 50), 38, UiKit.Text, Palette.TextSoft);
 
-        const float rowHeight = 128, rowStep = 140, firstRow = -265;
+        const float rowHeight = 122, rowStep = 134, firstRow = -PopupStyle.HeaderDepth - 150;
         for (int i = 0; i < AchievementListing.All.Count; i++)
         {
             var entry = AchievementListing.All[i];
             float y = firstRow - i * rowStep;
-            var bg = Ui.CreateImage(p, $"Row{(int)entry.name}", top, new Vector2(0, y), new Vector2(940, rowHeight), UiKit.PanelLight, UiKit.Rounded);
+            var bg = Ui.CreateImage(p, $"Row{(int)entry.name}", top, new Vector2(0, y), new Vector2(880, rowHeight), Palette.PanelLight, PopupStyle.ButtonSprite);
             var r = bg.transform;
             var left = new Vector2(0f, 0.5f);
             var right = new Vector2(1f, 0.5f);
-            var badge = Ui.CreateImage(r, "Badge", left, new Vector2(76, 0), new Vector2(96, 96), UiKit.Warm, UiKit.Circle);
+            var badge = Ui.CreateImage(r, "Badge", left, new Vector2(76, 0), new Vector2(96, 96), Palette.Amber, UiKit.Circle);
             var mark = Ui.CreateImage(badge.transform, "Mark", new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60), Color.White, OutreachSprites.Star);
             var title = Ui.CreateLabel(r, "Name", entry.title, left, new Vector2(400, 22), new Vector2(480, 56), 44, FontAsset.DefaultBold, Color.White, TextAlignment.Left);
-            var desc = Ui.CreateLabel(r, "Description", entry.description, left, new Vector2(400, -28), new Vector2(480, 44), 32, UiKit.Text, UiKit.Muted, TextAlignment.Left);
-            var status = Ui.CreateLabel(r, "Status", "", right, new Vector2(-130, 0), new Vector2(220, 56), 36, FontAsset.DefaultBold, UiKit.Accent);
-            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(BarWidth, BarHeight), Color.FromHex("#111827"), UiKit.RoundedSmall);
-            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), UiKit.Cool, UiKit.RoundedSmall);
+            var desc = Ui.CreateLabel(r, "Description", entry.description, left, new Vector2(400, -28), new Vector2(480, 44), 32, UiKit.Text, Palette.Muted, TextAlignment.Left);
+            var status = Ui.CreateLabel(r, "Status", "", right, new Vector2(-130, 0), new Vector2(220, 56), 36, FontAsset.DefaultBold, Palette.Green);
+            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(BarWidth, BarHeight), Palette.Ink, UiKit.RoundedSmall);
+            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), Palette.Gold, UiKit.RoundedSmall);
             bar.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
             var progress = Ui.CreateLabel(r, "Progress", "", right, new Vector2(-140, -28), new Vector2(240, 44), 32, UiKit.Text, Color.White);
             screen.rows.Add(new Row
@@ -163,8 +162,7 @@ public sealed class AchievementsScreen : Component
             });
         }
 
-        Ui.CreateButton(p, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(420, 110), UiKit.Accent, UiKit.Rounded, 52,
-            screen.OnClickClose);
+        PopupStyle.CloseButton(p, screen.OnClickClose);
         go.SetActive(false);
         return screen;
     }

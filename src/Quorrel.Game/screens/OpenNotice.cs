@@ -21,7 +21,7 @@ public sealed class OpenNotice : Component
 
     public static OpenNotice Create(Scene scene)
     {
-        var (canvas, panel, label) = NoticeBar.Build(scene, "OpenNotice", 116);
+        var (canvas, panel, label) = NoticeBar.Build(scene, "OpenNotice");
         var notice = canvas.AddComponent<OpenNotice>();
         notice._panel = panel;
         notice._label = label;
@@ -32,6 +32,7 @@ public sealed class OpenNotice : Component
     public void Show(string what)
     {
         if (_label is not null) _label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Text, what);
+        if (_panel is not null) NoticeBar.StackAbove(_panel, scene.FindComponent<SaveNotice>() is { shown: true });
         _panel?.SetActive(true);
         _until = time.realtimeExact + ShowSeconds;
     }

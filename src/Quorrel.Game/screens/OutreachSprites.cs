@@ -16,7 +16,7 @@ public static class OutreachSprites
         {
             float r = (i % 2 == 0 ? 0.5f : 0.225f) * size;
             float a = MathF.PI / 2f + i * MathF.PI / 5f;
-            pts[i] = (size * 0.5f + r * MathF.Cos(a), size * 0.53f - r * MathF.Sin(a));
+            pts[i] = (size * 0.5f + r * PortableMath.Cos(a), size * 0.53f - r * PortableMath.Sin(a));
         }
         return Paint(name, size, size, (x, y) => Inside(pts, x, y));
     }

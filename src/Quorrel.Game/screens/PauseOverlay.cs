@@ -106,16 +106,17 @@ public sealed class PauseOverlay : Component
         var root = canvas.transform;
 
         // The dim covers the whole view and takes every touch, so nothing under it is pressed.
-        var dim = Ui.CreateImage(root, "Dim", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.04f, 0.07f, 0.66f));
+        var dim = Ui.CreateImage(root, "Dim", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Palette.Dim.WithAlpha(0.66f));
         dim.rectTransform!.Stretch();
 
-        var card = Ui.CreateImage(root, "Card", new Vector2(0.5f), new Vector2(0, 40), new Vector2(820, 420), UiKit.Panel, UiKit.Rounded);
-        Ui.CreateLabel(card.transform, "Title", Title, new Vector2(0.5f), new Vector2(0, 70), new Vector2(760, 170), 130, UiKit.Title, Color.White);
-        Ui.CreateLabel(card.transform, "Hint", Hint, new Vector2(0.5f), new Vector2(0, -95), new Vector2(780, 90), 52, UiKit.Text, Color.FromHex("#C9D2E6"));
-        // Two bars, the pause sign, above the card.
-        var sign = Ui.CreateRect(root, "Sign", new Vector2(0.5f), new Vector2(0, 400), new Vector2(150, 170));
+        // A card of the popups' own kind: the title in its band, the pause sign and the hint inside it.
+        var card = Ui.CreateRect(root, "Card", new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        card.Stretch();
+        var frame = PopupStyle.Panel(card.transform, new Vector2(820, 600), Title, new Vector2(0, 40), titleSize: 96);
+        var sign = Ui.CreateRect(frame.transform, "Sign", new Vector2(0.5f), new Vector2(0, -30), new Vector2(150, 170));
         Ui.CreateImage(sign.transform, "Left", new Vector2(0.5f), new Vector2(-40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
         Ui.CreateImage(sign.transform, "Right", new Vector2(0.5f), new Vector2(40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
+        Ui.CreateLabel(frame.transform, "Hint", Hint, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(780, 90), 48, UiKit.Text, Palette.TextSoft);
 
         overlay.view = canvas.gameObject;
         canvas.gameObject.SetActive(false);

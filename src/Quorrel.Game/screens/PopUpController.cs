@@ -62,6 +62,9 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
         _ => null,
     };
 
+    /// <summary>The popup of this type shows and is not on its way out.</summary>
+    public bool IsOpen(PopupType type) => GetPopup(type) is { } view && IsAlive(view) && view.gameObject.activeSelf && !_hiding.Contains(view);
+
     public void ShowPopup(PopupType type, bool isShowFadeBg, bool dontChangeFade)
     {
         var view = GetPopup(type);

@@ -5,7 +5,7 @@ public enum PopupType
 {
     None = 0,
     Shop = 1,
-    /// <summary>The menu's second layout; nothing in the game opens it.</summary>
+    /// <summary>The menu's second layout: the scene gives it the same menu view; nothing in the game opens it.</summary>
     MenuIngameIOS = 2,
     MenuIngameAndroid = 3,
     Lose = 4,

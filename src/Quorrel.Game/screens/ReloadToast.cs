@@ -14,8 +14,6 @@ public sealed class ReloadToast : Component
 {
     public const float ShowSeconds = 3f, ErrorSeconds = 7f, FadeSeconds = 0.4f;
     public const string GoodTitle = "TABLES RELOADED", BadTitle = "TABLES NOT RELOADED";
-    private static readonly Color Good = Color.FromHex("#3FC37A"), Bad = Color.FromHex("#E0533D");
-    private static readonly Color Back = new(0.07f, 0.08f, 0.11f, 0.9f);
 
     private CanvasGroup? _group;
     private GameObject? _panel;
@@ -35,11 +33,11 @@ public sealed class ReloadToast : Component
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;
-        var panel = Ui.CreateImage(canvas.transform, "ReloadToast", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 190), Back, UiKit.Rounded);
+        var panel = Ui.CreateImage(canvas.transform, "ReloadToast", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 190), Palette.Shade.WithAlpha(0.9f), UiKit.Rounded);
         panel.raycastTarget = false;
-        var stripe = Ui.CreateImage(panel.transform, "Stripe", new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(16, 150), Good, UiKit.RoundedSmall);
+        var stripe = Ui.CreateImage(panel.transform, "Stripe", new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(16, 150), Palette.Green, UiKit.RoundedSmall);
         stripe.raycastTarget = false;
-        var title = Ui.CreateLabel(panel.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(20, -42), new Vector2(900, 56), 40, UiKit.Title, Good, TextAlignment.Left);
+        var title = Ui.CreateLabel(panel.transform, "Title", "", new Vector2(0.5f, 1f), new Vector2(20, -42), new Vector2(900, 56), 40, UiKit.Title, Palette.Green, TextAlignment.Left);
         var text = Ui.CreateLabel(panel.transform, "Text", "", new Vector2(0.5f, 0f), new Vector2(20, 62), new Vector2(900, 100), 30, UiKit.Text, Color.White, TextAlignment.TopLeft);
         text.wrap = true;
         var toast = canvas.gameObject.AddComponent<ReloadToast>();
@@ -79,7 +77,7 @@ public sealed class ReloadToast : Component
     public void Show(TablesNotice notice)
     {
         if (_panel is null) return;
-        var color = notice.ok ? Good : Bad;
+        var color = notice.ok ? Palette.Green : Palette.Red;
         _title!.text = notice.ok ? GoodTitle : BadTitle;
         _title.color = color;
         _stripe!.color = color;

@@ -41,7 +41,7 @@ public sealed class ReviewDialog : Component, IReviewDialog
         _answering = false;
         OverlayBlock.Open(scene);
         gameObject.SetActive(true);
-        for (int i = 0; i < stars.Count; i++) stars[i].color = UiKit.Muted.WithAlpha(0.55f);
+        for (int i = 0; i < stars.Count; i++) stars[i].color = Palette.Muted.WithAlpha(0.55f);
         if (prompt is not null) prompt.text = "Tap a star to rate Quorrel.";
         if (group is not null)
         {
@@ -55,7 +55,7 @@ public sealed class ReviewDialog : Component, IReviewDialog
     {
         if (!isOpen || _answering) return;
         _answering = true;
-        for (int i = 0; i < stars.Count; i++) stars[i].color = i < count ? UiKit.Warm : UiKit.Muted.WithAlpha(0.55f);
+        for (int i = 0; i < stars.Count; i++) stars[i].color = i < count ? Palette.Amber : Palette.Muted.WithAlpha(0.55f);
         if (prompt is not null) prompt.text = "Thank you!";
         StartCoroutine(CloseAfterThanks(count));
     }
@@ -95,25 +95,24 @@ public sealed class ReviewDialog : Component, IReviewDialog
     /// <summary>Builds the dialog, hidden, under a canvas.</summary>
     public static ReviewDialog Create(Transform canvas)
     {
-        var dim = Ui.CreateImage(canvas, "ReviewDialog", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution, new Color(0.03f, 0.04f, 0.07f, 0.7f));
+        var dim = Ui.CreateImage(canvas, "ReviewDialog", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution, Palette.Dim.WithAlpha(0.7f));
         dim.GetComponent<RectTransform>()!.Stretch();
         var go = dim.gameObject;
         var dialog = go.AddComponent<ReviewDialog>();
         dialog.group = go.AddComponent<CanvasGroup>();
         var top = new Vector2(0.5f, 1f);
-        var panel = Ui.CreateImage(dim.transform, "Panel", new Vector2(0.5f), new Vector2(0, 40), new Vector2(920, 700), UiKit.Panel, UiKit.Rounded);
-        var p = panel.transform;
-        Ui.CreateLabel(p, "Title", "Enjoying Quorrel?", top, new Vector2(0, -110), new Vector2(860, 100), 72, UiKit.Title);
-        dialog.prompt = Ui.CreateLabel(p, "Prompt", "", top, new Vector2(0, -210), new Vector2(860, 60), 40, UiKit.Text, Color.FromHex("#C9D0E2"));
+        var frame = PopupStyle.Panel(dim.transform, new Vector2(920, 680), "Enjoying Quorrel?", new Vector2(0, 40), titleSize: 72);
+        var p = frame.transform;
+        dialog.prompt = Ui.CreateLabel(p, "Prompt", "", top, new Vector2(0, -PopupStyle.HeaderDepth - 50), new Vector2(860, 60), 42, UiKit.Text, Palette.TextSoft);
         for (int i = 0; i < 5; i++)
         {
             int count = i + 1;
-            var star = Ui.CreateButton(p, $"Star{count}", null, top, new Vector2(-320 + i * 160, -360), new Vector2(140, 140),
-                UiKit.Muted, OutreachSprites.Star, 40, () => dialog.OnClickStar(count));
+            var star = Ui.CreateButton(p, $"Star{count}", null, top, new Vector2(-320 + i * 160, -PopupStyle.HeaderDepth - 200), new Vector2(140, 140),
+                Palette.Muted, OutreachSprites.Star, 40, () => dialog.OnClickStar(count));
+            star.gameObject.AddComponent<PressScale>().target = star;
             dialog.stars.Add(star.GetComponent<Image>()!);
         }
-        Ui.CreateButton(p, "NotNow", NotNow, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(400, 110), UiKit.PanelLight, UiKit.Rounded, 48,
-            dialog.OnClickNotNow);
+        PopupStyle.BigButton(p, "NotNow", NotNow, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(420, 120), Palette.Grey, Palette.GreyLip, dialog.OnClickNotNow);
         go.SetActive(false);
         return dialog;
     }

@@ -21,7 +21,7 @@ public sealed class SaveNotice : Component
     /// <summary>Its own canvas above the game's screens, hidden until the store reports a problem.</summary>
     public static SaveNotice Create(Scene scene)
     {
-        var (canvas, panel, label) = NoticeBar.Build(scene, "SaveNotice", 46);
+        var (canvas, panel, label) = NoticeBar.Build(scene, "SaveNotice");
         var notice = canvas.AddComponent<SaveNotice>();
         notice._panel = panel;
         notice._label = label;

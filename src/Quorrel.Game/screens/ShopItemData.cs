@@ -29,6 +29,11 @@ public sealed class ShopItemData : Component
     public ShopController? _shopController;
     /// <summary>Scene setting: a padlock shown while the item is not owned.</summary>
     public GameObject? lockedIcon;
+    /// <summary>Scene setting: the price tag on the cell while the item is not owned; "NOT FOR SALE" where it cannot be bought.</summary>
+    public GameObject? priceTag;
+    public Label? priceText;
+    public GameObject? priceBug;
+    public const string NotForSaleText = "NOT FOR SALE";
 
     private IPreferences prefs => scene.prefs;
 
@@ -67,6 +72,9 @@ public sealed class ShopItemData : Component
         if (equippedIcon is not null && equippedIcon.activeSelf != isEquiped) equippedIcon.SetActive(isEquiped);
         if (frame is not null) frame.sprite = isBought ? availableSpr : notAvailableSpr;
         if (lockedIcon is not null && lockedIcon.activeSelf == isBought) lockedIcon.SetActive(!isBought);
+        if (priceTag is not null && priceTag.activeSelf == isBought) priceTag.SetActive(!isBought);
+        if (priceText is not null) priceText.text = isAvailable ? UIController.NumberText(price) : NotForSaleText;
+        if (priceBug is not null && priceBug.activeSelf != isAvailable) priceBug.SetActive(isAvailable);
     }
 
     /// <summary>The cell's button: highlights it and makes it the shop's selection.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Scenes;
 
 namespace Quorrel.Game.Screens;
 
@@ -11,7 +12,6 @@ public sealed class ShopShortfall : Component
 {
     public const string NoteText = "Not enough bugs";
     public const float ShakeSeconds = 0.45f, NoteSeconds = 1.6f;
-    public static readonly Color Flash = Color.FromHex("#FF4B4B");
 
     public Label? price;
     public Label? note;
@@ -58,8 +58,8 @@ public sealed class ShopShortfall : Component
             else
             {
                 float k = 1f - _shake / ShakeSeconds;
-                if (rt is not null) rt.anchoredPosition = _rest + new Vector2(MathF.Sin(_shake * 60f) * 14f * k, 0f);
-                price.color = Color.Lerp(_restColor, Flash, k);
+                if (rt is not null) rt.anchoredPosition = _rest + new Vector2(PortableMath.Sin(_shake * 60f) * 14f * k, 0f);
+                price.color = Color.Lerp(_restColor, Palette.Alarm, k);
             }
         }
         if (_note >= 0f && note is not null)

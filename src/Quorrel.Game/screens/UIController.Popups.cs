@@ -187,9 +187,17 @@ public sealed partial class UIController
     public void OnClickCloseMenu() => OnClickClose(PopupType.MenuIngameAndroid);
     public void OnClickCloseExitGame() => OnClickClose(PopupType.ConfirmExit);
 
+    // The popups that take the score away while they show.
+    private static readonly PopupType[] ScoreHiders = [PopupType.Lose, PopupType.Continue, PopupType.Shop];
+
     public void OnClickClose(PopupType popupType)
     {
-        if (ScoreText is not null && !ScoreText.gameObject.activeSelf) ScoreText.gameObject.SetActive(true);
+        // The score comes back only when no popup that hid it stays open: the exit confirmation closed over the
+        // lose card leaves the card without the score above it.
+        bool hiddenBeneath = false;
+        if (popups is { } pc)
+            foreach (var t in ScoreHiders) hiddenBeneath |= t != popupType && pc.IsOpen(t);
+        if (ScoreText is not null && !ScoreText.gameObject.activeSelf && !hiddenBeneath) ScoreText.gameObject.SetActive(true);
         sound?.PlaySFXButtonClick();
         popups?.HidePopup(popupType, true, false, false);
     }

@@ -136,7 +136,7 @@ public sealed class Obstacle : Component, IObstacle
     {
         // Our cameras have no draw order to keep in step: only the main camera draws the scene.
         float fov = scene.mainCamera?.fieldOfView ?? 60f;
-        return 2.0 * Math.Tan(fov * 0.5 * Math.PI / 180.0) * Math.Abs(zPos);
+        return 2.0 * PortableMath.Tan(fov * 0.5 * Math.PI / 180.0) * Math.Abs(zPos);
     }
 
     public double GetMaxWidth(float zPos) => GetMaxHeight(zPos) * (scene.mainCamera?.aspect ?? scene.screen.aspect);
@@ -427,7 +427,7 @@ public sealed class Obstacle : Component, IObstacle
         float period = tweenDuration * (config?.circleMutiplyDuration ?? 0f);
         if (!(period > 0f)) return;
         currentAngle += time.deltaTime * TwoPi / period;
-        parent.position = new Vector3(CircleRadius * MathF.Cos(currentAngle), CircleRadius * MathF.Sin(currentAngle), parent.position.Z);
+        parent.position = new Vector3(CircleRadius * PortableMath.Cos(currentAngle), CircleRadius * PortableMath.Sin(currentAngle), parent.position.Z);
     }
 
     /// <summary>Tilts the board back, its face raised 30 to 59 degrees, unless it stands high.</summary>

@@ -177,6 +177,20 @@ public class RoutineTests
         Assert.Equal(new[] { "inner", "inner done", "after nested", "inner", "inner done", "after handle" }, log);
     }
 
+    [Fact]
+    public void A_routine_nested_two_deep_climbs_back_through_every_level()
+    {
+        var (_, host, owner) = Make();
+        var log = new List<string>();
+        IEnumerator Deepest() { yield return null; log.Add("deepest"); }
+        IEnumerator Middle() { yield return Deepest(); log.Add("middle"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer"); }
+        var r = owner.StartCoroutine(Outer());
+        host.Step(3);
+        Assert.Equal(new[] { "deepest", "middle", "outer" }, log);
+        Assert.False(r.isRunning);
+    }
+
     [Theory]
     [InlineData("stop")]
     [InlineData("deactivate")]
@@ -220,6 +234,27 @@ public class RoutineTests
         host.Step(2);
         Assert.False(r.isRunning);
         Assert.Contains(log.Of(LogLevel.Error), m => m.Contains("boom"));
+    }
+
+    // A hand-written body that fails at every resume: it must be stopped by its first failure, not tried each frame.
+    private sealed class AlwaysFails : IEnumerator
+    {
+        public object? Current => null;
+        public bool MoveNext() => throw new InvalidOperationException("always-fails");
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_failing_body_is_stopped_in_the_frame_it_fails_and_logged_once()
+    {
+        var (_, host, owner) = Make();
+        using var log = new LogRecorder();
+        IEnumerator Wrapper() { yield return null; yield return new AlwaysFails(); }
+        var r = owner.StartCoroutine(Wrapper());
+        host.Step();
+        Assert.False(r.isRunning);
+        host.Step(3);
+        Assert.Single(log.Of(LogLevel.Error), m => m.Contains("always-fails"));
     }
 }
 

@@ -54,7 +54,7 @@ public class RunRecordingTests
         return (scene, witness);
     }
 
-    // The host's side: uneven time steps, a finger between frames, the back key, a resize, typing, focus.
+    // The host's side: uneven time steps, a finger between frames, the back key, a resize, typing, focus and pause.
     private static void Play(Scene scene, float shift = 0, int lastFocusFrame = 6)
     {
         for (int f = 0; f < 16; f++)
@@ -62,8 +62,8 @@ public class RunRecordingTests
             if (f == 2) scene.input.SetTouch(1, true, new Vector2(300 + shift, 400));
             if (f == 3) scene.input.SetTouch(1, false, new Vector2(310 + shift, 401));
             if (f == 4 + (int)shift) scene.input.PressBack();
-            if (f == lastFocusFrame) scene.RaiseApplicationFocus(false);
-            if (f == 7) { scene.RaiseApplicationFocus(true); scene.screen.Resize(600 + (int)shift, 1000); }
+            if (f == lastFocusFrame) { scene.RaiseApplicationFocus(false); scene.RaiseApplicationPause(true); }
+            if (f == 7) { scene.RaiseApplicationPause(false); scene.RaiseApplicationFocus(true); scene.screen.Resize(600 + (int)shift, 1000); }
             if (f == 12) UiEvents.For(scene).QueueCharacter('q');
             if (f == 12) UiEvents.For(scene).QueueKey(UiKey.Enter);
             if (f == 13 && shift != 0) scene.input.SetTouch(2, true, new Vector2(5, 5));
@@ -101,6 +101,8 @@ public class RunRecordingTests
         Assert.Contains(recorded, l => l.Contains("0:Moved@100,171.5"));
         Assert.Contains(recorded, l => l.EndsWith(" back"));
         Assert.Contains("focus False", recorded);
+        Assert.Contains("pause True", recorded);
+        Assert.Contains("pause False", recorded);
         Assert.Contains(recorded, l => l.Contains("600x1000"));
     }
 
@@ -132,10 +134,51 @@ public class RunRecordingTests
     [InlineData(Header + "\n{\"frame\":3,\"dt\":-1}", "run:2: time step -1 is not a duration")]
     [InlineData(Header + "\n{\"frame\":3,\"touch\":0}", "run:2: ")]
     [InlineData(Header + "\nnot json", "run:2: ")]
+    [InlineData(Header + "\n{\"frame\":3,\"touch\":0,\"down\":true,\"x\":3e38,\"y\":2}", "run:2: touch x 3E+38 is not a place on a screen")]
+    [InlineData(Header + "\n{\"frame\":3,\"touch\":0,\"down\":true,\"x\":1,\"y\":-1e300}", "run:2: touch y -1E+300 is not a place on a screen")]
+    [InlineData(Header + "\n{\"frame\":3,\"screen\":[0,0]}", "run:2: a screen of 0x0 pixels")]
+    [InlineData(Header + "\n{\"frame\":3,\"screen\":[-5,-5]}", "run:2: a screen of -5x-5 pixels")]
+    [InlineData(Header + "\n{\"frame\":3,\"screen\":[540]}", "run:2: a screen is not [width, height]")]
+    [InlineData("{\"run\":\"quorrel\",\"format\":1,\"seed\":1,\"tables\":\"x\",\"tablesFrom\":\"shipped\",\"autoplay\":null,\"clock\":\"2026-01-01T00:00:00Z\",\"screen\":[0,960],\"store\":[]}", "run:1: not a recorded run: a screen of 0x960")]
     public void A_file_that_is_not_a_recording_is_refused_with_its_line(string text, string message)
     {
         var e = Assert.Throws<RunFileException>(() => RunFile.Parse(text.Split('\n'), "run"));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_up_stops_the_recording_with_one_warning_and_the_game_plays_on()
+    {
+        var (scene, _) = Make();
+        using var log = new LogRecorder();
+        var recorder = new RunRecorder(scene, new FullAfter(300), new RunHeader { tables = "abc" });
+        Play(scene);
+        for (int f = 0; f < 200; f++) scene.Step(1.0 / 60.0 + f * 1e-5);
+        recorder.Finish([new("score", 1)]);
+        Assert.NotNull(recorder.problem);
+        Assert.Null(scene.runTap);
+        Assert.Equal(216, scene.time.frameCount);
+        Assert.Single(log.Of(LogLevel.Warning), w => w.StartsWith("Recording stopped"));
+    }
+
+    // A file on a disk with this many bytes left.
+    private sealed class FullAfter(int room) : Stream
+    {
+        private long _written;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _written;
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (_written + count > room) throw new IOException("No space left on device");
+            _written += count;
+        }
     }
 
     private const string Header = "{\"run\":\"quorrel\",\"format\":1,\"seed\":1,\"tables\":\"x\",\"tablesFrom\":\"shipped\",\"autoplay\":null,\"clock\":\"2026-01-01T00:00:00Z\",\"screen\":[540,960],\"store\":[]}";

@@ -166,6 +166,58 @@ public class PhysicsTests
     }
 
     [Theory]
+    // 100 along z on a 2 kg body, one step of 0.02 s
+    [InlineData(ForceMode.Force, 1f)]
+    [InlineData(ForceMode.Acceleration, 2f)]
+    [InlineData(ForceMode.Impulse, 50f)]
+    [InlineData(ForceMode.VelocityChange, 100f)]
+    public void A_push_lands_at_the_next_step_by_its_mode_and_a_kinematic_body_takes_none(ForceMode mode, float dv)
+    {
+        var s = new Scene();
+        var (_, rb, _) = Knife(s, Vector3.Zero);
+        rb.mass = 2f;
+        rb.AddForce(new Vector3(0, 0, 100), mode);
+        Steps(s, 1);
+        Assert.Equal(dv, rb.velocity.Z, 4);
+
+        rb.isKinematic = true;
+        rb.AddForce(new Vector3(0, 0, 100), mode);
+        rb.isKinematic = false;
+        Steps(s, 1);
+        Assert.Equal(0f, rb.velocity.Z);
+    }
+
+    [Theory]
+    [InlineData("knife collider off")]
+    [InlineData("knife destroyed")]
+    [InlineData("board destroyed")]
+    public void A_collider_or_body_gone_mid_flight_takes_no_more_part(string how)
+    {
+        var s = new Scene();
+        var (board, _, probe) = Board(s, new Vector3(0, 0, 5));
+        var (knife, rb, col) = Knife(s, Vector3.Zero);
+        rb.velocity = new Vector3(0, 0, 40);
+        Steps(s, 2);
+        int bodies = s.physics.bodyCount;
+        switch (how)
+        {
+            case "knife collider off": col.enabled = false; break;
+            case "knife destroyed": knife.Destroy(); break;
+            case "board destroyed": board.Destroy(); break;
+        }
+        Steps(s, 20);
+        Assert.Empty(probe.entered);
+        Assert.Equal(bodies, s.physics.bodyCount); // parked, not removed from the world
+
+        if (how != "knife collider off") return;
+        col.enabled = true; // back on, it takes part again
+        knife.transform.position = Vector3.Zero;
+        rb.velocity = new Vector3(0, 0, 40);
+        Steps(s, 20);
+        Assert.Equal([col], probe.entered);
+    }
+
+    [Theory]
     [InlineData(RigidbodyConstraints.FreezeRotationY, 0f, 3f, false)]
     [InlineData(RigidbodyConstraints.FreezeRotationY, 3f, 0f, true)]
     [InlineData(RigidbodyConstraints.FreezeRotation, 3f, 0f, false)]

@@ -36,6 +36,30 @@ public class PreferencesTests : IDisposable
         Assert.False(new FilePreferences(_dir).HasKey("3"));
     }
 
+    // A key holds one value: the latest write decides its kind, and a delete clears a text key as it clears a number.
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
+    public void A_key_holds_only_its_latest_kind_and_a_delete_clears_either(string store)
+    {
+        IPreferences p = store == "memory" ? new MemoryPreferences() : new FilePreferences(_dir);
+        p.SetString("textThenNumber", "2026-12-22");
+        p.SetInt("textThenNumber", 7);
+        p.SetInt("numberThenText", 3);
+        p.SetString("numberThenText", "three");
+        p.SetString("timeAskedReview", "2026-12-22T10:00:00Z");
+        p.DeleteKey("timeAskedReview");
+        p.Save();
+        if (store == "file") p = new FilePreferences(_dir);
+
+        Assert.Equal(7, p.GetInt("textThenNumber"));
+        Assert.Equal("", p.GetString("textThenNumber"));
+        Assert.Equal(0, p.GetInt("numberThenText"));
+        Assert.Equal("three", p.GetString("numberThenText"));
+        Assert.False(p.HasKey("timeAskedReview"));
+        Assert.Equal(2, ((IStoreListing)p).ListEntries().Count);
+    }
+
     [Fact]
     public void Changes_to_a_store_reopened_from_its_file_reach_the_disk()
     {
@@ -133,8 +157,7 @@ public class PreferencesTests : IDisposable
     [Fact]
     public void A_killed_writer_always_leaves_a_store_that_opens_with_its_last_flush()
     {
-        string dll = typeof(Quorrel.Bench.PrefsKillBench).Assembly.Location;
-        var (passed, failure) = Quorrel.Bench.PrefsKillBench.Trials(12, _dir, dll, seed: 7);
+        var (passed, failure) = Quorrel.PrefsWriter.PrefsKill.Trials(12, _dir, Quorrel.PrefsWriter.PrefsKill.writerDll, seed: 7);
         Assert.True(failure is null, failure);
         Assert.Equal(12, passed);
     }

@@ -93,6 +93,42 @@ public class StoreFaultTests : IDisposable
         Assert.Equal(3, new FilePreferences(_dir).GetInt("BugCurrency"));
     }
 
+    // Runs as root too: a file where the data folder should be refuses everyone.
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_keeps_the_values_in_memory_and_saves_once_it_can()
+    {
+        string blocked = Path.Combine(_dir, "data");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var p = new FilePreferences(blocked);
+        Assert.NotNull(p.saveProblem);
+        p.SetInt("BugCurrency", 3);
+        p.Save();
+        Assert.NotNull(p.saveProblem);
+        Assert.Equal(3, p.GetInt("BugCurrency"));
+
+        File.Delete(blocked);
+        p.Save();
+        Assert.Null(p.saveProblem);
+        Assert.Equal(3, new FilePreferences(blocked).GetInt("BugCurrency"));
+    }
+
+    [Fact]
+    public void Something_not_a_file_put_at_the_store_while_the_game_runs_is_set_aside_at_the_next_save()
+    {
+        var p = new FilePreferences(_dir);
+        p.SetInt("BugCurrency", 1);
+        p.Save();
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        using var log = new LogRecorder();
+        p.SetInt("BugCurrency", 2);
+        p.Save();
+        Assert.Null(p.saveProblem);
+        Assert.Equal(2, new FilePreferences(_dir).GetInt("BugCurrency"));
+        Assert.Single(Directory.GetDirectories(_dir, FilePreferences.FileName + ".damaged-*"));
+        Assert.Contains(log.Of(LogLevel.Warning), w => w.Contains("not a regular file"));
+    }
+
     [Fact]
     public void The_background_writer_coalesces_flushes_and_is_on_disk_after_waiting()
     {
@@ -105,6 +141,30 @@ public class StoreFaultTests : IDisposable
         p.WaitForWrites();
         Assert.Equal(50, new FilePreferences(_dir).GetInt("COUNT_TOTAL_HIT"));
         Assert.False(File.Exists(p.path + ".tmp"));
+    }
+
+    [Fact]
+    public void Closing_the_store_right_after_a_flush_still_writes_that_flush()
+    {
+        var p = new FilePreferences(_dir, writeInBackground: true);
+        for (int i = 0; i < 400; i++) p.SetString("key" + i, new string('x', 200));
+        p.SetInt("COUNT_TOTAL_HIT", 99);
+        p.Save();
+        p.Dispose();
+        Assert.Equal(99, new FilePreferences(_dir).GetInt("COUNT_TOTAL_HIT"));
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_the_game_runs_is_made_again_at_the_next_save()
+    {
+        var p = new FilePreferences(_dir);
+        p.SetInt("BugCurrency", 5);
+        p.Save();
+        Directory.Delete(_dir, true);
+        p.SetInt("BugCurrency", 6);
+        p.Save();
+        Assert.Null(p.saveProblem);
+        Assert.Equal(6, new FilePreferences(_dir).GetInt("BugCurrency"));
     }
 
     [TmpfsFact]

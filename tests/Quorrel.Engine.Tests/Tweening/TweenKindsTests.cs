@@ -5,6 +5,37 @@ namespace Quorrel.Engine.Tests.Tweening;
 
 public class TweenKindsTests
 {
+    // Each single-axis move reaches its target on its own axis, world or local, and leaves the other two alone.
+    [Theory]
+    [InlineData("MoveX", 0)]
+    [InlineData("MoveY", 1)]
+    [InlineData("MoveLocalX", 0)]
+    [InlineData("MoveLocalY", 1)]
+    public void A_single_axis_move_moves_its_axis_only(string kind, int axis)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var parent = scene.CreateObject("parent").transform;
+        parent.position = new Vector3(10, 20, 30);
+        var t = scene.CreateObject("board").transform;
+        t.SetParent(parent, false);
+        t.localPosition = new Vector3(1, 2, 3);
+        bool local = kind.Contains("Local");
+        Vector3 start = local ? t.localPosition : t.position;
+        Tween tween = kind switch
+        {
+            "MoveX" => Tween.MoveX(t, 5f, 0.1f),
+            "MoveY" => Tween.MoveY(t, 5f, 0.1f),
+            "MoveLocalX" => Tween.MoveLocalX(t, 5f, 0.1f),
+            _ => Tween.MoveLocalY(t, 5f, 0.1f),
+        };
+        host.Step(10);
+        Vector3 end = local ? t.localPosition : t.position;
+        var expected = start;
+        if (axis == 0) expected.X = 5f; else expected.Y = 5f;
+        Assert.Equal(expected, end);
+    }
+
     [Fact]
     public void Punch_scale_swings_out_and_returns_exactly_to_its_start()
     {

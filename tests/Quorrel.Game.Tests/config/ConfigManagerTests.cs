@@ -66,6 +66,7 @@ public sealed class ConfigManagerTests : IDisposable
             _host.Step();
             Assert.Equal(frame, Tables(cm).Count(t => t is not null));
             Assert.Equal(0, _finished);
+            Assert.Equal(frame == 8, cm.loaded); // loaded only once the last table is in
         }
         _host.Step();
         Assert.Equal(1, _finished);

@@ -24,7 +24,7 @@ public sealed class LiveTablesTests : IDisposable
     {
         SingletonComponent<ConfigManager>.ResetForTests();
         ConfigManager.ResetFinishInitForTests();
-        foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "data", "tables"), "*.csv"))
+        foreach (var f in Directory.GetFiles(ShippedTablesTests.TablesFolder, "*.csv"))
             File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
         var problems = new List<string>();
         var start = TableSet.FromCsvFolder(_dir, problems) ?? throw new InvalidOperationException(string.Join("\n", problems));
@@ -42,13 +42,6 @@ public sealed class LiveTablesTests : IDisposable
         _log.Dispose();
         ConfigManager.ResetFinishInitForTests();
         Directory.Delete(_dir, recursive: true);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorrel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Quorrel.slnx not found");
     }
 
     private void Edit(string table, string csv)
@@ -117,8 +110,8 @@ public sealed class LiveTablesTests : IDisposable
         Assert.Same(before.configGameData, Config.configGameData);
 
         // Mended back to what the game has: nothing to apply, and the toast says the files are fine again.
-        File.Copy(Path.Combine(RepoRoot(), "data", "tables", "ConfigKnife.csv"), Path.Combine(_dir, "ConfigKnife.csv"), overwrite: true);
-        File.Copy(Path.Combine(RepoRoot(), "data", "tables", "ConfigGameData.csv"), Path.Combine(_dir, "ConfigGameData.csv"), overwrite: true);
+        File.Copy(Path.Combine(ShippedTablesTests.TablesFolder, "ConfigKnife.csv"), Path.Combine(_dir, "ConfigKnife.csv"), overwrite: true);
+        File.Copy(Path.Combine(ShippedTablesTests.TablesFolder, "ConfigGameData.csv"), Path.Combine(_dir, "ConfigGameData.csv"), overwrite: true);
         _live.FilesChanged();
         _host.StepSeconds(LiveTables.SettleSeconds + 0.1);
         Assert.Null(_live.pending);

@@ -5,17 +5,13 @@ namespace Quorrel.Game.Tests.Config;
 /// <summary>The game's own tables: the committed assets match their CSV, and the data keeps the promises the game relies on.</summary>
 public class ShippedTablesTests
 {
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorrel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Quorrel.slnx not found above " + AppContext.BaseDirectory);
-    }
+    /// <summary>The authored tables, copied beside the tests when they are built.</summary>
+    public static string TablesFolder => Path.Combine(AppContext.BaseDirectory, "tables");
 
     private static T Imported<T>(string name) where T : DataBaseConfig, new()
     {
         var t = new T();
-        t.CreateBinaryFile(File.ReadAllText(Path.Combine(RepoRoot(), "data", "tables", name + ".csv")));
+        t.CreateBinaryFile(File.ReadAllText(Path.Combine(TablesFolder, name + ".csv")));
         return t;
     }
 
@@ -27,8 +23,8 @@ public class ShippedTablesTests
     {
         var info = ConfigTables.all.Single(t => t.name == name);
         var table = info.create();
-        table.CreateBinaryFile(File.ReadAllText(Path.Combine(RepoRoot(), "data", "tables", name + ".csv")));
-        string committed = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Quorrel.Game", "Resources", "Config", name + ".json")).ReplaceLineEndings("\n");
+        table.CreateBinaryFile(File.ReadAllText(Path.Combine(TablesFolder, name + ".csv")));
+        string committed = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Config", name + ".json")).ReplaceLineEndings("\n");
         Assert.True(ConfigTables.AssetText(table) == committed,
             $"{name}.json differs from data/tables/{name}.csv: run `quorrel tables import data/tables src/Quorrel.Game/Resources/Config`");
     }

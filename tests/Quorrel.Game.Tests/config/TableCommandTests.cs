@@ -145,4 +145,70 @@ public sealed class TableCommandTests : IDisposable
         Assert.Contains("ConfigStatisticTitle.json", _err.ToString());
         Assert.False(Directory.Exists(Dir("back")));
     }
+
+    [Fact]
+    public void Export_shipped_writes_the_tables_the_game_carries_and_help_goes_to_stdout()
+    {
+        WriteCsvs(Dir("csv"));
+        Assert.Equal(0, Run("import", Dir("csv"), Dir("assets")));
+        var carried = new Quorrel.Engine.MemoryResources();
+        foreach (var info in ConfigTables.all) carried.Add(info.assetPath, File.ReadAllText(Path.Combine(Dir("assets"), info.name + ".json")));
+
+        Assert.Equal(0, TableCommand.Run(["export", "--shipped", Dir("back")], _out, _err, carried));
+        Assert.Equal(0, Run("export", Dir("assets"), Dir("from-folder")));
+        foreach (var info in ConfigTables.all)
+            Assert.Equal(File.ReadAllText(Path.Combine(Dir("from-folder"), info.name + ".csv")), File.ReadAllText(Path.Combine(Dir("back"), info.name + ".csv")));
+        Assert.Contains("ConfigKnife.csv: 1 record\n", _out.ToString());
+
+        // Without the carried tables, or with a folder too many, nothing is written.
+        Assert.Equal(1, TableCommand.Run(["export", "--shipped", Dir("none")], _out, _err, new Quorrel.Engine.MemoryResources()));
+        Assert.Equal(2, Run("export", "--shipped", Dir("assets"), Dir("two")));
+        Assert.Equal(2, Run("import", "--shipped", Dir("csv")));
+        Assert.False(Directory.Exists(Dir("none")) || Directory.Exists(Dir("two")));
+
+        var help = new StringWriter();
+        Assert.Equal(0, TableCommand.Run(["--help"], help, _err));
+        Assert.StartsWith("usage: quorrel tables import CSV_DIR ASSET_DIR", help.ToString());
+    }
+}
+
+public sealed class TableFileTrapTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("quorrel-table-traps-").FullName;
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public async Task A_pipe_or_a_huge_table_is_refused_at_once_with_the_limit()
+    {
+        string csv = Path.Combine(_root, "csv");
+        TableCommandTests.WriteCsvs(csv);
+        File.Delete(Path.Combine(csv, "ConfigKnife.csv"));
+        Assert.Equal(0, mkfifo(Path.Combine(csv, "ConfigKnife.csv"), 0x1B6));
+        using (var f = File.OpenWrite(Path.Combine(csv, "ConfigShop.csv"))) f.SetLength(100L << 20);
+
+        var run = Task.Run(() => TableCommand.Run(["import", csv, Path.Combine(_root, "assets")], _out, _err));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the import blocked");
+        Assert.Equal(1, await run);
+        Assert.Contains("ConfigKnife.csv: cannot read: it is not a regular file", _err.ToString());
+        Assert.Contains("ConfigShop.csv: cannot read: it is larger than 8 MB", _err.ToString());
+    }
+
+    [Fact]
+    public void Many_problems_are_listed_up_to_twenty_then_counted()
+    {
+        string csv = Path.Combine(_root, "csv");
+        TableCommandTests.WriteCsvs(csv);
+        // Thirty thousand rows with the same id: each is a problem, and finding them must not take minutes.
+        File.WriteAllText(Path.Combine(csv, "ConfigShopIcon.csv"),
+            "id,shopSmallIcon,shopLargeIcon\n" + string.Concat(Enumerable.Repeat("1,S1,L1\n", 30_000)) + "2,S2,L2\n3,S3,L3\n");
+        Assert.Equal(1, TableCommand.Run(["import", csv, Path.Combine(_root, "assets")], _out, _err));
+        var lines = _err.ToString().TrimEnd().Split('\n');
+        Assert.Equal(21, lines.Length);
+        Assert.Equal("and 29979 more", lines[^1].TrimEnd());
+        Assert.Contains("ConfigShopIcon.csv:3:1: id 1 again (first at line 2)", lines[0]);
+    }
 }

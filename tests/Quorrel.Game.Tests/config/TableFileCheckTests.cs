@@ -54,7 +54,18 @@ public sealed class TableFileCheckTests : IDisposable
         { "ConfigPercentageObstacle", "id,randomRateFixedObstacle,randomRateMovingObstacle,randomRateRotatingObstacle,randomRateCombinedObstacle\n5,100,0,0,0\n", "ConfigPercentageObstacle.csv:2:1: the lowest id is 5; the levels must start at 0" },
         { "ConfigKnife", "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n0,,75,55,0.5,8,1300\n", "ConfigKnife.csv:2:3: throwPower must be above 0, not " },
         { "ConfigGameData", "durationNormalCountDown,durationRotatingBoardCountDown\n2,-3\n", "ConfigGameData.csv:2:3: durationRotatingBoardCountDown must be above 0, not -3" },
+        { "ConfigObstacle", ObstacleHeader + "\n0,0,3.5,1.2,20,25,1,11,13,14,5,8,36,0,2,5,6,27,3\n", "ConfigObstacle.csv:2:37: moveDuration must be above 0, not 0" },
+        { "ConfigObstacle", ObstacleHeader + "\n1,0,3.5,1.2,20,25,1,11,13,14,5,8,36,2,2,5,6,27,3\n", "ConfigObstacle.csv: no board row with id 0, which the placement reads" },
+        { "ConfigKnife", "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n1,4,75,55,0.5,8,1300\n", "ConfigKnife.csv: no knife row with id 0, which the throw reads" },
+        { "ConfigInitialObstacle", InitialHeader + "\n3,true,false,false,false,false,false,false,false,false\n", "ConfigInitialObstacle.csv:2:1: the lowest id is 3; the levels must start at 0" },
+        { "ConfigStatisticTitle", "id,highScore,title\n0,10,Rookie\n", "ConfigStatisticTitle.csv:2:3: the lowest highScore is 10; the titles' scores must start at 0" },
     };
+
+    private const string ObstacleHeader = "id,minHeightPosition,heightPadding,widthPadding,levelToStartAdjustMoveDuration,levelToStartAdjustRotatingDuration,"
+        + "stepLevelRandomZpos,baseZposRandom,minZposRandom,maxZposRandom,stepIncreaseMovement,increaseMovementPercent,maxIncreaseMovementPercent,"
+        + "moveDuration,circleMutiplyDuration,stepIncreaseRotation,increaseRotationPercent,maxIncreaseRotationPercent,rotatingDuration";
+    private const string InitialHeader = "id,randomHorizontal_FixBoard,randomVertical_FixBoard,randomDistance_FixBoard,horizontalRotation_FixBoard,"
+        + "moveHorizontal_MoveBoard,moveVertical_MoveBoard,moveBothHorizontalAndVertical_MoveBoard,moveCircle_MoveBoard,horizontalRotation_MoveBoard";
 
     [Theory]
     [MemberData(nameof(BadSets))]

@@ -180,6 +180,18 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_game_object_no_longer_answers_pause_or_quit()
+    {
+        var gm = Create();
+        gm.gameObject.Destroy();
+        _scene.Step(1 / 60.0);
+        int saves = _prefs.saveCount;
+        _scene.RaiseApplicationPause(true);
+        _scene.RaiseApplicationQuit();
+        Assert.Equal(saves, _prefs.saveCount);
+    }
+
+    [Fact]
     public void A_destroyed_game_object_is_no_longer_the_instance()
     {
         var gm = Create();

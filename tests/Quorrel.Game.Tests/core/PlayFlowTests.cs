@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Tests.Core;
@@ -71,17 +72,46 @@ public class PlayFlowTests
     }
 
     [Fact]
-    public void A_shop_item_whose_template_the_scene_lacks_comes_out_as_the_default_with_one_warning()
+    public void The_configuration_wait_started_before_the_tables_waits_for_the_shop_then_puts_out_board_and_knife()
     {
+        using var f = new PlayFixture(start: false);
+        Assert.Null(ConfigManager.Instance!.configShop);
+        f.gm.StartCoroutine(f.gm.WaitForLoadConfig());
+        Assert.Null(f.knife);
+        Assert.True(f.host.StepUntil(() => f.knife is not null, 30));
+        Assert.NotNull(ConfigManager.Instance.configShop);
+        Assert.NotNull(f.board);
+        Assert.Equal("Knife_Classic", f.gm.nameKnife);
+    }
+
+    [Theory]
+    // stored key, stored id, the template the scene lacks: each comes out as the default of its own kind
+    [InlineData("CurrentObstacle", 13, "Board_Stone")]
+    [InlineData("CurrentKnife", 3, "Knife_Cleaver")]
+    public void A_shop_item_whose_template_the_scene_lacks_comes_out_as_the_default_with_one_warning(string key, int id, string missing)
+    {
+        bool knife = key == "CurrentKnife";
         var prefs = new MemoryPreferences();
-        prefs.SetInt("CurrentObstacle", 13);
+        prefs.SetInt(key, id);
         using var log = new LogRecorder();
-        using var f = new PlayFixture(prefs, missingTemplate: "Board_Stone");
-        Assert.Equal("Board_Oak", f.board!.parent.gameObject.name);
-        f.gm.OnUpdateItem(false);
-        Assert.Equal("Board_Oak", f.board!.parent.gameObject.name);
-        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("\"Board_Stone\""));
-        Assert.Equal(13, prefs.GetInt("CurrentObstacle"));
+        using var f = new PlayFixture(prefs, missingTemplate: missing);
+        string Out() => knife ? f.knife!.gameObject.name : f.board!.parent.gameObject.name;
+        string expected = knife ? "Knife_Classic" : "Board_Oak";
+        Assert.Equal(expected, Out());
+        f.gm.OnUpdateItem(knife);
+        Assert.Equal(expected, Out());
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains($"\"{missing}\""));
+        Assert.Equal(id, prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void A_second_launch_does_not_count_the_default_knife_and_board_again()
+    {
+        using var store = new TempStore();
+        using (new PlayFixture(store.prefs)) { }
+        using var again = new PlayFixture(store.Reopened());
+        Assert.Equal(2, again.gm.countItemUnlocked);
+        Assert.Equal(2, again.prefs.GetInt("COUNT_ITEM_UNLOCKED"));
     }
 
     [Fact]
@@ -164,6 +194,7 @@ public class PlayFlowTests
         Assert.False(f.board.StreakSFX!.isPlaying);
         f.Hit();
         Assert.True(f.board.StreakSFX.isPlaying);
+        Assert.True(f.board.StreakSFX.gameObject.activeInHierarchy); // playing and on show
         Assert.True(f.gm.isStreak);
         int before = f.knife!.inits;
         f.host.StepUntil(() => !f.gm.isUpLevel);

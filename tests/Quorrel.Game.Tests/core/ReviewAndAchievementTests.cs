@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Tests.Core;
 
@@ -134,9 +135,12 @@ public class ReviewAndAchievementTests
     [InlineData(10, new[] { AchievementNames.BabySteps })]
     [InlineData(50, new[] { AchievementNames.BabySteps, AchievementNames.GettingGood })]
     [InlineData(100, new[] { AchievementNames.BabySteps, AchievementNames.GettingGood, AchievementNames.PieceOfCake })]
-    public void A_lost_run_reports_its_score_achievements_and_the_lifetime_totals(int score, AchievementNames[] unlocked)
+    // the real scene has a game-services controller: the run's reports go through it
+    [InlineData(100, new[] { AchievementNames.BabySteps, AchievementNames.GettingGood, AchievementNames.PieceOfCake }, true)]
+    public void A_lost_run_reports_its_score_achievements_and_the_lifetime_totals(int score, AchievementNames[] unlocked, bool controller = false)
     {
         using var f = new PlayFixture();
+        if (controller) f.scene.CreateObject("GameServiceController").AddComponent<GameServiceController>();
         f.gm.countTotalKnifeThrow = 17;
         f.gm.countTotalBugKill = 4;
         f.gm.score = score;
@@ -148,6 +152,35 @@ public class ReviewAndAchievementTests
             (AchievementNames.YoungHunter, 17), (AchievementNames.ExperiencedHunter, 17), (AchievementNames.LegendaryHunter, 17),
             (AchievementNames.GotSomeBugs, 4), (AchievementNames.LoadsofBugs, 4), (AchievementNames.BugMuseum, 4),
         }, f.services.increments);
+    }
+
+    // A review client that answers when the test says, as a real store's would, frames later.
+    private sealed class LateReview : IReviewClient
+    {
+        public Action<object?, string?>? pendingInfo;
+        public int launches;
+        public object? launchedWith;
+        public void RequestReviewInfo(Action<object?, string?> done) => pendingInfo = done;
+        public void LaunchReviewFlow(object reviewInfo, Action<string?> done) { launches++; launchedWith = reviewInfo; done(null); }
+    }
+
+    [Theory]
+    // the info the client hands back, its error, whether the flow is launched
+    [InlineData("info", null, true)]
+    [InlineData(null, "no store", false)]
+    [InlineData(null, null, false)] // no info and no error: nothing to launch with
+    public void The_review_flow_waits_for_a_late_answer_and_launches_only_with_info(string? info, string? error, bool launched)
+    {
+        using var f = new PlayFixture();
+        var late = new LateReview();
+        f.scene.SetService<IReviewClient>(late);
+        RateController.Instance!.ShowRate();
+        f.host.Step(3);
+        Assert.Equal(0, late.launches); // nothing before the answer
+        late.pendingInfo!(info, error);
+        f.host.Step(2);
+        Assert.Equal(launched ? 1 : 0, late.launches);
+        if (launched) Assert.Equal("info", late.launchedWith);
     }
 
     [Fact]

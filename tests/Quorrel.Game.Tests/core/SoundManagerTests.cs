@@ -44,6 +44,19 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void The_knife_the_bug_and_the_screens_find_the_sound_manager_through_the_scene()
+    {
+        var (scene, sm, _) = Build(0);
+        try
+        {
+            Assert.Same(sm, scene.GetService<IThrowSound>());
+            Assert.Same(sm, scene.GetService<IBugSound>());
+            Assert.Same(sm, scene.GetService<Quorrel.Game.Screens.IScreenSound>());
+        }
+        finally { scene.DestroyAll(); }
+    }
+
+    [Fact]
     public void Effects_are_one_shots_and_a_muted_player_drops_them_for_good()
     {
         var (scene, sm, output) = Build(0);

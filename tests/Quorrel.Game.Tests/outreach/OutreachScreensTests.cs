@@ -58,6 +58,13 @@ public class OutreachScreensTests
         Assert.Equal("Baby Steps", screen.rows[0].title.text);
         Assert.Equal("2 of 10 unlocked", screen.summary!.text);
         Assert.False(screen.rows.Single(r => r.name == AchievementNames.LegendaryHunter).bar.gameObject.activeSelf);
+
+        // An unlocked row looks unlike a locked one at a glance, not only by its word.
+        var on = screen.rows.Single(r => r.name == AchievementNames.BabySteps);
+        var off = screen.rows.Single(r => r.name == AchievementNames.GettingGood);
+        Assert.NotSame(on.badgeMark.sprite, off.badgeMark.sprite);
+        Assert.NotEqual(on.background.color, off.background.color);
+        Assert.NotEqual(on.badge.color, off.badge.color);
     }
 
     [Fact]
@@ -165,8 +172,8 @@ public class OutreachScreensTests
         Assert.Empty(answers);
         f.host.StepSeconds(0.2);
         Assert.Equal([4], answers);
-        Assert.Equal(UiKit.Warm, f.parts.review.stars[3].color);
-        Assert.NotEqual(UiKit.Warm, f.parts.review.stars[4].color);
+        Assert.Equal(Palette.Amber, f.parts.review.stars[3].color);
+        Assert.NotEqual(Palette.Amber, f.parts.review.stars[4].color);
 
         f.parts.review.Show(answers.Add);
         f.parts.review.Show(answers.Add); // a second flow while one is open is dismissed at once
@@ -205,5 +212,17 @@ public class OutreachScreensTests
 
         var none = new Fixture();
         Assert.False(none.parts.reminderNote.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_the_reminder_card_dismisses_it_before_its_time()
+    {
+        var f = new Fixture("The board is waiting.");
+        var note = f.parts.reminderNote;
+        f.host.StepSeconds(ReminderNote.FadeSeconds + 0.05);
+        note.GetComponent<Button>()!.onClick.Invoke();
+        f.host.StepSeconds(ReminderNote.FadeSeconds + 0.05);
+        Assert.Null(note.shownText);
+        Assert.False(note.gameObject.activeSelf);
     }
 }

@@ -64,6 +64,19 @@ public class SendNotificationTests
         Assert.Single(awayService.pending);
     }
 
+    [Fact]
+    public void A_destroyed_notifier_schedules_nothing_on_a_focus_loss_or_a_quit()
+    {
+        var (host, reminders, service) = Build("bye");
+        host.Step();
+        reminders.gameObject.Destroy();
+        host.Step();
+        service.calls.Clear();
+        host.scene.RaiseApplicationFocus(false);
+        host.scene.RaiseApplicationQuit();
+        Assert.Empty(service.calls);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -124,6 +124,28 @@ public class GamePopupsTests : IDisposable
     }
 
     [Theory]
+    // the popup under the exit confirmation, whether the score shows again once the confirmation is closed
+    [InlineData(PopupType.Lose, false)]
+    [InlineData(PopupType.MenuIngameAndroid, true)]
+    [InlineData(PopupType.None, true)]
+    public void Closing_the_exit_confirmation_over_the_lose_card_keeps_the_score_away(PopupType beneath, bool scoreAfter)
+    {
+        if (beneath == PopupType.Lose) f.ui.OnShowLosePopUp();
+        else if (beneath != PopupType.None) f.pc.ShowPopup(beneath, true, false);
+        f.host.PressBack();
+        f.host.Step();
+        Assert.True(f.Active(PopupType.ConfirmExit));
+        f.ui.OnClickCloseExitGame();
+        f.Wait(1);
+        Assert.Equal(scoreAfter, f.ui.ScoreText!.gameObject.activeSelf);
+        if (beneath == PopupType.Lose)
+        {
+            f.ui.OnClickPlayAgain();
+            f.Wait(1);
+        }
+    }
+
+    [Theory]
     // the popup under the exit confirmation, whether it stays dimmed once the confirmation is closed
     [InlineData(PopupType.MenuIngameAndroid, true)]
     [InlineData(PopupType.Lose, true)]
@@ -173,6 +195,8 @@ public class GamePopupsTests : IDisposable
         Assert.Equal((true, true, 0), (f.sound.music, f.sound.sfx, f.prefs.GetInt("Mute")));
         f.Wait(0.1);
         Assert.Equal(("IconSpeaker", "IconVibrationOff"), (IconOf(f.ui.toggleMuteAndroid), IconOf(f.ui.toggleVibrationAndroid)));
+        f.ui.toggleVibrationAndroid.isOn = false; // and vibration can be switched back on
+        Assert.Equal(0, f.prefs.GetInt("DontVibration"));
     }
 
     private static string? IconOf(Toggle toggle) =>

@@ -45,6 +45,16 @@ public class PauseOverlayTests
     }
 
     [Fact]
+    public void A_destroyed_overlay_no_longer_freezes_the_game()
+    {
+        using var f = Running();
+        Overlay(f).gameObject.Destroy();
+        f.host.Step();
+        f.scene.RaiseApplicationPause(true);
+        Assert.Equal(1f, f.scene.time.timeScale);
+    }
+
+    [Fact]
     public void Going_to_the_background_as_the_first_knife_sticks_before_its_point_is_counted_still_pauses()
     {
         using var f = new ThrowFixture();

@@ -24,6 +24,20 @@ public class PopUpControllerTests : IDisposable
     }
 
     [Fact]
+    public void Every_listed_popup_type_opens_a_view_and_the_two_menu_layouts_share_one()
+    {
+        foreach (var type in Enum.GetValues<PopupType>().Where(t => t != PopupType.None))
+        {
+            f.pc.ShowPopup(type, true, false);
+            Assert.True(f.pc.currentPopup is not null && f.Active(type), $"{type} opens its view");
+            Assert.Equal(1, f.pc.countPopup);
+            f.pc.HidePopup(type, true, false, true);
+            Assert.Equal((0, false), (f.pc.countPopup, f.Active(type)));
+        }
+        Assert.Same(f.pc.menuPopupAndroid, f.pc.menuPopupIOS);
+    }
+
+    [Fact]
     public void An_immediate_hide_after_a_show_leaves_the_count_where_it_was()
     {
         f.pc.ShowPopup(PopupType.Lose, true, false);
@@ -32,6 +46,16 @@ public class PopUpControllerTests : IDisposable
         Assert.Equal((0, false, false), (f.pc.countPopup, f.dimmed, f.Active(PopupType.Lose)));
         // The manager still names the popup just hidden.
         Assert.Same(f.pc.losePopup, f.pc.currentPopup);
+    }
+
+    [Fact]
+    public void Hiding_the_current_popup_at_once_takes_it_and_the_dimming_away_in_the_same_frame()
+    {
+        f.pc.ShowPopup(PopupType.Lose, true, false);
+        f.host.Step();
+        f.pc.HideCurrentPopup(true, false, true);
+        Assert.Equal((0, false, false), (f.pc.countPopup, f.dimmed, f.Active(PopupType.Lose)));
+        Assert.Null(f.pc.currentPopup);
     }
 
     [Fact]

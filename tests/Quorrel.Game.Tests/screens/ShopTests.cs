@@ -44,16 +44,18 @@ public class ShopTests : IDisposable
         return (shop.ToString(), icons.ToString());
     }
 
-    public static TheoryData<string, int[], bool[]> Pagings => new()
+    // runs of knives and boards in table order, cells per page, knives on each page, each page's caption
+    public static TheoryData<string, int[], bool[], string[]> Pagings => new()
     {
-        { "k20 b5", [16, 4, 5], [true, true, false] },
-        { "k3 b2 k1", [3, 2, 1], [true, false, true] },
-        { "k16", [16], [true] },
+        { "k20 b5", [16, 4, 5], [true, true, false], ["KNIVES 1/2", "KNIVES 2/2", "BOARDS"] },
+        { "k3 b2 k1", [3, 2, 1], [true, false, true], ["KNIVES 1/2", "BOARDS", "KNIVES 2/2"] },
+        { "k16", [16], [true], ["KNIVES"] },
     };
 
     [Theory]
     [MemberData(nameof(Pagings))]
-    public void Pages_hold_at_most_sixteen_cells_and_never_mix_knives_and_boards(string runs, int[] cellsPerPage, bool[] knivesPage)
+    public void Pages_hold_at_most_sixteen_cells_and_never_mix_knives_and_boards(string runs, int[] cellsPerPage, bool[] knivesPage,
+        string[] captions)
     {
         var parsed = runs.Split(' ').Select(r => (r[0], int.Parse(r[1..]))).ToArray();
         var (shopCsv, iconCsv) = Table(parsed);
@@ -73,6 +75,13 @@ public class ShopTests : IDisposable
         // Table order, and the first cell selected.
         Assert.Equal(Enumerable.Range(1, cellsPerPage.Sum()), f.shop.listItem.Select(c => c.id));
         Assert.Same(f.shop.listItem[0], f.shop.curItem);
+        var shown = new List<string>();
+        for (int p = 0; p < pages.Count; p++)
+        {
+            f.shop._pagedContent.GoToPage(p, animate: false);
+            shown.Add(f.shop.textPage!.text);
+        }
+        Assert.Equal(captions, shown);
     }
 
     public enum Shown { Hidden, Buyable, Locked }
@@ -249,6 +258,22 @@ public class ShopTests : IDisposable
         f.host.Step();
         Assert.False(note.activeSelf);
         Assert.Equal((5, 1), (f.prefs.GetInt(Keys.Of(LocalData.BugCurrency)), f.prefs.GetInt(Keys.OfItem(3))));
+    }
+
+    [Theory]
+    // selected item with 20 bugs in hand, whether a tap on the grey BUY tells of a shortfall
+    [InlineData(3, true)]   // the cleaver, 25
+    [InlineData(2, false)]  // the hunter, 10: affordable
+    [InlineData(1, false)]  // the classic knife: owned already
+    [InlineData(9, false)]  // the golden knife: not for sale
+    public void Only_an_item_for_sale_beyond_the_bugs_in_hand_tells_of_a_shortfall(int id, bool told)
+    {
+        Use(new ShopFixture(store: Stock(20)));
+        f.OpenShop();
+        f.Select(id);
+        f.shop.OnBuyShortfall();
+        Assert.Equal(told, f.shop.shortfall!.isPlaying);
+        Assert.Equal(20, f.prefs.GetInt(Keys.Of(LocalData.BugCurrency)));
     }
 
     // Whatever the store holds, the amount shows as stored and a purchase never wraps round.

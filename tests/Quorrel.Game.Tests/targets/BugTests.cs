@@ -87,6 +87,19 @@ public class BugTests
     }
 
     [Fact]
+    public void A_kill_with_counts_at_the_top_of_the_stored_range_keeps_them_there()
+    {
+        using var f = new BoardFixture();
+        f.Allow(_ => { });
+        f.Rates(100f, 0f, 0f, 0f);
+        f.board.LoadPropertiesAtLevel(3, false);
+        f.gm.BugCurrency = int.MaxValue; // an edited or damaged save can hold this
+        f.gm.countTotalBugKill = int.MaxValue;
+        f.board._bugController!.Kill(Blade((KnifeThrowBehavior)f.gm.KnifeThrowBehavior!));
+        Assert.Equal((int.MaxValue, int.MaxValue), (f.gm.BugCurrency, f.gm.countTotalBugKill));
+    }
+
+    [Fact]
     public void A_thrown_knife_into_the_bug_kills_it_and_sticks()
     {
         using var f = new BoardFixture();

@@ -177,6 +177,21 @@ public class MotionAndHitTests
         Assert.True(b.onHit);
         b.LoadPropertiesAtLevel(2, false);
         Assert.False(b.onHit);
+        f.gm.RestoreKnifeObject();
+        Assert.False(knife.hitSFX.gameObject.activeSelf); // back in the pool, its hit effect is gone
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_knife_comes_out_glowing_only_in_a_long_streak(int streak, bool glow)
+    {
+        using var f = new BoardFixture();
+        f.gm.RestoreKnifeObject();
+        f.gm.countStreak = streak; // no knife out: nothing hears this
+        f.gm.SpawnKnifeObject(f.gm.nameKnife);
+        var knife = (KnifeThrowBehavior)f.gm.KnifeThrowBehavior!;
+        Assert.Equal(glow, knife.speedBonusSFX!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -197,6 +197,10 @@ public class PlacementTests
         f.board.LoadPropertiesAtLevel(4, false);
         Assert.Equal(MoveType.rotate360, f.board.rotateType);
         Assert.Equal(data.durationRotatingBoardCountDown + 1, f.gm.countDownSpeedBonusDuration);
+        // The level after a spinning one goes back to the normal window.
+        f.Rates(100f, 0f, 0f, 0f);
+        f.board.LoadPropertiesAtLevel(5, false);
+        Assert.Equal(data.durationNormalCountDown + 1, f.gm.countDownSpeedBonusDuration);
     }
 
     [Theory]

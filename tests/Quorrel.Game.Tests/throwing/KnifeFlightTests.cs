@@ -284,7 +284,7 @@ public class KnifeFlightTests
     }
 
     // Changes only when the flight itself changes: update it deliberately, with the reason in the commit.
-    private const ulong PinnedHash = 18237695056981891865UL;
+    private const ulong PinnedHash = 11119413102464117502UL;
 
     [Fact]
     public void A_knife_in_flight_allocates_nothing_per_fixed_step()

@@ -79,6 +79,14 @@ public class ThrowFeelTests
             Assert.True(Vec.Angle(model.up, -board.transform.up) >= StuckKnifePose.MinSlant - 0.01f);
             // Only the look moved: the knife's body stays where it stuck.
             Assert.True(Vec.Angle(knife.transform.up, model.up) > 1f);
+            // The point is in the wood, between the faces, and the handle stands out in front of the board.
+            var pose = knife.GetComponent<StuckKnifePose>()!;
+            Vector3 n = board.transform.up;
+            float half = (board._collider is CylinderCollider c ? c.height : ((BoxCollider)board._collider!).size.Y) * 0.5f;
+            float tip = Vector3.Dot(model.position + model.up * pose.tipLength - board.transform.position, n);
+            float grip = Vector3.Dot(model.position - board.transform.position, n);
+            Assert.True(tip > -half && tip < half, $"point {tip:F2} from the middle of a board {2 * half:F2} thick");
+            Assert.True(grip > half, $"handle end {grip:F2} from the middle of a board {2 * half:F2} thick");
         }
         finally { t.Dispose(); }
     }

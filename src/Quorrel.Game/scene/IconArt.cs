@@ -1,11 +1,14 @@
 using System.Numerics;
 
-namespace Quorrel.Desktop;
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Scenes;
 
 /// <summary>
 /// The game's icon, drawn in code: a round wooden board (a slice of a log) seen from the front with a knife stuck in it,
 /// coming in from the upper right. Shapes are bold enough to read at 32 px; every pixel is averaged over
-/// a 4x4 grid of samples, so edges are smooth at any size. The background is transparent.
+/// a 4x4 grid of samples, so edges are smooth at any size. The background is transparent. The window's icon, the
+/// installed icon and the loading screen's mark are all this one picture.
 /// </summary>
 public static class IconArt
 {
@@ -19,18 +22,21 @@ public static class IconArt
     private static readonly Vector2 Guard = new(0.66f, 0.34f);
     private static readonly Vector2 Pommel = new(0.90f, 0.10f);
 
-    private static readonly Vector4 Rim = Rgb(0x5C, 0x35, 0x18);
-    private static readonly Vector4 Wood = Rgb(0xC9, 0x8A, 0x4B);
-    private static readonly Vector4 WoodLight = Rgb(0xDB, 0xA4, 0x66);
-    private static readonly Vector4 Ring = Rgb(0x8A, 0x55, 0x28);
-    private static readonly Vector4 Slit = Rgb(0x2A, 0x17, 0x0B);
-    private static readonly Vector4 Blade = Rgb(0xD8, 0xDE, 0xE6);
-    private static readonly Vector4 BladeEdge = Rgb(0xF5, 0xF8, 0xFB);
-    private static readonly Vector4 BladeBack = Rgb(0x8A, 0x93, 0x9E);
-    private static readonly Vector4 GuardColour = Rgb(0x4E, 0x52, 0x58);
-    private static readonly Vector4 Handle = Rgb(0x7A, 0x1E, 0x2A);
-    private static readonly Vector4 HandleDark = Rgb(0x3E, 0x0E, 0x15);
-    private static readonly Vector4 Outline = Rgb(0x1B, 0x12, 0x0C);
+    private static readonly Vector4 Rim = Rgb(Palette.IconRim);
+    private static readonly Vector4 Wood = Rgb(Palette.IconWood);
+    private static readonly Vector4 WoodLight = Rgb(Palette.IconWoodLight);
+    private static readonly Vector4 Ring = Rgb(Palette.IconRing);
+    private static readonly Vector4 Slit = Rgb(Palette.IconSlit);
+    private static readonly Vector4 Blade = Rgb(Palette.Steel);
+    private static readonly Vector4 BladeEdge = Rgb(Palette.SteelEdge);
+    private static readonly Vector4 BladeBack = Rgb(Palette.SteelBack);
+    private static readonly Vector4 GuardColour = Rgb(Palette.IconGuard);
+    private static readonly Vector4 Handle = Rgb(Palette.IconHandle);
+    private static readonly Vector4 HandleDark = Rgb(Palette.IconHandleDark);
+    private static readonly Vector4 Outline = Rgb(Palette.IconOutline);
+
+    /// <summary>The icon as a sprite (the loading screen's mark).</summary>
+    public static Sprite Sprite(int size) => new("icon", size, size, Draw(size));
 
     /// <summary>The icon as RGBA bytes, rows top to bottom, <paramref name="size"/> pixels square.</summary>
     public static byte[] Draw(int size)
@@ -76,7 +82,7 @@ public static class IconArt
             {
                 // A slice of a log, as the game's board: light from the upper left and dark growth rings.
                 float light = Math.Clamp(0.5f - Vector2.Dot(p - BoardCentre, Vector2.Normalize(new Vector2(1, 1))) / BoardRadius, 0f, 1f);
-                c = Vector4.Lerp(Wood, WoodLight, light * 0.8f);
+                c = PortableMath.Lerp(Wood, WoodLight, light * 0.8f);
                 if (MathF.Abs(r - 0.27f) < 0.017f || MathF.Abs(r - 0.18f) < 0.015f || MathF.Abs(r - 0.095f) < 0.013f) c = Ring;
                 if (r < 0.03f) c = Ring;
             }
@@ -119,7 +125,7 @@ public static class IconArt
         return t >= 0f && t <= 1f;
     }
 
-    private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+    private static Vector4 Rgb(Color c) => new(c.r, c.g, c.b, 1f);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
