@@ -21,7 +21,7 @@ public static class SoundSynth
         "sfxObstacleStone" => Finish(Hit(seconds, Materials.Stone)),
         "sfxObstacleIce" => Finish(Hit(seconds, Materials.Ice)),
         "sfxObstacleBasalt" => Finish(Hit(seconds, Materials.Basalt)),
-        "sfxMiss" => Finish(Miss(seconds), peak: 0.35f),
+        "sfxMiss" => Finish(Miss(seconds), peak: 0.3f),
         "sfxbug" => Finish(Squish(seconds)),
         "sfxButtonClick" => Finish(Click(seconds)),
         "sfxWin" => Finish(Sting(seconds, [72, 76, 79, 84], 0.11f, bright: true)),
@@ -67,10 +67,10 @@ public static class SoundSynth
         // Dry hardwood: a short bright tick, a cluster of damped mid resonances, a round knock under them.
         public static readonly Material Wood = new(2000f, 7000f, 320f, 0.9f,
             [(430f, 0.55f, 38f), (690f, 0.7f, 46f), (1130f, 0.55f, 58f), (1620f, 0.4f, 70f), (2350f, 0.28f, 90f)],
-            175f, 30f, 0.75f, 0.03f, 23);
+            175f, 34f, 0.5f, 0.03f, 23);
         // Packed straw: a soft rustle and a dull thud, the modes smothered.
         public static readonly Material Straw = new(900f, 4200f, 140f, 0.8f,
-            [(380f, 0.35f, 70f), (760f, 0.25f, 95f), (1400f, 0.15f, 120f)],
+            [(380f, 0.4f, 60f), (760f, 0.35f, 80f), (1400f, 0.2f, 110f)],
             140f, 34f, 0.85f, 0.01f, 29);
         // Stone: a hard clack, higher modes that ring a little longer, little body.
         public static readonly Material Stone = new(2800f, 9000f, 450f, 1.0f,
@@ -115,7 +115,7 @@ public static class SoundSynth
             float body = MathF.Sin(bodyPhase) * MathF.Exp(-t * m.bodyDecay) * m.bodyLevel;
             float quiver = MathF.Sin(2f * MathF.PI * 3150f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 38f * t))
                 * MathF.Exp(-t * 30f) * m.quiver;
-            b[i] = crack + 0.55f * modes + body + quiver;
+            b[i] = crack + 0.7f * modes + body + quiver;
         }
         return b;
     }
