@@ -151,9 +151,9 @@ public class SoundMixRunTests : IClassFixture<SoundMixRunTests.Recording>
             Assert.True(start is not null, $"frame {f}: no hit sound");
             Assert.Equal(f, mix.FrameOf(start!.Value).frame);
         }
-        float Loudest(string name) => mix.clips.Where(c => c.clip == name)
-            .Max(c => mix.samples[(int)c.start..(int)Math.Min(mix.samples.Length, c.end)].Max(MathF.Abs));
-        Assert.True(Loudest("sfxMiss") < Loudest("sfxObstacle") * 0.8f, "the miss is as loud as a hit");
+        // Each sound's own level as it went into the mix (the next throw often sounds over a miss).
+        float Loudest(string name) => mix.clips.Where(c => c.clip == name).Max(c => c.peak);
+        Assert.True(Loudest("sfxMiss") < Loudest("sfxObstacle") * 0.5f, $"the miss ({Loudest("sfxMiss")}) is as loud as a hit ({Loudest("sfxObstacle")})");
     }
 
     [Fact]

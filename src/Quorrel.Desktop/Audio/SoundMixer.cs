@@ -2,9 +2,10 @@ namespace Quorrel.Desktop.Audio;
 
 /// <summary>
 /// Where one clip sounded in a mix (offline mixes only): its first sample, the sample after its last, and the
-/// largest step its own sound made over its first <see cref="SoundMixer.EdgeSamples"/> samples or into silence at its end.
+/// largest step its own sound made over its first <see cref="SoundMixer.EdgeSamples"/> samples or into silence at its end,
+/// and its own loudest sample as it went into the mix.
 /// </summary>
-public readonly record struct ClipSpan(string clip, long start, long end, int source, float edgeStep);
+public readonly record struct ClipSpan(string clip, long start, long end, int source, float edgeStep, float peak);
 
 /// <summary>
 /// The game's own mixer: every clip it plays, summed into one mono stream at the game's rate. The game thread asks
@@ -55,6 +56,7 @@ public sealed class SoundMixer
         // The voice's own last output and largest step at its start, to tell whether it clicked.
         public float last;
         public float edgeStep;
+        public float peak;
         public int age;
     }
 
@@ -148,6 +150,7 @@ public sealed class SoundMixer
                     own *= Headroom * _master;
                     if (voice.age < EdgeSamples) { voice.edgeStep = MathF.Max(voice.edgeStep, MathF.Abs(own - voice.last)); voice.age++; }
                     voice.last = own;
+                    voice.peak = MathF.Max(voice.peak, MathF.Abs(own));
                 }
                 voice.env += voice.envStep;
                 if (voice.env >= 1f && !voice.releasing) { voice.env = 1f; voice.envStep = 0f; }
@@ -257,7 +260,7 @@ public sealed class SoundMixer
 
     private void End(ref Voice voice, long at)
     {
-        journal?.Add(new ClipSpan(_clipNames[voice.clip], voice.started, at, voice.source, MathF.Max(voice.edgeStep, MathF.Abs(voice.last))));
+        journal?.Add(new ClipSpan(_clipNames[voice.clip], voice.started, at, voice.source, MathF.Max(voice.edgeStep, MathF.Abs(voice.last)), voice.peak));
         voice.active = false;
     }
 
