@@ -13,14 +13,36 @@ DATA_HOME="$(xdg_dir "${XDG_DATA_HOME:-}" "$HOME/.local/share")"
 STATE_HOME="$(xdg_dir "${XDG_STATE_HOME:-}" "$HOME/.local/state")"
 CACHE_HOME="$(xdg_dir "${XDG_CACHE_HOME:-}" "$HOME/.cache")"
 
-BIN_TARGET="$HOME/.local/bin/quorrel"
-# The native libraries the game ships, where it looks for them from ~/.local/bin (../lib/quorrel).
-LIB_DIR="$HOME/.local/lib/quorrel"
-DESKTOP_TARGET="$DATA_HOME/applications/quorrel.desktop"
-ICON_SIZES="16 32 48 64 128 256 512"
-icon_target() { printf '%s' "$DATA_HOME/icons/hicolor/$1x$1/apps/quorrel.png"; }
+# The software-centre id, reverse DNS of the game's address; the metainfo file is named after it.
+APP_ID="example.quorrel.Quorrel"
 
-STATE_DIR="$STATE_HOME/quorrel"
+# PREFIX (install.sh --prefix DIR) lays the game out as a system or flatpak package does, under DIR, with
+# DESTDIR (when set) in front of every path written; without it, the game goes to the current user's places.
+if [ -n "${PREFIX:-}" ]; then
+    ROOT="${DESTDIR:-}$PREFIX"
+    BIN_TARGET="$ROOT/bin/quorrel"
+    # The path the menu entry runs: where the program will be once the staged tree is in place.
+    RUN_PATH="$PREFIX/bin/quorrel"
+    LIB_DIR="$ROOT/lib/quorrel"
+    SHARE_DIR="$ROOT/share"
+    STATE_DIR="$LIB_DIR"
+else
+    BIN_TARGET="$HOME/.local/bin/quorrel"
+    RUN_PATH="$BIN_TARGET"
+    # The native libraries the game ships, where it looks for them from ~/.local/bin (../lib/quorrel).
+    LIB_DIR="$HOME/.local/lib/quorrel"
+    SHARE_DIR="$DATA_HOME"
+    STATE_DIR="$STATE_HOME/quorrel"
+fi
+DESKTOP_TARGET="$SHARE_DIR/applications/quorrel.desktop"
+ICON_SIZES="16 32 48 64 128 256 512"
+icon_target() { printf '%s' "$SHARE_DIR/icons/hicolor/$1x$1/apps/quorrel.png"; }
+SVG_TARGET="$SHARE_DIR/icons/hicolor/scalable/apps/quorrel.svg"
+MAN_TARGET="$SHARE_DIR/man/man6/quorrel.6"
+METAINFO_TARGET="$SHARE_DIR/metainfo/$APP_ID.metainfo.xml"
+# Only quorrel balance draws plots; their libraries are an optional part of the install.
+PLOTTING_LIBS="libSkiaSharp.so libHarfBuzzSharp.so"
+
 MANIFEST="$STATE_DIR/installed"
 # The player's progress and the game's cache; kept unless uninstall.sh --purge.
 PROGRESS_DIR="$DATA_HOME/quorrel"
@@ -74,12 +96,25 @@ ENTRY
 }
 
 refresh_desktop_caches() {
+    # A staged tree is not live: the package's own triggers refresh the caches where it is installed.
+    [ -z "${DESTDIR:-}" ] || return 0
     # The entry names no MIME types, so there is no desktop database to update. For icons, a changed
     # theme folder's time tells the desktop to look again.
-    if [ -d "$DATA_HOME/icons/hicolor" ]; then
-        touch "$DATA_HOME/icons/hicolor"
-        if [ -f "$DATA_HOME/icons/hicolor/index.theme" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
-            gtk-update-icon-cache -q -t "$DATA_HOME/icons/hicolor" 2>/dev/null || true
+    if [ -d "$SHARE_DIR/icons/hicolor" ]; then
+        touch "$SHARE_DIR/icons/hicolor"
+        if [ -f "$SHARE_DIR/icons/hicolor/index.theme" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+            gtk-update-icon-cache -q -t "$SHARE_DIR/icons/hicolor" 2>/dev/null || true
         fi
     fi
+}
+
+# A --prefix must be a plain absolute folder: it is written into the menu entry.
+check_prefix() {
+    case "$1" in
+        /*) ;;
+        *) echo "quorrel packaging: --prefix wants an absolute folder, not '$1'" >&2; exit 2 ;;
+    esac
+    case "$1" in
+        *$'\n'*|*$'\t'*) echo "quorrel packaging: --prefix '$1' holds a line break or tab" >&2; exit 2 ;;
+    esac
 }

@@ -3,30 +3,61 @@
 #   ~/.local/bin/quorrel                                   the program, a native executable
 #   ~/.local/lib/quorrel/lib*.so                           the native libraries it ships, raylib among them
 #   $XDG_DATA_HOME/applications/quorrel.desktop            the menu entry
-#   $XDG_DATA_HOME/icons/hicolor/NxN/apps/quorrel.png      the icon, drawn by the game itself
+#   $XDG_DATA_HOME/icons/hicolor/*/apps/quorrel.{png,svg}  the icon, drawn by the game itself, and its scalable form
+#   $XDG_DATA_HOME/man/man6/quorrel.6                      the manual page, written by the game from its options
+#   $XDG_DATA_HOME/metainfo/example.quorrel.Quorrel.metainfo.xml   what software centres show
 # ($XDG_DATA_HOME is ~/.local/share unless set.) What was installed is recorded, with checksums, in
 # $XDG_STATE_HOME/quorrel/installed (~/.local/state), so packaging/uninstall.sh removes exactly that.
 # A file already in one of those places that this script did not put there is never overwritten.
 #
-# usage: packaging/install.sh [EXECUTABLE]
-#   installs EXECUTABLE with every lib*.so beside it (libraylib.so must be there); by default what
-#   dotnet publish src/Quorrel.Desktop -c Release -r linux-x64 leaves in its publish folder
+# usage: packaging/install.sh [--prefix DIR] [--with-plotting | --without-plotting] [EXECUTABLE]
+#   EXECUTABLE          install this build, with every lib*.so beside it (libraylib.so must be there); by
+#                       default what dotnet publish src/Quorrel.Desktop -c Release -r linux-x64 leaves
+#   --with-plotting     also install the plotting libraries (plotting/ beside the executable, 11.5 MB),
+#                       which only quorrel balance uses; an install keeps them until --without-plotting
+#   --prefix DIR        lay the game out as a distribution package does: DIR/bin, DIR/lib/quorrel and
+#                       DIR/share (recorded in DIR/lib/quorrel/installed; uninstall.sh --prefix DIR)
+#   DESTDIR=STAGE       with --prefix, build that layout under STAGE instead, for a package or flatpak
+#                       build: the menu entry still runs DIR/bin/quorrel, and nothing is recorded
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 default_exe="$here/../src/Quorrel.Desktop/bin/Release/net10.0/linux-x64/publish/quorrel"
 
-case "${1:-}" in
-    -h|--help)
-        sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'
-        exit 0 ;;
-esac
-[ $# -le 1 ] || { echo "install.sh: at most one argument, the executable (see --help)" >&2; exit 2; }
+usage_lines() { sed -n '2,22p' "$0" | sed 's/^# \{0,1\}//'; }
+plotting=""
+exe=""
+PREFIX=""
+while [ $# -gt 0 ]; do
+    case "$1" in
+        -h|--help) usage_lines; exit 0 ;;
+        --with-plotting) plotting=yes ;;
+        --without-plotting) plotting=no ;;
+        --prefix) [ $# -ge 2 ] || { echo "install.sh: --prefix needs a folder" >&2; exit 2; }; PREFIX="$2"; shift ;;
+        --prefix=*) PREFIX="${1#--prefix=}" ;;
+        --) shift; [ $# -le 1 ] || { echo "install.sh: at most one executable (see --help)" >&2; exit 2; }; exe="${1:-}"; break ;;
+        -*) echo "install.sh: unknown option '$1' (see --help)" >&2; exit 2 ;;
+        *) [ -z "$exe" ] || { echo "install.sh: at most one executable (see --help)" >&2; exit 2; }; exe="$1" ;;
+    esac
+    shift
+done
+if [ -n "${DESTDIR:-}" ] && [ -z "$PREFIX" ]; then
+    echo "install.sh: DESTDIR stages a --prefix layout; give --prefix DIR too (such as --prefix /usr)" >&2
+    exit 2
+fi
+if [ -n "$PREFIX" ]; then
+    while [ "${PREFIX%/}" != "$PREFIX" ]; do PREFIX="${PREFIX%/}"; done
+    [ -n "$PREFIX" ] || { echo "install.sh: --prefix / would scatter the game over the root; use --prefix /usr" >&2; exit 2; }
+fi
+export PREFIX
 
 # shellcheck source=packaging/common.sh
 . "$here/common.sh"
+[ -z "$PREFIX" ] || check_prefix "$PREFIX"
+staging=0
+[ -z "${DESTDIR:-}" ] || staging=1
 
-exe="${1:-$default_exe}"
+exe="${exe:-$default_exe}"
 if [ ! -f "$exe" ]; then
     echo "install.sh: no executable at '$exe'" >&2
     echo "  build it first: dotnet publish src/Quorrel.Desktop -c Release -r linux-x64" >&2
@@ -45,11 +76,31 @@ if [ ! -f "$exe_dir/libraylib.so" ]; then
 fi
 libs=()
 for f in "$exe_dir"/lib*.so; do
-    if [ -f "$f" ]; then libs+=("$(basename "$f")"); fi
+    if [ -f "$f" ]; then libs+=("$f"); fi
 done
 if ! version="$("$exe" --version 2>/dev/null)" || [ "${version#quorrel }" = "$version" ]; then
     echo "install.sh: '$exe' does not answer --version as Quorrel does; not installing it" >&2
     exit 1
+fi
+
+# The plotting part: asked for, or kept from the install before.
+if [ -z "$plotting" ]; then
+    plotting=no
+    if [ "$staging" -eq 0 ] && [ -f "$MANIFEST" ]; then
+        while IFS=$'\t' read -r kind _ path; do
+            if [ "$kind" = file ] && [ "$path" = "$LIB_DIR/libSkiaSharp.so" ]; then plotting=yes; fi
+        done < "$MANIFEST"
+    fi
+fi
+if [ "$plotting" = yes ]; then
+    for l in $PLOTTING_LIBS; do
+        if [ ! -f "$exe_dir/plotting/$l" ]; then
+            echo "install.sh: no plotting/$l beside '$exe' (in '$exe_dir'); the plotting part cannot be installed" >&2
+            echo "  it comes with dotnet publish src/Quorrel.Desktop -c Release -r linux-x64; or install with --without-plotting" >&2
+            exit 1
+        fi
+        libs+=("$exe_dir/plotting/$l")
+    done
 fi
 
 stage="$(mktemp -d)"
@@ -58,16 +109,38 @@ trap 'rm -rf "$stage"' EXIT
 # Everything is made in a staging folder first, so a failure here changes nothing installed.
 cp "$exe" "$stage/quorrel"
 mkdir "$stage/lib"
-for l in "${libs[@]}"; do cp "$exe_dir/$l" "$stage/lib/$l"; done
+for l in "${libs[@]}"; do cp "$l" "$stage/lib/$(basename "$l")"; done
 for n in $ICON_SIZES; do
     "$exe" --write-icon "$stage/icon-$n.png" "$n"
 done
-desktop_entry "$BIN_TARGET" > "$stage/quorrel.desktop"
+"$exe" --write-icon "$stage/icon.svg" 256
+"$exe" --write-man "$stage/quorrel.6"
+cp "$here/quorrel.metainfo.xml" "$stage/metainfo.xml"
+desktop_entry "$RUN_PATH" > "$stage/quorrel.desktop"
 
 # Pairs of staged file and target.
 pairs=("$stage/quorrel" "$BIN_TARGET" "$stage/quorrel.desktop" "$DESKTOP_TARGET")
-for l in "${libs[@]}"; do pairs+=("$stage/lib/$l" "$LIB_DIR/$l"); done
+for l in "${libs[@]}"; do pairs+=("$stage/lib/$(basename "$l")" "$LIB_DIR/$(basename "$l")"); done
 for n in $ICON_SIZES; do pairs+=("$stage/icon-$n.png" "$(icon_target "$n")"); done
+pairs+=("$stage/icon.svg" "$SVG_TARGET" "$stage/quorrel.6" "$MAN_TARGET" "$stage/metainfo.xml" "$METAINFO_TARGET")
+
+copy_in() { # STAGED TARGET: copy beside, then rename, so the target is never half-written
+    cp "$1" "$2.installing"
+    if [ "$2" = "$BIN_TARGET" ]; then chmod 755 "$2.installing"; else chmod 644 "$2.installing"; fi
+    mv -f "$2.installing" "$2"
+}
+
+if [ "$staging" -eq 1 ]; then
+    # A package build's tree: the package manager will own these files, so nothing is recorded, and a
+    # tree staged before is simply replaced.
+    for ((i = 0; i < ${#pairs[@]}; i += 2)); do
+        mkdir -p "$(dirname "${pairs[i + 1]}")"
+        copy_in "${pairs[i]}" "${pairs[i + 1]}"
+        echo "staged ${pairs[i + 1]}"
+    done
+    echo "$version is staged in $DESTDIR for $PREFIX"
+    exit 0
+fi
 
 # Files an earlier install put in place that this one does not ship (a library the game no longer needs).
 stale=()
@@ -125,12 +198,8 @@ write_manifest() { sort -u "$@" > "$MANIFEST.new" && mv -f "$MANIFEST.new" "$MAN
 if [ -f "$MANIFEST" ]; then write_manifest "$MANIFEST" "$new_manifest"; else write_manifest "$new_manifest"; fi
 
 for ((i = 0; i < ${#pairs[@]}; i += 2)); do
-    src="${pairs[i]}" target="${pairs[i + 1]}"
-    # Copy beside, then rename: the target is never half-written.
-    cp "$src" "$target.installing"
-    if [ "$target" = "$BIN_TARGET" ]; then chmod 755 "$target.installing"; else chmod 644 "$target.installing"; fi
-    mv -f "$target.installing" "$target"
-    echo "installed $target"
+    copy_in "${pairs[i]}" "${pairs[i + 1]}"
+    echo "installed ${pairs[i + 1]}"
 done
 # The earlier install's leftovers go when they are still as it left them; the record forgets them either way.
 for f in ${stale[@]+"${stale[@]}"}; do
@@ -146,7 +215,11 @@ echo "recorded what was installed in $MANIFEST"
 
 refresh_desktop_caches
 echo "$version is installed; it is in your applications menu as Quorrel"
+if [ "$plotting" = no ]; then
+    echo "note: quorrel balance draws its chart only with the plotting libraries: install.sh --with-plotting adds them"
+fi
+bin_dir="$(dirname "$BIN_TARGET")"
 case ":$PATH:" in
-    *":$HOME/.local/bin:"*) ;;
-    *) echo "note: $HOME/.local/bin is not on your PATH; the menu entry works, or run $BIN_TARGET" ;;
+    *":$bin_dir:"*) ;;
+    *) echo "note: $bin_dir is not on your PATH; the menu entry works, or run $BIN_TARGET" ;;
 esac

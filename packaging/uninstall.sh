@@ -1,25 +1,35 @@
 #!/usr/bin/env bash
 # Removes what packaging/install.sh installed for the current user: exactly the files it recorded (the
-# program, its libraries, menu entry and icons), when they are still as it left them, and the folders it
-# created when they are empty. The player's progress ($XDG_DATA_HOME/quorrel) and the game's cache stay
-# unless --purge is given.
+# program, its libraries, menu entry, icons, manual page and metainfo), when they are still as it left them,
+# and the folders it created when they are empty. A reminder the game left pending is stopped. The player's
+# progress ($XDG_DATA_HOME/quorrel) and the game's cache stay unless --purge is given.
 #
-# usage: packaging/uninstall.sh [--purge]
-#   --purge   also delete the progress, settings and logs ($XDG_DATA_HOME/quorrel) and the cache
+# usage: packaging/uninstall.sh [--prefix DIR] [--purge]
+#   --prefix DIR   remove what install.sh --prefix DIR installed there
+#   --purge        also delete the progress, settings and logs ($XDG_DATA_HOME/quorrel) and the cache
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 purge=0
-for a in "$@"; do
-    case "$a" in
+PREFIX=""
+while [ $# -gt 0 ]; do
+    case "$1" in
         --purge) purge=1 ;;
-        -h|--help) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
-        *) echo "uninstall.sh: unknown argument '$a' (see --help)" >&2; exit 2 ;;
+        --prefix) [ $# -ge 2 ] || { echo "uninstall.sh: --prefix needs a folder" >&2; exit 2; }; PREFIX="$2"; shift ;;
+        --prefix=*) PREFIX="${1#--prefix=}" ;;
+        -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        *) echo "uninstall.sh: unknown argument '$1' (see --help)" >&2; exit 2 ;;
     esac
+    shift
 done
+while [ -n "$PREFIX" ] && [ "${PREFIX%/}" != "$PREFIX" ]; do PREFIX="${PREFIX%/}"; done
+# A staged tree belongs to the package manager, which removes it.
+unset DESTDIR
+export PREFIX
 
 # shellcheck source=packaging/common.sh
 . "$here/common.sh"
+[ -z "$PREFIX" ] || check_prefix "$PREFIX"
 
 files=() dirs=()
 if [ -f "$MANIFEST" ]; then
@@ -61,6 +71,19 @@ for f in ${files[@]+"${files[@]}"}; do
 done
 rm -f "$MANIFEST"
 [ ${#files[@]} -eq 0 ] || echo "removed the install record $MANIFEST"
+
+# The game keeps a reminder pending while the player is away: a one-shot user timer that would show a
+# notification from a game no longer there. Stopping it removes it (the game starts it with --collect).
+if command -v systemctl >/dev/null 2>&1; then
+    while read -r unit _; do
+        case "$unit" in
+            quorrel-reminder-*.timer)
+                if systemctl --user stop "$unit" 2>/dev/null; then echo "stopped the pending reminder $unit"; fi
+                systemctl --user stop "${unit%.timer}.service" 2>/dev/null || true
+                systemctl --user reset-failed "${unit%.timer}.service" 2>/dev/null || true ;;
+        esac
+    done < <(systemctl --user list-units --all --plain --no-legend --type=timer 'quorrel-reminder-*' 2>/dev/null || true)
+fi
 
 # An older single-file build unpacked raylib here on its first start; today's build unpacks nothing.
 if [ -d "$UNPACK_DIR" ] && [ ! -L "$UNPACK_DIR" ]; then

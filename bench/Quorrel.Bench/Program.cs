@@ -7,6 +7,8 @@ public static class Program
     {
         ["board"] = ("a board in each kind of motion: bytes and time per fixed step [frames]", BoardBench.Run),
         ["knife"] = ("a knife in flight: bytes per fixed step and headless steps per second [throws]", KnifeBench.Run),
+        ["controls"] = ("play by keys and pad headless: bytes and ms per frame with a pad read every frame, the aim turning, a throw charging, a popup's focus shown", ControlsBench.Run),
+        ["worlds"] = ("each board's world: build time, bytes, meshes, vertices and triangles", WorldsBench.Run),
         ["frame"] = ("steady-state frame loop: bytes allocated per frame and headless frames per second", FrameBench.Run),
         ["prefs-kill"] = ("kills a flushing writer with SIGKILL again and again, then reopens the store [trials]", PrefsKillBench.Run),
         ["tables"] = ("loading the eight shipped tables: frames and ms to onFinishInit, bytes allocated [runs]", TablesBench.Run),
@@ -15,7 +17,7 @@ public static class Program
         ["shop"] = ("the shop and statistics screens standing open and the ambient effects running, headless: bytes and ms per frame", ShopBench.Run),
         ["outreach"] = ("game scene with the local outreach services: bytes per frame, screen open cost, event and report costs [frames]", OutreachBench.Run),
         ["play"] = ("a long headless autoplay of the game: bytes per frame and frames per second [throws] [file|file-sync]", PlayBench.Run),
-        ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
+        ["render-floor"] = ("game scene vs a bare raylib frame of the same content, uncapped (under xvfb-run) [PAGE] [--rounds N] [--board ID] | --save FILE | --bare FILE [--frames N] [--fps F]", RenderFloorBench.Run),
         ["screens"] = ("the game screens headless: bytes and ms per frame, HUD idle, countdown running, floating texts rising", ScreensBench.Run),
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
         ["crash-trials"] = ("kills the game with SIGKILL during headless autoplay and restarts it on the same data: the store opens whole, counters never go back [trials] [seed] [lanes]", CrashTrialsBench.Run),

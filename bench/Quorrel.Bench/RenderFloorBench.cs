@@ -18,8 +18,9 @@ namespace Quorrel.Bench;
 /// once, one light, as many text labels and quads as the UI shows), both uncapped at 540x960 in one visible window,
 /// drawn in alternating blocks so both meet the same machine. Prints each median frame time and, last, the ratio.
 /// <code>
-/// render-floor [PAGE] [--rounds N] [--shot PREFIX] [--aa off|msaa|ssaa|fxaa]   game (or a gallery page) against the
-///                                       bare frame, in one process, both smoothed alike (default: msaa, as the game)
+/// render-floor [PAGE] [--rounds N] [--shot PREFIX] [--aa off|msaa|ssaa|fxaa] [--board ID]   game (or a gallery page)
+///                                       against the bare frame, in one process, both smoothed alike (default: msaa,
+///                                       as the game); --board plays with that shop board equipped (its world around it)
 /// render-floor --save FILE [PAGE]       write the bare frame's content to FILE
 /// render-floor --bare FILE [--frames N] [--fps F]   a bare raylib process drawing FILE (for whole-process figures)
 /// </code>
@@ -31,7 +32,7 @@ public static class RenderFloorBench
     public static int Run(string[] args)
     {
         string? page = null, save = null, bare = null, shot = null;
-        int rounds = 8, frames = 600, fps = 0;
+        int rounds = 8, frames = 600, fps = 0, board = -1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -42,6 +43,7 @@ public static class RenderFloorBench
                 case "--frames": frames = int.Parse(args[++i]); break;
                 case "--fps": fps = int.Parse(args[++i]); break;
                 case "--shot": shot = args[++i]; break;
+                case "--board": board = int.Parse(args[++i]); break;
                 case "--aa": Environment.SetEnvironmentVariable("QUORREL_AA", args[++i]); break;
                 default: page = args[i]; break;
             }
@@ -51,7 +53,7 @@ public static class RenderFloorBench
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 2; }
         try
         {
-            return bare is not null ? RunBare(bare, frames, fps) : Compare(page, rounds, save, shot);
+            return bare is not null ? RunBare(bare, frames, fps) : Compare(page, rounds, save, shot, board);
         }
         finally
         {
@@ -73,10 +75,10 @@ public static class RenderFloorBench
         return 0;
     }
 
-    private static int Compare(string? page, int rounds, string? save, string? shot)
+    private static int Compare(string? page, int rounds, string? save, string? shot, int board)
     {
         Raylib.SetTargetFPS(0);
-        var scene = BuildMidRun(page);
+        var scene = BuildMidRun(page, board);
         var content = Capture(scene);
         if (save is not null) { content.Save(save); Console.WriteLine($"content written to {save}"); return 0; }
 
@@ -129,7 +131,7 @@ public static class RenderFloorBench
             }
         }
         double a = Median(game), b = Median(bareTimes);
-        Console.WriteLine($"render-floor '{page ?? "game"}' at {Width}x{Height}, uncapped, {rounds} rounds of {block} frames each side");
+        Console.WriteLine($"render-floor '{page ?? "game"}'{(board >= 0 ? $" board {board}" : "")} at {Width}x{Height}, uncapped, {rounds} rounds of {block} frames each side");
         Console.WriteLine($"  anti-aliasing: {view.antiAlias} (floor: the same)");
         Console.WriteLine($"  content: {content.meshes.Count} meshes, {content.labels.Count} labels, {content.quads.Count} quads, 1 light");
         Console.WriteLine($"  game  ms/frame: median {a:F3}  p10 {Pct(game, 0.1):F3}  p90 {Pct(game, 0.9):F3}");
@@ -140,12 +142,13 @@ public static class RenderFloorBench
     }
 
     // The game a few seconds in: one knife stuck in the board, the next one ready. Or a gallery page.
-    private static Scene BuildMidRun(string? page)
+    private static Scene BuildMidRun(string? page, int board)
     {
         GameManager.Instance = null;
         var scene = new Scene(1);
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
+        if (board >= 0) scene.prefs.SetInt(Keys.Of(LocalData.CurrentObstacle), board);
         scene.screen.Resize(Width, Height);
         if (page is not null)
         {

@@ -7,10 +7,11 @@ namespace Quorrel.Desktop;
 /// <summary>The command line's autoplay: the player that plays by itself, and its one-line tally.</summary>
 public static class Autoplay
 {
-    public static AutoPlayer Attach(Scene scene, int throws)
+    public static AutoPlayer Attach(Scene scene, int throws, bool keys = false)
     {
         var player = scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
         player.throwsWanted = throws;
+        player.useKeys = keys;
         return player;
     }
 
@@ -37,7 +38,7 @@ public sealed class HeadlessRun(Options options, string dataFolder)
         Platform.DesktopServices.Register(scene, dataFolder, automated: true);
         options.designer?.Attach(scene);
         Quorrel.Game.Scenes.GameSceneBuilder.Build(scene);
-        var auto = options.autoplay is { } n ? Autoplay.Attach(scene, n) : null;
+        var auto = options.autoplay is { } n ? Autoplay.Attach(scene, n, options.autoplayInput == "keys") : null;
 
         long limit = options.frames ?? (long)(options.autoplay ?? 1) * FramesPerThrowAllowed + 600;
         long frame = 0;

@@ -18,6 +18,10 @@ public sealed class Options
     public string? screenshot;
     public string? gallery;
     public int? autoplay;
+    /// <summary>How the autoplay throws: "finger" (a swipe) or "keys" (the keyboard's aim and charge).</summary>
+    public string autoplayInput = "finger";
+    /// <summary>A developer's run: F1 slides the tuning panel.</summary>
+    public bool dev;
     public bool headless;
     public bool help;
     public bool version;
@@ -38,7 +42,9 @@ public static class CommandLine
     /// here: its spelling, its value, its line of help and what it sets.
     /// </summary>
     public static readonly OptionTable<Options> Table = new OptionTable<Options>()
-        .Value("--data-dir", "DIR", "keep progress, settings and logs in DIR (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)", (o, v) =>
+        .Value("--data-dir", "DIR", OperatingSystem.IsWindows()
+            ? @"keep progress, settings and logs in DIR (default: %APPDATA%\Quorrel)"
+            : "keep progress, settings and logs in DIR (default: $XDG_DATA_HOME/quorrel, i.e. ~/.local/share/quorrel)", (o, v) =>
         {
             if (v.Length == 0) throw new UsageException("--data-dir needs a folder");
             if (o.replay is not null) throw new UsageException("--replay plays in a folder of its own: leave out --data-dir");
@@ -76,10 +82,16 @@ public static class CommandLine
         .Value("--screenshot", "FILE", "at quit, save the game view as an RGB PNG", (o, v) => o.screenshot = Png("--screenshot", v))
         .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
         .Value("--autoplay", "N", "the game plays N throws by itself, then prints its tally and quits", (o, v) => o.autoplay = Whole("--autoplay", v, "a positive whole number of throws", 1, int.MaxValue))
-        .Switch("--headless", "run without a window, as fast as the machine allows (needs --autoplay, --frames or --replay)", o => o.headless = true)
-        .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit; FILE.ico: a Windows icon of every size up to SIZE", (o, file, size) =>
+        .Value("--autoplay-input", "finger|keys", "how the autoplay throws: with a finger's swipe (the default) or with the keyboard's aim, charge and Enter", (o, v) =>
         {
-            o.writeIcon = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? file : Png("--write-icon", file);
+            if (v is not ("finger" or "keys")) throw new UsageException($"--autoplay-input is finger or keys, not '{v}'");
+            o.autoplayInput = v;
+        })
+        .Switch("--dev", "a developer's run: F1 slides the tuning panel (what the board decided, reset the best score, set the bugs) in place of the controls card", o => o.dev = true)
+        .Switch("--headless", "run without a window, as fast as the machine allows (needs --autoplay, --frames or --replay)", o => o.headless = true)
+        .Values("--write-icon", "FILE SIZE", $"write the game's icon as a SIZE px square PNG ({WindowIcon.MinSize} to {WindowIcon.MaxSize}) and exit; FILE.svg: the scalable icon (SIZE px nominally), FILE.ico: a Windows icon of every size up to SIZE", (o, file, size) =>
+        {
+            o.writeIcon = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? file : Png("--write-icon", file);
             o.writeIconSize = Whole("--write-icon", size, $"a size from {WindowIcon.MinSize} to {WindowIcon.MaxSize} pixels", WindowIcon.MinSize, WindowIcon.MaxSize);
         })
         .Value("--write-man", "FILE", "write this help as the manual page quorrel(6) in FILE and exit", (o, v) => o.writeMan = v)
@@ -138,7 +150,7 @@ public static class CommandLine
         sb.Append("\nexit status:\n");
         foreach (var (code, meaning) in ExitCodes)
             OptionTable<Options>.AppendWrapped(sb, $"  {code}", meaning, width, 6);
-        sb.Append("\nin the game: F1 slides the tuning panel out or back");
+        sb.Append("\nin the game: F1 shows the controls (with --dev, the tuning panel instead)");
         return sb.ToString();
     }
 
@@ -164,6 +176,7 @@ public static class CommandLine
     {
         var o = new Options();
         Table.Parse(args, o);
+        if (o.autoplayInput != "finger" && o.autoplay is null && !o.help) throw new UsageException("--autoplay-input needs --autoplay N");
         if (o.headless && !o.help)
         {
             if (o.autoplay is null && o.frames is null && o.replay is null) throw new UsageException("--headless needs --autoplay N, --frames N or --replay FILE, or it would never end");

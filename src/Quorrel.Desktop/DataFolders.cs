@@ -12,12 +12,26 @@ public static class DataFolders
             string d = Path.GetFullPath(dataDirOption);
             return (d, Path.Combine(d, "cache"));
         }
+        if (OperatingSystem.IsWindows()) return Windows();
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x && Path.IsPathRooted(x)
             ? x : Path.Combine(home, ".local", "share");
         string cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } c && Path.IsPathRooted(c)
             ? c : Path.Combine(home, ".cache");
         return (Path.Combine(dataHome, AppFolder), Path.Combine(cacheHome, AppFolder));
+    }
+
+    /// <summary>
+    /// Windows' own places: progress, settings and logs roam with the user in %APPDATA%\Quorrel; the cache
+    /// stays on this machine in %LOCALAPPDATA%\Quorrel\Cache. The XDG variables mean nothing there.
+    /// </summary>
+    private static (string data, string cache) Windows()
+    {
+        string roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (roaming.Length == 0) roaming = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "AppData", "Roaming");
+        if (local.Length == 0) local = roaming;
+        return (Path.Combine(roaming, "Quorrel"), Path.Combine(local, "Quorrel", "Cache"));
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopDevice _device;
     private readonly WindowState _window;
     private readonly DesktopKeys _keys = new();
+    private readonly DesktopPad _pad = new();
     private ViewRenderer? _view;
     private Sharing.DesktopOutreach? _outreach;
     private ViewLayout _layout;
@@ -44,6 +45,23 @@ public sealed class DesktopHost : IDisposable
         _scene.SetService<Quorrel.Game.Platform.IDevice>(_device);
         DesktopServices.Register(_scene, dataFolder, automated: options.frames is not null || options.autoplay is not null);
         _window = new WindowState(dataFolder, options);
+        // The player's settings, in a file of their own beside the progress, written as safely.
+        _settingsStore = new FilePreferences(dataFolder, writeInBackground: true, fileName: SettingsFileName);
+        _scene.SetService(new Quorrel.Game.Core.PlayerSettings(_settingsStore));
+        _scene.SetService<Quorrel.Game.Platform.IDisplayMode>(new WindowDisplayMode(_window));
+    }
+
+    public const string SettingsFileName = "settings.json";
+    private readonly FilePreferences _settingsStore;
+
+    private sealed class WindowDisplayMode(WindowState window) : Quorrel.Game.Platform.IDisplayMode
+    {
+        public bool fullscreen => window.isFullscreen;
+
+        public void SetFullscreen(bool on)
+        {
+            if (on != window.isFullscreen) window.Toggle();
+        }
     }
 
     public string dataFolder { get; }
@@ -72,12 +90,13 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
-        _buttons = ButtonEvents.TryOpen();
+        _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
 
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
-        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws) : null;
+        var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws, _options.autoplayInput == "keys") : null;
+        if (_scene.FindComponent<Quorrel.Game.Screens.KeyControls>() is { } keyControls) keyControls.devTools = _options.dev;
         LayoutView();
         ApplyFrameRate();
 
@@ -91,7 +110,8 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
-            _keys.Apply(_scene);
+            _keys.Feed(_scene);
+            _pad.Poll(_scene.input);
             PollFocus();
             // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
             if (frame == 1) _outreach.PaintShopPictures();
@@ -126,12 +146,29 @@ public sealed class DesktopHost : IDisposable
             DrawFrame(capture: true);
             Raylib.EndDrawing();
         }
-        _scene.RaiseApplicationQuit();
+        if (!_quitRaised) _scene.RaiseApplicationQuit();
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
         _prefs.WaitForWrites();
+        // The settings are saved as they change; a run that changed none writes no settings file.
+        _settingsStore.WaitForWrites();
         _window.Save();
         return _options.designer?.Finish(_scene, Console.Out, Console.Error) ?? 0;
+    }
+
+    private static unsafe IntPtr GetWindowHandle() => (IntPtr)Raylib.GetWindowHandle();
+
+    // Windows may end the process as soon as the log-off message is answered: save what a quit saves, now.
+    private bool _quitRaised;
+
+    private void SaveAtSessionEnd()
+    {
+        _quitRaised = true;
+        _scene.RaiseApplicationQuit();
+        _prefs.Save();
+        _prefs.WaitForWrites();
+        _window.Save();
+        _scene.RequestQuit();
     }
 
     private void BuildScene()
@@ -172,7 +209,7 @@ public sealed class DesktopHost : IDisposable
     // Input: button presses and releases come from the X server's event stream where it can be read (so a click
     // within one frame is not lost, and each lands where the pointer was as it happened), else from raylib's
     // per-frame state at the pointer of the frame; the held pointer moves as raylib reads it once a frame.
-    private ButtonEvents? _buttons;
+    private IButtonSource? _buttons;
     private readonly ButtonEvent[] _buttonEvents = new ButtonEvent[64];
     private readonly bool[] _extraTouchDown = new bool[GameInput.MaxTouches];
     private bool _pointerDown;
@@ -308,6 +345,7 @@ public sealed class DesktopHost : IDisposable
         _audio?.Dispose();
         _keys.Forget();
         _prefs.Dispose();
+        _settingsStore.Dispose();
         _buttons?.Dispose();
         _view?.Dispose();
         _view = null;

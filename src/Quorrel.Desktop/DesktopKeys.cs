@@ -56,22 +56,55 @@ public sealed class DesktopKeys
         }
     }
 
+    // The game's keys and where they are on a keyboard; Enter is the main Enter and the keypad's.
+    private static readonly (InputKey key, KeyboardKey a, KeyboardKey b)[] GameKeys =
+    [
+        (InputKey.Left, KeyboardKey.Left, KeyboardKey.Null), (InputKey.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (InputKey.Up, KeyboardKey.Up, KeyboardKey.Null), (InputKey.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (InputKey.A, KeyboardKey.A, KeyboardKey.Null), (InputKey.D, KeyboardKey.D, KeyboardKey.Null),
+        (InputKey.W, KeyboardKey.W, KeyboardKey.Null), (InputKey.S, KeyboardKey.S, KeyboardKey.Null),
+        (InputKey.Space, KeyboardKey.Space, KeyboardKey.Null), (InputKey.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (InputKey.Tab, KeyboardKey.Tab, KeyboardKey.Null), (InputKey.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (InputKey.M, KeyboardKey.M, KeyboardKey.Null), (InputKey.F1, KeyboardKey.F1, KeyboardKey.Null),
+    ];
+    private readonly bool[] _fedDown = new bool[GameKeys.Length];
+    // A key that woke the paused game does nothing else: it is not fed until it comes up.
+    private readonly bool[] _swallowed = new bool[GameKeys.Length];
+
     /// <summary>
-    /// What the keys of this frame do in the game: any key resumes a paused game (and does nothing else);
-    /// otherwise Enter or Space press the front popup's main button and M toggles the sound, unless a text
-    /// box is taking the typing.
+    /// Hands this frame's keys to the game: any key wakes a paused game (and does nothing else); otherwise each of
+    /// the game's keys goes down and up as the keyboard had it, a tap inside one frame as a press and a release.
+    /// Alt+Enter is the window's, never the game's Enter; while a text box takes the typing the game's keys are up.
     /// </summary>
-    public void Apply(Scene scene)
+    public void Feed(Scene scene)
     {
-        if (!any) return;
-        if (scene.GetService<PauseOverlay>() is { isShown: true } pause)
+        bool wake = any && scene.GetService<PauseOverlay>() is { isShown: true } pause && Wake(pause);
+        bool typing = scene.GetService<UiEvents>()?.focusedInput is not null;
+        for (int i = 0; i < GameKeys.Length; i++)
         {
-            pause.Resume();
-            return;
+            var (key, a, b) = GameKeys[i];
+            bool held = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
+            bool tapped = Pressed(a) || (b != KeyboardKey.Null && Pressed(b));
+            if (key == InputKey.Enter && altHeld) held = tapped = false;
+            if (wake && (held || tapped)) _swallowed[i] = true;
+            if (_swallowed[i] && !held) _swallowed[i] = false;
+            if (typing || _swallowed[i]) held = tapped = false;
+            if (tapped && !held && !_fedDown[i])
+            {
+                scene.input.SetKey(key, true);
+                scene.input.SetKey(key, false);
+                continue;
+            }
+            if (held == _fedDown[i]) continue;
+            _fedDown[i] = held;
+            scene.input.SetKey(key, held);
         }
-        if (scene.GetService<UiEvents>()?.focusedInput is not null) return;
-        if ((enterPressed && !altHeld) || Pressed(KeyboardKey.Space)) KeyShortcuts.PressMainButton(scene);
-        if (Pressed(KeyboardKey.M)) KeyShortcuts.ToggleSound(scene);
+    }
+
+    private static bool Wake(PauseOverlay pause)
+    {
+        pause.Resume();
+        return true;
     }
 
     private int IndexOf(KeyboardKey key)

@@ -14,6 +14,13 @@ public static class Display
     public static string? Check(out (int width, int height)? screen)
     {
         screen = null;
+        if (OperatingSystem.IsWindows())
+        {
+            // The primary monitor, where the first window opens.
+            int w = GetSystemMetrics(SM_CXSCREEN), h = GetSystemMetrics(SM_CYSCREEN);
+            if (w > 0 && h > 0) screen = (w, h);
+            return null;
+        }
         if (!OperatingSystem.IsLinux()) return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return NoDisplay;
         try
@@ -37,6 +44,9 @@ public static class Display
             return null; // no Xlib to ask; let the window try
         }
     }
+
+    private const int SM_CXSCREEN = 0, SM_CYSCREEN = 1;
+    [DllImport("user32.dll")] private static extern int GetSystemMetrics(int index);
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);

@@ -1,6 +1,6 @@
 namespace Quorrel.Desktop;
 
-/// <summary>quorrel --write-icon FILE SIZE: the icon for installers, written by the game itself.</summary>
+/// <summary>quorrel --write-icon FILE SIZE: the icon for installers (PNG, or SVG for the scalable one), written by the game itself.</summary>
 public static class IconCommand
 {
     public static int Run(string file, int size)
@@ -16,13 +16,18 @@ public static class IconCommand
             Console.Error.WriteLine($"quorrel: --write-icon '{file}' is a folder");
             return 2;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         try
         {
+            if (full.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+            {
+                File.WriteAllText(full, Quorrel.Game.Scenes.IconArt.Svg(size));
+                return 0;
+            }
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             if (full.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) WriteIco(full, size);
             else WindowIcon.Write(full, size);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"quorrel: {e.Message}");
             return 1;

@@ -52,9 +52,9 @@ public static class CrashReport
     {
         try
         {
-            string version = typeof(CrashReport).Assembly.GetName().Version?.ToString() ?? "?";
+            // The same version line as --version, commit included, so a report names the exact build.
             DataFile.Write(Path.Combine(folder, "crash.log"), System.Text.Encoding.UTF8.GetBytes(
-                $"Quorrel {version} crashed at {DateTime.UtcNow:O}\nOS: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n" +
+                $"{AppVersion.Line} crashed at {DateTime.UtcNow:O}\nOS: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n" +
                 $".NET: {Environment.Version}\n\n{e}\n"));
         }
         catch (Exception) { /* nothing more we can do */ }

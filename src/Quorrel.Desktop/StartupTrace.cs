@@ -13,9 +13,15 @@ internal static class StartupTrace
     public static readonly bool enabled = Environment.GetEnvironmentVariable("QUORREL_STARTUP_TRACE") == "1";
     private static readonly DateTime Started = enabled ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
 
-    // The process's resident memory (now, and its peak) from the kernel's own accounting.
+    // The process's resident memory (now, and its peak) from the kernel's own accounting; elsewhere than
+    // Linux, the working set the system reports.
     private static double StatusMiB(string field)
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            using var self = Process.GetCurrentProcess();
+            return (field == "VmHWM:" ? self.PeakWorkingSet64 : self.WorkingSet64) / (1024.0 * 1024.0);
+        }
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith(field, StringComparison.Ordinal))
                 return long.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim()) / 1024.0;
@@ -34,6 +40,8 @@ internal static class StartupTrace
     // Bytes the C heap hands out now (small blocks plus those mapped on their own), or -1 where unknown.
     private static double CHeapMiB()
     {
+        // mallinfo2 is glibc's.
+        if (!OperatingSystem.IsLinux()) return -1;
         try
         {
             var m = MallInfo();

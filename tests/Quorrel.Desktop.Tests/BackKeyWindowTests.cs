@@ -39,7 +39,8 @@ public class BackKeyWindowTests : IDisposable
     {
         string data = Path.Combine(_tmp, "data");
         using var desk = new VirtualDesktop(1280, 1024);
-        desk.Start("--data-dir", data, "--size", "540x960", "--seed", "3", "--fps", "8");
+        // The tuning panel is a developer's: only a --dev run's F1 brings it.
+        desk.Start("--data-dir", data, "--size", "540x960", "--seed", "3", "--fps", "8", "--dev");
         VirtualDesktop.FirstKnifeReady(data);
         Thread.Sleep(1000);
 

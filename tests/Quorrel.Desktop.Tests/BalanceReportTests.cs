@@ -45,6 +45,40 @@ public class BalanceReportTests
         Assert.Equal("", Col("0", "mean_score_at_loss"));
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(20, 1)]
+    [InlineData(21, 2)]
+    [InlineData(30, 2)] // 5 % of 30 is 1.5: a level one run reached is not drawn
+    [InlineData(200, 10)]
+    [InlineData(1000, 50)]
+    public void A_level_is_drawn_when_at_least_5_percent_of_the_runs_rounded_up_reached_it(int runs, int least)
+    {
+        Assert.Equal(least, BalancePlot.MinRuns(runs));
+        var report = new BalanceReport();
+        for (int i = 0; i < runs; i++)
+        {
+            var run = new RunTally { lostAt = 1, score = 1 };
+            run.levels.Add(V(0, 1, 1));
+            // `least` runs reach level 1 and one fewer reach level 2.
+            if (i < least) run.levels.Add(V(1, 1, 1));
+            if (i < least - 1) run.levels.Add(V(2, 1, 1));
+            report.Add(run);
+        }
+        Assert.Equal([0, 1], BalancePlot.Drawn(report).Select(r => r.level));
+    }
+
+    [Fact]
+    public void The_table_rows_are_marked_where_they_start_and_counts_read_in_the_singular_or_plural()
+    {
+        var tables = Quorrel.Game.Config.TableSet.FromResources(ShippedResources.Open(), out _)!;
+        var starts = BalancePlot.RowBoundaries(tables);
+        Assert.Equal(starts.Order(), starts);
+        Assert.Contains(10, starts); // the shipped motion chances change at level 10
+        Assert.DoesNotContain(0, starts);
+        Assert.Equal(("1 run", "2 runs", "0 runs"), (BalanceReport.Count(1, "run"), BalanceReport.Count(2, "run"), BalanceReport.Count(0, "run")));
+    }
+
     [Fact]
     public void The_plot_is_a_png_of_the_stated_size()
     {
@@ -55,7 +89,7 @@ public class BalanceReportTests
         string file = Path.Combine(Path.GetTempPath(), $"quorrel-balance-{Guid.NewGuid():N}.png");
         try
         {
-            BalancePlot.Save(report, file, "test");
+            BalancePlot.Save(report, file, "test", [1, 5]);
             var bytes = File.ReadAllBytes(file);
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
             int w = (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19];

@@ -23,6 +23,9 @@ public class CommandLineTests : IDisposable
         // Without --fps the game's own target frame rate holds; 0 is uncapped.
         Assert.Equal((null, 0, 144), (CommandLine.Parse([]).fps, CommandLine.Parse(["--fps", "0"]).fps, CommandLine.Parse(["--fps", "144"]).fps));
         Assert.True(CommandLine.Parse(["--help"]).help);
+        var keys = CommandLine.Parse(["--autoplay", "5", "--autoplay-input", "keys", "--dev"]);
+        Assert.Equal(("keys", true), (keys.autoplayInput, keys.dev));
+        Assert.Equal(("finger", false), (CommandLine.Parse([]).autoplayInput, CommandLine.Parse([]).dev));
     }
 
     [Fact]
@@ -89,6 +92,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless needs --autoplay N, --frames N or --replay FILE", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--gallery needs the window", "--gallery", "knives", "--headless", "--autoplay", "3")]
+    [InlineData("--autoplay-input is finger or keys, not 'pad'", "--autoplay", "3", "--autoplay-input", "pad")]
+    [InlineData("--autoplay-input needs --autoplay N", "--autoplay-input", "keys")]
     public void Bad_options_are_named(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
@@ -126,7 +131,7 @@ public class CommandLineTests : IDisposable
     {
         var (code, stdout, _) = GameProcess.Run(TimeSpan.FromMinutes(3), "--help");
         Assert.Equal(0, code);
-        foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--autoplay", "--headless", "--help", "tables import", "tables export" })
+        foreach (var opt in new[] { "--data-dir", "--seed", "--size", "--frames", "--screenshot", "--gallery", "--autoplay", "--autoplay-input", "--dev", "--headless", "--help", "tables import", "tables export" })
             Assert.Contains(opt, stdout);
         foreach (var args in new[] { new[] { "tables", "--help" }, ["tables", "-h"], ["balance", "--help"], ["balance", "-h"] })
         {

@@ -36,6 +36,15 @@ public class IdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_crash_report_names_the_build_as_the_version_line_does()
+    {
+        CrashReport.Write(_tmp, new InvalidOperationException("boom"));
+        var lines = File.ReadAllLines(Path.Combine(_tmp, "crash.log"));
+        Assert.StartsWith(AppVersion.Line + " crashed at ", lines[0]);
+        Assert.Contains(lines, l => l.Contains("boom"));
+    }
+
+    [Fact]
     public void Write_icon_writes_a_square_rgba_png_and_refuses_bad_sizes_and_places()
     {
         string icon = Path.Combine(_tmp, "icon.png");
@@ -76,5 +85,35 @@ public class IdentityTests : IDisposable
         Assert.True(Alpha(0.84f, 0.16f) > 200, "the handle is drawn at the top right");
         int i = ((int)(0.84f * size) + (int)(0.16f * size) * size) * 4;
         Assert.True(rgba[i] > rgba[i + 1] + 30, "the handle is a dark red");
+    }
+
+    [Fact]
+    public void The_scalable_icon_draws_the_same_picture_as_the_png_one()
+    {
+        string svg = Path.Combine(_tmp, "quorrel.svg");
+        var (code, _, stderr) = GameProcess.Run(TimeSpan.FromMinutes(3), "--write-icon", svg, "256");
+        Assert.True(code == 0, stderr);
+        var doc = System.Xml.Linq.XDocument.Load(svg);
+        Assert.Equal("{http://www.w3.org/2000/svg}svg", doc.Root!.Name.ToString());
+        if (Tools.Which("rsvg-convert") is not { } rsvg) return; // the drawing itself is compared where librsvg is installed
+        string drawn = Path.Combine(_tmp, "drawn.png");
+        using (var p = System.Diagnostics.Process.Start(rsvg, ["-w", "128", "-h", "128", svg, "-o", drawn])) p.WaitForExit();
+        var png = Png.Read(drawn);
+        byte[] want = IconArt.Draw(128);
+        // Colour by colour, pixel by pixel, over the pixels either picture covers: edges may differ by antialiasing only.
+        double sum = 0;
+        int far = 0, counted = 0;
+        for (int i = 0; i < 128 * 128; i++)
+        {
+            int a = png.pixels[i * 4 + 3], b = want[i * 4 + 3];
+            if (a == 0 && b == 0) continue;
+            counted++;
+            int diff = 0;
+            for (int c = 0; c < 4; c++) diff = Math.Max(diff, Math.Abs(png.pixels[i * 4 + c] - want[i * 4 + c]));
+            sum += diff;
+            if (diff > 96) far++;
+        }
+        Assert.True(sum / counted < 8, $"mean difference {sum / counted:0.0} of 255");
+        Assert.True(far < counted / 50, $"{far} of {counted} pixels differ plainly");
     }
 }

@@ -161,6 +161,105 @@ public class PackagingTests : IDisposable
         Assert.Equal([Path.Combine(LibDir, "libpatched.so")], Directory.GetFiles(_home, "*", SearchOption.AllDirectories));
     }
 
+    private static string[] FilesUnder(string dir) =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToArray() : [];
+
+    private static readonly string[] PackageTree =
+    [
+        "bin/quorrel", "lib/quorrel/libraylib.so", "share/applications/quorrel.desktop",
+        .. IconSizes.Select(n => $"share/icons/hicolor/{n}x{n}/apps/quorrel.png"),
+        "share/icons/hicolor/scalable/apps/quorrel.svg", "share/man/man6/quorrel.6", "share/metainfo/example.quorrel.Quorrel.metainfo.xml",
+    ];
+
+    [Fact]
+    public void A_prefix_gets_a_package_layout_that_uninstalls_exactly_and_DESTDIR_stages_it_recording_nothing()
+    {
+        // --prefix DIR: the system layout under DIR, recorded there, the player's HOME untouched.
+        string prefix = Path.Combine(_tmp, "opt", "quorrel");
+        var install = Packaging.Run(_home, "install.sh", "--prefix", prefix + "/", _exe);
+        Assert.True(install.code == 0, install.output);
+        Assert.Equal(PackageTree.Append("lib/quorrel/installed").Order(StringComparer.Ordinal), FilesUnder(prefix));
+        Assert.Equal($"{prefix}/bin/quorrel", DesktopEntry.Read(Path.Combine(prefix, "share/applications/quorrel.desktop"))["Exec"]);
+        Assert.Empty(FilesUnder(_home));
+        var uninstall = Packaging.Run(_home, "uninstall.sh", "--prefix", prefix);
+        Assert.True(uninstall.code == 0, uninstall.output);
+        Assert.False(Directory.Exists(prefix), "the folders the install made go with it");
+
+        // DESTDIR=STAGE --prefix /usr: the same tree under STAGE, running /usr/bin/quorrel; staging again replaces it.
+        string stage = Path.Combine(_tmp, "stage");
+        for (int i = 0; i < 2; i++)
+        {
+            var staged = Packaging.RunWith(_home, "install.sh", new() { ["DESTDIR"] = stage }, "--prefix", "/usr", _exe);
+            Assert.True(staged.code == 0, staged.output);
+        }
+        Assert.Equal(PackageTree.Order(StringComparer.Ordinal), FilesUnder(Path.Combine(stage, "usr")));
+        var entry = DesktopEntry.Read(Path.Combine(stage, "usr/share/applications/quorrel.desktop"));
+        Assert.Equal(("/usr/bin/quorrel", "/usr/bin/quorrel"), (entry["Exec"], entry["TryExec"]));
+        Assert.Contains(".TH QUORREL 6", File.ReadAllText(Path.Combine(stage, "usr/share/man/man6/quorrel.6")));
+        Assert.Empty(FilesUnder(_home));
+
+        foreach (var (env, args, says) in new (Dictionary<string, string>, string[], string)[]
+        {
+            (new() { ["DESTDIR"] = stage }, [_exe], "DESTDIR stages a --prefix layout"),
+            (new(), ["--prefix", "relative/dir", _exe], "--prefix wants an absolute folder"),
+            (new(), ["--prefix", "/", _exe], "--prefix / would scatter"),
+            (new(), ["--bogus", _exe], "unknown option '--bogus'"),
+        })
+        {
+            var refused = Packaging.RunWith(_home, "install.sh", env, args);
+            Assert.True(refused.code == 2, refused.output);
+            Assert.Contains(says, refused.output);
+        }
+    }
+
+    [Fact]
+    public void The_plotting_libraries_are_installed_on_request_kept_on_reinstall_and_dropped_when_asked()
+    {
+        string plotting = Path.Combine(Dist, "plotting");
+        Directory.CreateDirectory(plotting);
+        string[] plots = ["libHarfBuzzSharp.so", "libSkiaSharp.so"];
+        foreach (var lib in plots) File.WriteAllText(Path.Combine(plotting, lib), "a stand-in plotting library");
+        bool Has(string lib) => File.Exists(Path.Combine(LibDir, lib));
+
+        var plain = Packaging.Run(_home, "install.sh", _exe);
+        Assert.True(plain.code == 0, plain.output);
+        Assert.DoesNotContain(plots, Has);
+        Assert.Contains("--with-plotting adds them", plain.output);
+
+        Assert.Equal(0, Packaging.Run(_home, "install.sh", "--with-plotting", _exe).code);
+        Assert.All(plots, lib => Assert.True(Has(lib), lib));
+        // A later install of the game alone keeps the part the player added.
+        Assert.Equal(0, Packaging.Run(_home, "install.sh", _exe).code);
+        Assert.All(plots, lib => Assert.True(Has(lib), lib));
+        Assert.Equal(0, Packaging.Run(_home, "install.sh", "--without-plotting", _exe).code);
+        Assert.DoesNotContain(plots, Has);
+        Assert.True(Has("libraylib.so"));
+
+        Directory.Delete(plotting, true);
+        var missing = Packaging.Run(_home, "install.sh", "--with-plotting", _exe);
+        Assert.Equal(1, missing.code);
+        Assert.Contains("no plotting/libSkiaSharp.so beside", missing.output);
+    }
+
+    [Fact]
+    public void Uninstall_stops_the_reminder_the_game_left_pending()
+    {
+        Assert.Equal(0, Packaging.Run(_home, "install.sh", _exe).code);
+        // A stand-in service manager: it lists one pending reminder and writes down what it is asked.
+        string tools = Path.Combine(_tmp, "tools");
+        Directory.CreateDirectory(tools);
+        string calls = Path.Combine(_tmp, "systemctl-calls");
+        Tools.WriteProgram(Path.Combine(tools, "systemctl"),
+            $"#!/bin/sh\necho \"$*\" >> '{calls}'\n" +
+            "case \"$*\" in *list-units*) echo 'quorrel-reminder-0a1b2c3d.timer loaded active waiting Quorrel reminder'; echo 'other.timer loaded active waiting x';; esac\n");
+        var uninstall = Packaging.RunWith(_home, "uninstall.sh", new() { ["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH") });
+        Assert.True(uninstall.code == 0, uninstall.output);
+        Assert.Contains("stopped the pending reminder quorrel-reminder-0a1b2c3d.timer", uninstall.output);
+        var asked = File.ReadAllLines(calls);
+        Assert.Contains("--user stop quorrel-reminder-0a1b2c3d.timer", asked);
+        Assert.DoesNotContain(asked, a => a.Contains("other.timer"));
+    }
+
     [Fact]
     public void Uninstall_without_a_record_refuses_to_touch_a_program_it_does_not_know()
     {
@@ -175,6 +274,59 @@ public class PackagingTests : IDisposable
         var nothing = Packaging.Run(_home, "uninstall.sh");
         Assert.Equal(0, nothing.code);
         Assert.Contains("not installed", nothing.output);
+    }
+}
+
+/// <summary>packaging/quorrel.metainfo.xml, what software centres and flatpak builds read.</summary>
+[UnsupportedOSPlatform("windows")]
+public class MetainfoTests
+{
+    private static readonly string File_ = Path.Combine(Tools.RepoRoot, "packaging", "quorrel.metainfo.xml");
+
+    [Fact]
+    public void The_metainfo_names_the_menu_entry_the_version_and_screenshots_the_gallery_made()
+    {
+        var doc = System.Xml.Linq.XDocument.Load(File_);
+        var c = doc.Root!;
+        string Text(string name) => c.Element(name)!.Value.Trim();
+        // The id the install scripts name the file after.
+        string common = File.ReadAllText(Path.Combine(Tools.RepoRoot, "packaging", "common.sh"));
+        Assert.Contains($"APP_ID=\"{Text("id")}\"", common);
+        Assert.Equal(("desktop-application", "LicenseRef-proprietary", "quorrel.desktop"), (c.Attribute("type")!.Value, Text("project_license"), Text("launchable")));
+
+        string props = File.ReadAllText(Path.Combine(Tools.RepoRoot, "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(version, c.Element("releases")!.Elements("release").First().Attribute("version")!.Value);
+
+        var images = c.Element("screenshots")!.Elements("screenshot").Select(s => s.Element("image")!).ToList();
+        Assert.NotEmpty(images);
+        foreach (var image in images)
+        {
+            string file = Path.Combine(Tools.RepoRoot, "packaging", "screenshots", Path.GetFileName(new Uri(image.Value.Trim()).AbsolutePath));
+            Assert.True(File.Exists(file), $"{file} (made by packaging/screenshots.sh)");
+            var png = Png.Read(file);
+            Assert.Equal((image.Attribute("width")!.Value, image.Attribute("height")!.Value), (png.width.ToString(), png.height.ToString()));
+            Assert.True(png.DistinctColours() > 50, $"{file} shows the game");
+        }
+    }
+
+    [AppstreamFact]
+    public void The_metainfo_passes_appstreamcli_validate()
+    {
+        var psi = new ProcessStartInfo("appstreamcli", ["validate", "--no-net", File_]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        string said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, said);
+    }
+}
+
+/// <summary>Needs appstreamcli (appstream); skipped with a message where it is missing.</summary>
+public sealed class AppstreamFactAttribute : FactAttribute
+{
+    public AppstreamFactAttribute()
+    {
+        if (!Tools.OnPath("appstreamcli")) Skip = "appstreamcli is not installed (apt-get install appstream); .ci/run installs it";
     }
 }
 
@@ -212,9 +364,13 @@ internal static class Packaging
         return exe;
     }
 
-    public static (int code, string output) Run(string home, string script, params string[] args)
+    public static (int code, string output) Run(string home, string script, params string[] args) => RunWith(home, script, [], args);
+
+    /// <summary>The script run with <paramref name="env"/> added to its environment.</summary>
+    public static (int code, string output) RunWith(string home, string script, Dictionary<string, string> env, params string[] args)
     {
         var psi = Start(Path.Combine(Tools.RepoRoot, "packaging", script), home, args);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -235,7 +391,7 @@ internal static class Packaging
     {
         var psi = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, UseShellExecute = false };
         psi.Environment["HOME"] = home;
-        foreach (var v in new[] { "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME", "DOTNET_BUNDLE_EXTRACT_BASE_DIR" })
+        foreach (var v in new[] { "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME", "DOTNET_BUNDLE_EXTRACT_BASE_DIR", "DESTDIR" })
             psi.Environment.Remove(v);
         // The stand-in's dotnet keeps its own first-run files out of the HOME under test.
         psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
@@ -314,6 +470,34 @@ public class PublishedProgramTests : IDisposable
             // The tables come from inside the executable: no missing-table errors in the log.
             Assert.DoesNotContain("is missing", File.ReadAllText(Path.Combine(data, "quorrel.log")));
         }
+    }
+
+    [PublishedProgramFact]
+    public void The_installed_program_exports_its_own_tables_and_says_how_to_get_the_plots_it_lacks()
+    {
+        string home = Path.Combine(_tmp, "home");
+        string bin = Path.Combine(_tmp, "path");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(bin);
+        string exe = Path.Combine(_tmp, "installed", "bin", "quorrel");
+        Directory.CreateDirectory(Path.GetDirectoryName(exe)!);
+        Directory.CreateDirectory(Path.Combine(_tmp, "installed", "lib", "quorrel"));
+        PublishedProgramFactAttribute.CopyTo(exe, Path.Combine(_tmp, "installed", "lib", "quorrel"));
+
+        // A designer without a checkout starts from the tables the game plays with.
+        string csv = Path.Combine(_tmp, "csv");
+        var export = Run(exe, home, bin, "tables", "export", "--shipped", csv);
+        Assert.True(export.code == 0, export.output);
+        var problems = new List<string>();
+        var exported = Quorrel.Game.Config.TableSet.FromCsvFolder(csv, problems);
+        Assert.True(exported is not null, string.Join("\n", problems));
+        Assert.Equal(Quorrel.Game.Config.TableSet.FromResources(ShippedResources.Open(), out _)!.hash, exported!.hash);
+
+        var balance = Run(exe, home, bin, "balance", "--runs", "1", "--max-level", "2", "--out", Path.Combine(_tmp, "report"));
+        Assert.True(balance.code == 1, balance.output);
+        Assert.Contains("install.sh --with-plotting", balance.output);
+        Assert.True(File.Exists(Path.Combine(_tmp, "report", "balance.csv")));
+        Assert.False(File.Exists(Path.Combine(_tmp, "report", "balance.png")));
     }
 
     private (int code, string output) Run(string exe, string home, string bin, params string[] args)

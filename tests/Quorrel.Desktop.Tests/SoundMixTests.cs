@@ -71,6 +71,23 @@ public class SoundMixerTests
     }
 
     [Fact]
+    public void A_new_volume_reaches_the_loop_over_8_ms_and_leaves_the_sounding_one_shots_as_they_were()
+    {
+        var m = new SoundMixer();
+        int loop = m.AddClip("loop", Enumerable.Repeat(0.5f, SoundMixer.SampleRate * 2).ToArray());
+        int shot = m.AddClip("shot", Enumerable.Repeat(0.25f, SoundMixer.SampleRate).ToArray());
+        m.PlayLoop(0, loop, 1f);
+        Render(m, 1100 * Ms);
+        m.PlayOneShot(1, shot, 1f);
+        m.SetVolume(0, 0.2f);
+        m.SetVolume(1, 0.2f);
+        var b = Render(m, 20 * Ms)[1..]; // from the one-shot's first sample on
+        Assert.True(LargestStep(b) < 0.002f, "the change stepped");
+        float h = SoundMixer.Headroom;
+        Assert.Equal((0.5f * 0.2f + 0.25f) * h, b[^1], 1e-4f);
+    }
+
+    [Fact]
     public void The_tune_fades_in_over_a_second()
     {
         var m = new SoundMixer();

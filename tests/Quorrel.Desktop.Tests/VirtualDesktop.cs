@@ -109,6 +109,15 @@ public sealed class VirtualDesktop : IDisposable
         if (Xdo(false, "getwindowfocus").Trim() != window) Focus();
     }
 
+    /// <summary>A key held down for a while, as a player holds the throw's charge.</summary>
+    public void Hold(string key, int milliseconds)
+    {
+        AwaitFocus();
+        Xdo(true, "keydown", key);
+        Thread.Sleep(milliseconds);
+        Xdo(true, "keyup", key);
+    }
+
     public void Chord(string held, string key)
     {
         AwaitFocus();

@@ -92,6 +92,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     public void Stop(AudioSource source) => _output.Stop(source);
     public void PlayOneShot(AudioSource source, AudioClip clip) => _output.PlayOneShot(source, clip);
     public void SetMute(AudioSource source, bool mute) => _output.SetMute(source, mute);
+    public void SetVolume(AudioSource source, float volume) => _output.SetVolume(source, volume);
 
     /// <summary>The effects made and ready to play (the tune not counted).</summary>
     internal int effectCount => _output.effectCount;

@@ -55,4 +55,6 @@ public sealed class MixerOutput : IAudioOutput
     }
 
     public void SetMute(AudioSource source, bool mute) => mixer.SetMute(SourceId(source), mute);
+
+    public void SetVolume(AudioSource source, float volume) => mixer.SetVolume(SourceId(source), volume);
 }

@@ -37,7 +37,7 @@ public sealed class SoundMixer
     // ... and takes hold of one over about a millisecond (the soft knee catches what passes meanwhile).
     private static readonly float Attack = 1f - MathF.Exp(-1f / (0.001f * SampleRate));
 
-    private enum Kind : byte { OneShot, Loop, Stop, Mute, Unmute, FadeAll }
+    private enum Kind : byte { OneShot, Loop, Stop, Mute, Unmute, FadeAll, Volume }
 
     private readonly record struct Command(Kind kind, int source, int clip, float volume);
 
@@ -49,6 +49,7 @@ public sealed class SoundMixer
         public int source;
         public int position;
         public float volume;
+        public float volumeTarget;
         public float env;
         public float envStep;
         public bool releasing;
@@ -107,6 +108,8 @@ public sealed class SoundMixer
     public void Stop(int source) => Post(new(Kind.Stop, source, -1, 0f));
     /// <summary>Muting fades the source out in 8 ms and ends its one-shots; its loop plays on unheard, in time.</summary>
     public void SetMute(int source, bool mute) => Post(new(mute ? Kind.Mute : Kind.Unmute, source, -1, 0f));
+    /// <summary>A new loudness for the source's loop, reached over 8 ms; its one-shots keep theirs, new ones take it.</summary>
+    public void SetVolume(int source, float volume) => Post(new(Kind.Volume, source, -1, volume));
     /// <summary>Fades the whole mix to silence (quitting); <see cref="silent"/> tells when it got there.</summary>
     public void FadeOutAll() => Post(new(Kind.FadeAll, -1, -1, 0f));
 
@@ -153,6 +156,8 @@ public sealed class SoundMixer
                     voice.peak = MathF.Max(voice.peak, MathF.Abs(own));
                 }
                 voice.env += voice.envStep;
+                if (voice.volume != voice.volumeTarget)
+                    voice.volume = voice.volume < voice.volumeTarget ? MathF.Min(voice.volumeTarget, voice.volume + masterStep) : MathF.Max(voice.volumeTarget, voice.volume - masterStep);
                 if (voice.env >= 1f && !voice.releasing) { voice.env = 1f; voice.envStep = 0f; }
                 if (++voice.position >= pcm.Length)
                 {
@@ -219,6 +224,10 @@ public sealed class SoundMixer
             case Kind.Unmute:
                 _sourceTarget[c.source] = 1f;
                 break;
+            case Kind.Volume:
+                for (int v = 0; v < MaxVoices; v++)
+                    if (_voices[v].active && _voices[v].loop && _voices[v].source == c.source) _voices[v].volumeTarget = c.volume;
+                break;
             case Kind.FadeAll:
                 _masterTarget = 0f;
                 if (_master <= 0f) _silent = true;
@@ -240,7 +249,7 @@ public sealed class SoundMixer
         if (voice.active) End(ref voice, _rendered);
         voice = new Voice
         {
-            active = true, loop = loop, clip = clip, source = source, volume = volume,
+            active = true, loop = loop, clip = clip, source = source, volume = volume, volumeTarget = volume,
             env = fadeIn > 0 ? 0f : 1f, envStep = fadeIn > 0 ? 1f / fadeIn : 0f, started = _rendered,
         };
     }

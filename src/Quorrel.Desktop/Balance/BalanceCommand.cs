@@ -71,8 +71,10 @@ public static class BalanceCommand
         {
             if (!Directory.Exists(dir)) return Refuse(stderr, $"--tables '{dir}' is not a folder");
             var problems = new List<string>();
-            tables = TableSet.FromCsvFolder(dir, problems);
+            var warnings = new List<string>();
+            tables = TableSet.FromCsvFolder(dir, problems, warnings);
             if (tables is null) return Refuse(stderr, $"the tables in '{dir}' do not import:\n" + string.Join("\n", problems));
+            foreach (var w in warnings) stderr.WriteLine(TableCommand.Warning(w));
         }
         else
         {
@@ -82,6 +84,10 @@ public static class BalanceCommand
         string outDir = s.outDir!;
         try { Directory.CreateDirectory(outDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse(stderr, $"cannot write --out '{outDir}': {e.Message}"); }
+
+        // Said before the runs, not after them: the designer may rather get the plotting libraries first.
+        string? noPlots = NativeLibraries.PlottingProblem();
+        if (noPlots is not null) stderr.WriteLine($"quorrel balance: {noPlots}; balance.csv is still written");
 
         var report = new BalanceReport();
         var progress = new Progress(stderr, s.runs);
@@ -97,7 +103,7 @@ public static class BalanceCommand
         progress.Finish();
         foreach (var (seed, e) in failed.Take(5))
             stderr.WriteLine($"quorrel balance: the run with seed {seed} broke down and is left out: {e.GetType().Name}: {e.Message}\n  {e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains("Quorrel"))?.Trim()}");
-        if (failed.Count > 5) stderr.WriteLine($"quorrel balance: ... and {failed.Count - 5} more runs broke down");
+        if (failed.Count > 5) stderr.WriteLine($"quorrel balance: ... and {BalanceReport.Count(failed.Count - 5, "more run")} broke down");
         if (report.runs == 0) return Refuse(stderr, "every run broke down; no report written", code: 1);
 
         string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
@@ -105,14 +111,19 @@ public static class BalanceCommand
         {
             File.WriteAllText(csv, report.ToCsv());
             string source = s.tables is null ? "shipped tables" : $"tables of {Path.GetFileName(Path.GetFullPath(s.tables).TrimEnd(Path.DirectorySeparatorChar))}";
-            BalancePlot.Save(report, png, $"{report.runs} runs, {source}, {tables.hash[..8]}");
+            if (noPlots is null) BalancePlot.Save(report, png, $"{BalanceReport.Count(report.runs, "run")}, {source}, {tables.hash[..8]}", BalancePlot.RowBoundaries(tables));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refuse(stderr, $"cannot write the report in '{outDir}': {e.Message}", code: 1);
         }
-        stdout.WriteLine($"balance: {report.runs} runs, levels 0 to {(report.rows.Count == 0 ? 0 : report.rows.Keys.Max())}{(failed.Count > 0 ? $"; {failed.Count} runs broke down and are left out" : "")}");
+        stdout.WriteLine($"balance: {BalanceReport.Count(report.runs, "run")}, levels 0 to {(report.rows.Count == 0 ? 0 : report.rows.Keys.Max())}{(failed.Count > 0 ? $"; {BalanceReport.Count(failed.Count, "run")} broke down and {(failed.Count == 1 ? "is" : "are")} left out" : "")}");
         stdout.WriteLine(csv);
+        if (noPlots is not null)
+        {
+            stderr.WriteLine("quorrel balance: balance.png was not drawn (no plotting libraries; packaging/install.sh --with-plotting adds them)");
+            return 1;
+        }
         stdout.WriteLine(png);
         return failed.Count > 0 ? 1 : 0;
     }

@@ -45,6 +45,9 @@ public sealed class LevelRow
 public sealed class BalanceReport
 {
     public int runs { get; private set; }
+
+    /// <summary>"1 run", "2 runs".</summary>
+    public static string Count(int n, string word) => n == 1 ? $"1 {word}" : $"{n} {word}s";
     public readonly SortedDictionary<int, LevelRow> rows = new();
 
     private readonly List<int> _highest = new();

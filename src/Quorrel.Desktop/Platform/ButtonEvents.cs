@@ -6,6 +6,13 @@ namespace Quorrel.Desktop.Platform;
 /// <summary>A press (down) or release of the left button, and where on the screen the pointer was as it happened.</summary>
 public readonly record struct ButtonEvent(bool down, Vector2 screen);
 
+/// <summary>Where the left button's presses and releases come from, each as it happened, between two frames.</summary>
+public interface IButtonSource : IDisposable
+{
+    /// <summary>Moves what arrived since the last call into events, in order; returns how many.</summary>
+    int Drain(Span<ButtonEvent> events);
+}
+
 /// <summary>
 /// Every press and release of the left mouse button, in order, with the pointer's position at that moment, from
 /// the X server's raw input events on a connection of our own. raylib only shows the button's state and the
@@ -17,7 +24,7 @@ public readonly record struct ButtonEvent(bool down, Vector2 screen);
 /// Null from <see cref="TryOpen"/> where there is no X server with the input extension (the host then reads
 /// raylib's state).
 /// </summary>
-public sealed unsafe class ButtonEvents : IDisposable
+public sealed unsafe class ButtonEvents : IButtonSource
 {
     private const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
     private const int LeftButton = 1;

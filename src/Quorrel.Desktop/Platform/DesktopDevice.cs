@@ -5,14 +5,18 @@ using Quorrel.Game.Platform;
 
 namespace Quorrel.Desktop.Platform;
 
-/// <summary>Device services on a desktop: vibration is a short shake of the game view.</summary>
+/// <summary>Device services on a desktop: vibration is a short shake of the game view (none under reduced motion).</summary>
 public sealed class DesktopDevice(Scene scene) : IDevice
 {
     private const float ShakeSeconds = 0.18f;
     private const float ShakePixels = 7f;
     private float _shakeStart = -1f;
 
-    public void Vibrate() => _shakeStart = scene.time.realtimeSinceStartup;
+    // Reduced motion: the view stays still; the hit is felt through its sound alone.
+    public void Vibrate()
+    {
+        if (!Quorrel.Game.Core.PlayerSettings.For(scene).reducedMotion) _shakeStart = scene.time.realtimeSinceStartup;
+    }
 
     public void Quit() => scene.RequestQuit();
 
@@ -23,19 +27,13 @@ public sealed class DesktopDevice(Scene scene) : IDevice
             Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        try
+        // The address is one argument to the opener, never passed through a shell.
+        if (DesktopOpener.Open(uri.AbsoluteUri) is { } problem)
         {
-            // The address is one argument to the opener, never passed through a shell.
-            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            Log.Warning($"Could not open '{uri.AbsoluteUri}': {problem}");
             return false;
         }
+        return true;
     }
 
     public bool isNetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();

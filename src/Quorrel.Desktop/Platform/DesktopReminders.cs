@@ -35,7 +35,7 @@ public sealed class DesktopReminders : INotificationService
     public DesktopReminders(string dataFolder, IReadOnlyList<string>? toolFolders = null, Func<DateTime>? utcNow = null)
     {
         _folder = Path.GetFullPath(dataFolder);
-        _toolFolders = toolFolders ?? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
+        _toolFolders = toolFolders ?? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         recordPath = Path.Combine(_folder, RecordFile);
         unitName = "quorrel-reminder-" + FolderHash(_folder).ToString("x8", CultureInfo.InvariantCulture);
@@ -135,6 +135,8 @@ public sealed class DesktopReminders : INotificationService
 
     private bool ProbeTimers()
     {
+        // Windows has no session timer service of this kind: the reminder waits in reminder.json for the next start.
+        if (OperatingSystem.IsWindows()) return false;
         if (Tool("systemd-run") is null || Tool("systemctl") is not { } systemctl || Tool("notify-send") is null) return false;
         Run(systemctl, ["--user", "is-system-running"], out string state);
         return AnsweringStates.Contains(state.Trim());
@@ -146,6 +148,7 @@ public sealed class DesktopReminders : INotificationService
         {
             string p = Path.Combine(dir, name);
             if (File.Exists(p)) return p;
+            if (OperatingSystem.IsWindows() && File.Exists(p + ".exe")) return p + ".exe";
         }
         return null;
     }

@@ -23,7 +23,7 @@ public sealed class EffectsRenderer
 
         var rcam = SceneRenderer.ToRaylib(cam);
         Raylib.BeginMode3D(rcam);
-        ViewRenderer.UseViewProjection(rcam, aspect);
+        ViewRenderer.UseViewProjection(rcam, aspect, ViewWindow.View);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);

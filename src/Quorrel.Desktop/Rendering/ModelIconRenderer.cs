@@ -31,8 +31,8 @@ public sealed unsafe class ModelIconRenderer : IModelIconRenderer, IDisposable
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            // No fog in a picture: it starts far beyond the model.
-            _renderer.Draw(studio, width / (float)height, fogStart: 1e5f, fogEnd: 2e5f);
+            // In the studio's own fog: none for a model alone, the world's for a board standing in it.
+            _renderer.Draw(studio, width / (float)height);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
 

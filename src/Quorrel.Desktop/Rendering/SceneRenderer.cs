@@ -37,6 +37,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform float unlit;
         out float fragFog;
         out vec4 fragColor;
+        // A world fading in over another draws the same ground twice: both must land on the same depth.
+        invariant gl_Position;
         void main()
         {
             vec4 base = vertexColor * colDiffuse;
@@ -139,8 +141,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(t.localToWorldMatrix * mirror);
     }
 
-    /// <summary>Draws every active mesh as seen by the scene's main camera, into a view of the given aspect (width / height).</summary>
-    public void Draw(Scene scene, float aspect, float fogStart = 18f, float fogEnd = 60f)
+    /// <summary>Draws every active mesh as seen by the scene's main camera, into a view of the given aspect (width / height), in the scene's fog.</summary>
+    public void Draw(Scene scene, float aspect) => Draw(scene, aspect, scene.fogStart, scene.fogEnd, null);
+
+    /// <summary>The same with a fog of its own (pictures of models want none).</summary>
+    public void Draw(Scene scene, float aspect, float fogStart, float fogEnd) => Draw(scene, aspect, fogStart, fogEnd, null);
+
+    /// <summary>
+    /// Only the world around the play (the meshes marked backdrop), seen through the view's camera over a wider
+    /// window: <paramref name="window"/> gives its edges in half-view units from the view's centre, so the view's
+    /// own part lands exactly where the view draws it.
+    /// </summary>
+    public void DrawBackdrop(Scene scene, float aspect, ViewWindow window) => Draw(scene, aspect, scene.fogStart, scene.fogEnd, window);
+
+    private void Draw(Scene scene, float aspect, float fogStart, float fogEnd, ViewWindow? window)
     {
         var cam = scene.mainCamera;
         if (cam is null || !cam.isActiveAndEnabled) return;
@@ -171,7 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFloat(_locFogEnd, fogEnd);
 
         Raylib.BeginMode3D(rcam);
-        ViewRenderer.UseViewProjection(rcam, aspect);
+        ViewRenderer.UseViewProjection(rcam, aspect, window ?? ViewWindow.View);
         Rlgl.DisableBackfaceCulling();
         _opaque.Clear();
         _transparent.Clear();
@@ -180,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = meshes[i];
             if (r.mesh is null || !r.isActiveAndEnabled) continue;
+            if (window is not null && !r.backdrop) continue;
             if (r.transparent) { _transparent.Add(r); continue; }
             _opaque.Add(r);
         }
@@ -264,4 +279,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shared = default;
         }
     }
+}
+
+/// <summary>A window's edges around the game view, in half-view units from the view's centre: the view itself is (-1, 1, -1, 1).</summary>
+public readonly record struct ViewWindow(double left, double right, double bottom, double top)
+{
+    public static readonly ViewWindow View = new(-1, 1, -1, 1);
 }

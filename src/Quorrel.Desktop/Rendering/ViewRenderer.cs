@@ -9,8 +9,8 @@ namespace Quorrel.Desktop.Rendering;
 /// <summary>
 /// Draws the game view into the window's back buffer: the view's rectangle becomes the viewport, the 3D pass is
 /// smoothed by <see cref="AntiAliasing"/> and laid into it, the UI is drawn over it at the window's own pixels, and
-/// the bars around it keep their own colour. A shake moves and slightly enlarges the 3D picture inside the view, so
-/// no edge is ever uncovered and the HUD stays still. Call between BeginDrawing and EndDrawing.
+/// the bars around it show the world carrying on (<see cref="SideBars"/>). A shake moves and slightly enlarges the
+/// 3D picture inside the view, so no edge is ever uncovered and the HUD stays still. Call between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
 {
@@ -18,6 +18,7 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
     private readonly EffectsRenderer _effects = new();
     private readonly UiDrawer _ui = new();
     private readonly UploadAhead _ahead = new();
+    private readonly SideBars _sideBars = new();
     private readonly AntiAliasing _aa = new(antiAlias);
     private bool _firstFrameDrawn;
     // The 3D picture's shift (in clip units) and enlargement while a shake runs; read by every 3D projection.
@@ -44,7 +45,8 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         bool fills = x <= 0 && y <= 0 && x + w >= fbW && y + h >= fbH;
-        Clear(scene, bars, fills, x, glY, w, h);
+        if (!fills) _sideBars.Draw(scene, _scene3d, bars, fbW, fbH, x, y, w, h);
+        Clear(scene, fills, x, glY, w, h);
 
         Rlgl.Viewport(x, glY, w, h);
         LoadOrtho(layout.width, layout.height);
@@ -83,11 +85,10 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
         LoadOrtho(fbW, fbH);
     }
 
-    private static void Clear(Scene scene, RColor bars, bool fills, int x, int glY, int w, int h)
+    private static void Clear(Scene scene, bool fills, int x, int glY, int w, int h)
     {
         if (!fills)
         {
-            Raylib.ClearBackground(bars);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, glY, w, h);
         }
@@ -105,7 +106,7 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
     }
 
     /// <summary>Inside raylib's 3D mode, replaces its projection (made for the whole window) with one for the view's aspect.</summary>
-    internal static void UseViewProjection(Camera3D cam, float aspect)
+    internal static void UseViewProjection(Camera3D cam, float aspect, ViewWindow window)
     {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -116,16 +117,12 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
             Rlgl.Scalef(_zoom, _zoom, 1f);
         }
         double near = Rlgl.CULL_DISTANCE_NEAR, far = Rlgl.CULL_DISTANCE_FAR;
+        double top = cam.Projection == CameraProjection.Perspective ? near * Math.Tan(cam.FovY * 0.5 * Math.PI / 180.0) : cam.FovY / 2.0;
+        double right = top * aspect;
         if (cam.Projection == CameraProjection.Perspective)
-        {
-            double top = near * Math.Tan(cam.FovY * 0.5 * Math.PI / 180.0), right = top * aspect;
-            Rlgl.Frustum(-right, right, -top, top, near, far);
-        }
+            Rlgl.Frustum(window.left * right, window.right * right, window.bottom * top, window.top * top, near, far);
         else
-        {
-            double top = cam.FovY / 2.0, right = top * aspect;
-            Rlgl.Ortho(-right, right, -top, top, near, far);
-        }
+            Rlgl.Ortho(window.left * right, window.right * right, window.bottom * top, window.top * top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
@@ -133,6 +130,7 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
     {
         _aa.Dispose();
         _ui.Dispose();
+        _sideBars.Dispose();
         _scene3d.Dispose();
     }
 }

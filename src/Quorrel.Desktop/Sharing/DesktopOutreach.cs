@@ -10,12 +10,10 @@ namespace Quorrel.Desktop.Sharing;
 /// <summary>
 /// The desktop's sharing and picture services: the screen capture, the cache folder and the share dialog are
 /// registered before the scene is built; the shop's pictures are painted on the window's thread once the window
-/// is open; F1 toggles the tuning panel.
+/// is open.
 /// </summary>
 public sealed unsafe class DesktopOutreach
 {
-    public const KeyboardKey TuningPanelKey = KeyboardKey.F1;
-
     private readonly Scene _scene;
     private readonly ScreenCapture _capture = new();
 
@@ -47,10 +45,9 @@ public sealed unsafe class DesktopOutreach
         ShopIcons.Rehearse(_icons);
     }
 
-    /// <summary>The host's call once a frame, outside drawing: the F1 key and the next shop picture.</summary>
+    /// <summary>The host's call once a frame, outside drawing: the next shop picture.</summary>
     public void Poll()
     {
-        PollKeys(_scene);
         if (_mayPaint && _scene.GetService<ShopSprites>() is { wanted: true })
         {
             _mayPaint = false;
@@ -77,14 +74,6 @@ public sealed unsafe class DesktopOutreach
 
     /// <summary>The host's call after drawing the view and before showing it.</summary>
     public void AfterDraw((int x, int y, int width, int height) view) => _capture.AfterDraw(view);
-
-    /// <summary>F1 slides the tuning panel out or back (not while typing into it).</summary>
-    public static void PollKeys(Scene scene)
-    {
-        if (!DesktopKeys.PressedThisFrame(TuningPanelKey)) return;
-        if (scene.GetService<UiEvents>()?.focusedInput is not null) return;
-        if (UIController.Exists()) UIController.Instance!.OnClickShowAdjust();
-    }
 
     /// <summary>A PNG's pixels as RGBA rows from the top.</summary>
     public static (int w, int h, byte[] rgba)? DecodePng(byte[] png)

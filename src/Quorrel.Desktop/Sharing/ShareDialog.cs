@@ -49,9 +49,15 @@ public sealed class ShareDialog : IShareSheet
     public string statusText => _status?.text ?? "";
     public string messageText => _message?.text ?? "";
 
-    /// <summary>$XDG_PICTURES_DIR (an absolute path) or ~/Pictures, then Quorrel.</summary>
+    /// <summary>$XDG_PICTURES_DIR (an absolute path) or ~/Pictures, then Quorrel; on Windows the user's Pictures folder.</summary>
     public static string PicturesFolder()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // The Pictures known folder, wherever the user has moved it.
+            string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (pictures.Length > 0) return Path.Combine(pictures, "Quorrel");
+        }
         string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         string root = xdg is { Length: > 0 } && Path.IsPathRooted(xdg)
             ? xdg
@@ -156,23 +162,10 @@ public sealed class ShareDialog : IShareSheet
         request.callback?.Invoke(result, app);
     }
 
-    private static string OpenerName => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+    private static string OpenerName => Platform.DesktopOpener.Name;
 
     /// <summary>The desktop's opener with the file as its one argument, never through a shell.</summary>
-    public static string? OpenWithDesktop(string path)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(OpenerName) { UseShellExecute = false };
-            psi.ArgumentList.Add(path);
-            using var p = Process.Start(psi);
-            return p is null ? "the opener did not start" : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return $"no {OpenerName} here ({e.Message})";
-        }
-    }
+    public static string? OpenWithDesktop(string path) => Platform.DesktopOpener.Open(path);
 
     private static string ShortPath(string path)
     {

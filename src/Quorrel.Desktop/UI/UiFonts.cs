@@ -86,8 +86,12 @@ public sealed unsafe class UiFonts : IDisposable
         catch (IOException) { _regularData = null; }
         catch (UnauthorizedAccessException) { _regularData = null; }
         _fallback = _regularData is null;
-        if (_fallback) Log.Warning("no TTF font found through fontconfig; the UI uses raylib's built-in font");
-        else _codepoints = Codepoints();
+        if (_fallback) Log.Warning($"no TTF font found {(OperatingSystem.IsWindows() ? "in the Windows font folder" : "through fontconfig")}; the UI uses raylib's built-in font");
+        else
+        {
+            _codepoints = Codepoints();
+            Log.Info(bold is null || bold == regular ? $"UI font: {regular}" : $"UI font: {regular} (bold: {bold})");
+        }
     }
 
     private bool Load(byte[] data, int i, Font[] into)
@@ -112,11 +116,49 @@ public sealed unsafe class UiFonts : IDisposable
 
     private static (string?, string?) FindFiles()
     {
+        if (OperatingSystem.IsWindows()) return FindWindowsFonts(WindowsFontFolders());
         // Both lookups at once: each is a process start.
         var regular = Task.Run(() => FindFont("DejaVu Sans:style=Book") ?? FindFont("sans-serif"));
         string? bold = FindFont("DejaVu Sans:bold") ?? FindFont("sans-serif:bold");
         string? r = regular.GetAwaiter().GetResult();
         return (r, bold ?? r);
+    }
+
+    /// <summary>The families a Windows UI font is taken from, best first: regular and bold file.</summary>
+    public static readonly (string regular, string bold)[] WindowsFamilies =
+    [
+        ("segoeui.ttf", "segoeuib.ttf"),
+        ("arial.ttf", "arialbd.ttf"),
+        // Wine brings its own Tahoma.
+        ("tahoma.ttf", "tahomabd.ttf"),
+    ];
+
+    /// <summary>The first family found in any of the folders (a family before a folder); the regular face stands in for a missing bold.</summary>
+    public static (string? regular, string? bold) FindWindowsFonts(IEnumerable<string> folders)
+    {
+        var list = folders.ToList();
+        foreach (var (regular, bold) in WindowsFamilies)
+            foreach (string folder in list)
+            {
+                string r = Path.Combine(folder, regular);
+                if (!File.Exists(r)) continue;
+                string b = Path.Combine(folder, bold);
+                return (r, File.Exists(b) ? b : r);
+            }
+        return (null, null);
+    }
+
+    /// <summary>The system's font folder, the user's own, and under Wine the folder of Wine's fonts.</summary>
+    public static IEnumerable<string> WindowsFontFolders()
+    {
+        string system = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (system.Length == 0 && Environment.GetEnvironmentVariable("WINDIR") is { Length: > 0 } windir) system = Path.Combine(windir, "Fonts");
+        if (system.Length > 0) yield return system;
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (local.Length > 0) yield return Path.Combine(local, "Microsoft", "Windows", "Fonts");
+        // Wine gives its data folder as an NT path: \??\Z:\usr\share\wine.
+        if (Environment.GetEnvironmentVariable("WINEDATADIR") is { Length: > 0 } wine)
+            yield return Path.Combine(wine.StartsWith(@"\??\", StringComparison.Ordinal) ? wine[4..] : wine, "fonts");
     }
 
     /// <summary>fc-match's file for a pattern, or null (no fontconfig, or no such file).</summary>

@@ -38,6 +38,9 @@ public sealed class Scene
     public Camera? mainCamera { get; set; }
     /// <summary>Background colour the host clears to before drawing.</summary>
     public Color background { get; set; } = new(0.12f, 0.14f, 0.18f);
+    /// <summary>Distances along the view where fog toward <see cref="background"/> begins and is at its thickest.</summary>
+    public float fogStart { get; set; } = 18f;
+    public float fogEnd { get; set; } = 60f;
     internal bool inEndOfFramePhase { get; private set; }
 
     /// <summary>The app was paused (true) or resumed (false) by the platform.</summary>

@@ -33,18 +33,19 @@ public sealed class RunEnd
     public List<StoreEntry> store = new();
 }
 
-public enum RunEventKind { Step, Screen, Touch, Back, Character, Key, Focus, Pause }
+public enum RunEventKind { Step, Screen, Touch, Back, Character, Key, Focus, Pause, GameKey, Pad }
 
 /// <summary>One line of a recording after the header: a time step from this frame on, or an input.</summary>
 public readonly record struct RunEvent(long frame, RunEventKind kind, double step = 0, int finger = 0, bool on = false,
-    Vector2 position = default, char character = '\0', UiKey key = default, int width = 0, int height = 0);
+    Vector2 position = default, char character = '\0', UiKey key = default, int width = 0, int height = 0,
+    InputKey inputKey = default, GamepadState pad = default);
 
 /// <summary>A recording file that cannot be read, with the file and line to blame.</summary>
 public sealed class RunFileException(string message) : Exception(message);
 
 /// <summary>
 /// A recorded run as JSON lines: a header line (seed, tables hash, start store and so on), then in frame order
-/// a line for each change of the time step and screen size and one for each touch, key, focus or pause, and
+/// a line for each change of the time step and screen size and one for each touch, key, pad change, focus or pause, and
 /// finally an end line. A time step holds from its frame until the next one.
 /// </summary>
 public sealed class RunFile
@@ -185,9 +186,15 @@ public sealed class RunFile
             return new RunEvent(f, RunEventKind.Character, character: s[0]);
         }
         if (o.TryGetProperty("key", out var k)) return new RunEvent(f, RunEventKind.Key, key: Enum.Parse<UiKey>(k.GetString()!));
+        if (o.TryGetProperty("gameKey", out var gk))
+            return new RunEvent(f, RunEventKind.GameKey, inputKey: Enum.Parse<InputKey>(gk.GetString()!), on: o.GetProperty("down").GetBoolean());
+        if (o.TryGetProperty("pad", out var pad))
+            return new RunEvent(f, RunEventKind.Pad, pad: new GamepadState(pad.GetBoolean(),
+                new Vector2(o.GetProperty("x").GetSingle(), o.GetProperty("y").GetSingle()), o.GetProperty("lt").GetSingle(),
+                o.GetProperty("rt").GetSingle(), (PadButtons)o.GetProperty("buttons").GetInt32()));
         if (o.TryGetProperty("focus", out var fo)) return new RunEvent(f, RunEventKind.Focus, on: fo.GetBoolean());
         if (o.TryGetProperty("pause", out var pa)) return new RunEvent(f, RunEventKind.Pause, on: pa.GetBoolean());
-        throw new RunFileException("a line that is no time step, screen, touch, key, focus or pause");
+        throw new RunFileException("a line that is no time step, screen, touch, key, pad, focus or pause");
     }
 
     internal static void WriteStore(Utf8JsonWriter w, string name, List<StoreEntry> store)

@@ -140,6 +140,28 @@ public sealed class RunRecorder : IRunTap, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
+    public void GameKey(long frame, InputKey key, bool down)
+    {
+        if (_finished) return;
+        Start(frame);
+        _json.WriteString("gameKey", key.ToString());
+        _json.WriteBoolean("down", down);
+        EndLine();
+    }
+
+    public void Pad(long frame, GamepadState state)
+    {
+        if (_finished) return;
+        Start(frame);
+        _json.WriteBoolean("pad", state.connected);
+        _json.WriteNumber("x", state.leftStick.X);
+        _json.WriteNumber("y", state.leftStick.Y);
+        _json.WriteNumber("lt", state.leftTrigger);
+        _json.WriteNumber("rt", state.rightTrigger);
+        _json.WriteNumber("buttons", (int)state.buttons);
+        EndLine();
+    }
+
     /// <summary>Writes the end line (frames run, the game's tally, the store as it is now) and closes the file.</summary>
     public void Finish(IEnumerable<KeyValuePair<string, long>> state)
     {

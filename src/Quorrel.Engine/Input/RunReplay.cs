@@ -45,6 +45,8 @@ public sealed class RunReplay : IRunTap
                 case RunEventKind.Back: _scene.input.QueueBack(); break;
                 case RunEventKind.Character: UiEvents.For(_scene).FeedCharacter(e.character); break;
                 case RunEventKind.Key: UiEvents.For(_scene).FeedKey(e.key); break;
+                case RunEventKind.GameKey: _scene.input.QueueKey(e.inputKey, e.on); break;
+                case RunEventKind.Pad: _scene.input.QueuePad(e.pad); break;
                 case RunEventKind.Focus: _scene.DeliverFocus(e.on); break;
                 case RunEventKind.Pause: _scene.DeliverPause(e.on); break;
             }
@@ -58,6 +60,8 @@ public sealed class RunReplay : IRunTap
     public void Back(long frame) { }
     public void Character(long frame, char c) { }
     public void Key(long frame, UiKey key) { }
+    public void GameKey(long frame, InputKey key, bool down) { }
+    public void Pad(long frame, GamepadState state) { }
     public void Focus(long frame, bool focused) { }
     public void Pause(long frame, bool paused) { }
 }

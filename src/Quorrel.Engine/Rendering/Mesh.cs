@@ -39,6 +39,8 @@ public sealed class MeshRenderer : Component
     public bool unlit { get; set; }
     /// <summary>Drawn after opaque meshes with blending, farthest first.</summary>
     public bool transparent { get; set; }
+    /// <summary>Part of the world around the play (sky, ground, props): also drawn where the window is wider than the view.</summary>
+    public bool backdrop { get; set; }
 
     protected override void OnEnable() => RenderLists.Join(this, static l => l.meshes);
     protected override void OnDisable() => RenderLists.Leave(this, static l => l.meshes);

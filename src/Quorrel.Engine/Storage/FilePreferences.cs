@@ -38,10 +38,12 @@ public sealed class FilePreferences : IPreferences, IStoreHealth, IStoreListing,
     private bool _writing;
     private bool _closing;
 
-    public FilePreferences(string folder, bool writeInBackground = false)
+    /// <summary>A store in <paramref name="folder"/>, in <see cref="FileName"/> or, for a store of its own, <paramref name="fileName"/>.</summary>
+    public FilePreferences(string folder, bool writeInBackground = false, string fileName = FileName)
     {
+        if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
         this.folder = Path.GetFullPath(folder);
-        path = Path.Combine(this.folder, FileName);
+        path = Path.Combine(this.folder, fileName);
         try
         {
             Directory.CreateDirectory(this.folder);

@@ -2,153 +2,129 @@ using System.Numerics;
 
 namespace Quorrel.Engine;
 
-/// <summary>A float property tweened from its value at start to a target value.</summary>
-public sealed class FloatTween : Tween
+/// <summary>How a tweened value blends between its start and its target, and snaps to whole units.</summary>
+public interface ITweenBlend<T>
 {
-    private TweenProperty<float> _property;
-    private bool _snapping;
-    private float _from;
+    static abstract T Blend(T from, T to, float p);
+    static abstract T Snap(T value);
+}
 
-    public FloatTween(object target, Func<float> get, Action<float> set, float to, float duration) : base(target, duration)
+/// <summary>
+/// A property tweened from its value at start to a target value: one body for every value type, each type
+/// saying how it blends. Pooled tweens come from <see cref="Rent{TTween}"/> and allocate nothing.
+/// </summary>
+public abstract class ValueTween<T, TBlend> : Tween where T : struct where TBlend : ITweenBlend<T>
+{
+    private TweenProperty<T> _property;
+    private bool _snapping;
+    private T _from;
+
+    private protected ValueTween() { }
+
+    private protected ValueTween(object target, Func<T> get, Action<T> set, T to, float duration, bool snapping) : base(target, duration)
     {
-        _property = TweenProperty<float>.Of(get, set);
+        _property = TweenProperty<T>.Of(get, set);
+        _snapping = snapping;
         this.to = to;
     }
+
+    private protected static TTween Rent<TTween>(TweenManager manager, Func<TTween> make, object target, object on, Func<object, T> get,
+        Action<object, T> set, T to, float duration, bool snapping) where TTween : ValueTween<T, TBlend>
+    {
+        var tw = manager.TakeFree<TTween>() ?? make();
+        tw.Arm(target, duration);
+        tw._property = TweenProperty<T>.Of(on, get, set);
+        tw._snapping = snapping;
+        tw.to = to;
+        return tw;
+    }
+
+    public T to { get; private set; }
+    public T from => _from;
+    protected override void OnStart() => _from = _property.Get();
+
+    protected override void Apply(float t, float p)
+    {
+        T v = p == 1f ? to : TBlend.Blend(_from, to, p);
+        _property.Set(_snapping ? TBlend.Snap(v) : v);
+    }
+
+    private protected override void Release() => _property = default;
+}
+
+public struct FloatBlend : ITweenBlend<float>
+{
+    public static float Blend(float from, float to, float p) => from + (to - from) * p;
+    public static float Snap(float v) => MathF.Round(v);
+}
+
+public struct Vector2Blend : ITweenBlend<Vector2>
+{
+    public static Vector2 Blend(Vector2 from, Vector2 to, float p) => from + (to - from) * p;
+    public static Vector2 Snap(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+}
+
+public struct Vector3Blend : ITweenBlend<Vector3>
+{
+    public static Vector3 Blend(Vector3 from, Vector3 to, float p) => from + (to - from) * p;
+    public static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+}
+
+/// <summary>Colours blend channel by channel and never snap.</summary>
+public struct ColorBlend : ITweenBlend<Color>
+{
+    public static Color Blend(Color from, Color to, float p) => Color.Lerp(from, to, p);
+    public static Color Snap(Color v) => v;
+}
+
+/// <summary>A float property (alphas, fills, single axes) tweened toward a target.</summary>
+public sealed class FloatTween : ValueTween<float, FloatBlend>
+{
+    public FloatTween(object target, Func<float> get, Action<float> set, float to, float duration) : base(target, get, set, to, duration, false) { }
 
     private FloatTween() { }
 
     internal static FloatTween Rent(TweenManager manager, object target, object on, Func<object, float> get, Action<object, float> set,
-        float to, float duration, bool snapping = false)
-    {
-        var tw = manager.TakeFree<FloatTween>() ?? new FloatTween();
-        tw.Arm(target, duration);
-        tw._property = TweenProperty<float>.Of(on, get, set);
-        tw._snapping = snapping;
-        tw.to = to;
-        return tw;
-    }
-
-    public float to { get; private set; }
-    public float from => _from;
-    protected override void OnStart() => _from = _property.Get();
-
-    protected override void Apply(float t, float p)
-    {
-        float v = p == 1f ? to : _from + (to - _from) * p;
-        _property.Set(_snapping ? MathF.Round(v) : v);
-    }
-
-    private protected override void Release() => _property = default;
+        float to, float duration, bool snapping = false) =>
+        Rent(manager, static () => new FloatTween(), target, on, get, set, to, duration, snapping);
 }
 
 /// <summary>A 2D vector property (anchored positions) tweened toward a target.</summary>
-public sealed class Vector2Tween : Tween
+public sealed class Vector2Tween : ValueTween<Vector2, Vector2Blend>
 {
-    private TweenProperty<Vector2> _property;
-    private bool _snapping;
-    private Vector2 _from;
-
-    public Vector2Tween(object target, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration, bool snapping) : base(target, duration)
-    {
-        _property = TweenProperty<Vector2>.Of(get, set);
-        _snapping = snapping;
-        this.to = to;
-    }
+    public Vector2Tween(object target, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration, bool snapping)
+        : base(target, get, set, to, duration, snapping) { }
 
     private Vector2Tween() { }
 
     internal static Vector2Tween Rent(TweenManager manager, object target, object on, Func<object, Vector2> get, Action<object, Vector2> set,
-        Vector2 to, float duration, bool snapping)
-    {
-        var tw = manager.TakeFree<Vector2Tween>() ?? new Vector2Tween();
-        tw.Arm(target, duration);
-        tw._property = TweenProperty<Vector2>.Of(on, get, set);
-        tw._snapping = snapping;
-        tw.to = to;
-        return tw;
-    }
-
-    public Vector2 to { get; private set; }
-    protected override void OnStart() => _from = _property.Get();
-
-    protected override void Apply(float t, float p)
-    {
-        Vector2 v = p == 1f ? to : _from + (to - _from) * p;
-        if (_snapping) v = new Vector2(MathF.Round(v.X), MathF.Round(v.Y));
-        _property.Set(v);
-    }
-
-    private protected override void Release() => _property = default;
+        Vector2 to, float duration, bool snapping) =>
+        Rent(manager, static () => new Vector2Tween(), target, on, get, set, to, duration, snapping);
 }
 
 /// <summary>A 3D vector property (positions, scales) tweened toward a target.</summary>
-public sealed class Vector3Tween : Tween
+public sealed class Vector3Tween : ValueTween<Vector3, Vector3Blend>
 {
-    private TweenProperty<Vector3> _property;
-    private bool _snapping;
-    private Vector3 _from;
-
-    public Vector3Tween(object target, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration, bool snapping) : base(target, duration)
-    {
-        _property = TweenProperty<Vector3>.Of(get, set);
-        _snapping = snapping;
-        this.to = to;
-    }
+    public Vector3Tween(object target, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration, bool snapping)
+        : base(target, get, set, to, duration, snapping) { }
 
     private Vector3Tween() { }
 
     internal static Vector3Tween Rent(TweenManager manager, object target, object on, Func<object, Vector3> get, Action<object, Vector3> set,
-        Vector3 to, float duration, bool snapping)
-    {
-        var tw = manager.TakeFree<Vector3Tween>() ?? new Vector3Tween();
-        tw.Arm(target, duration);
-        tw._property = TweenProperty<Vector3>.Of(on, get, set);
-        tw._snapping = snapping;
-        tw.to = to;
-        return tw;
-    }
-
-    public Vector3 to { get; private set; }
-    protected override void OnStart() => _from = _property.Get();
-
-    protected override void Apply(float t, float p)
-    {
-        Vector3 v = p == 1f ? to : _from + (to - _from) * p;
-        if (_snapping) v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
-        _property.Set(v);
-    }
-
-    private protected override void Release() => _property = default;
+        Vector3 to, float duration, bool snapping) =>
+        Rent(manager, static () => new Vector3Tween(), target, on, get, set, to, duration, snapping);
 }
 
 /// <summary>A colour property tweened channel by channel.</summary>
-public sealed class ColorTween : Tween
+public sealed class ColorTween : ValueTween<Color, ColorBlend>
 {
-    private TweenProperty<Color> _property;
-    private Color _from;
-
-    public ColorTween(object target, Func<Color> get, Action<Color> set, Color to, float duration) : base(target, duration)
-    {
-        _property = TweenProperty<Color>.Of(get, set);
-        this.to = to;
-    }
+    public ColorTween(object target, Func<Color> get, Action<Color> set, Color to, float duration) : base(target, get, set, to, duration, false) { }
 
     private ColorTween() { }
 
     internal static ColorTween Rent(TweenManager manager, object target, object on, Func<object, Color> get, Action<object, Color> set,
-        Color to, float duration)
-    {
-        var tw = manager.TakeFree<ColorTween>() ?? new ColorTween();
-        tw.Arm(target, duration);
-        tw._property = TweenProperty<Color>.Of(on, get, set);
-        tw.to = to;
-        return tw;
-    }
-
-    public Color to { get; private set; }
-    protected override void OnStart() => _from = _property.Get();
-    protected override void Apply(float t, float p) => _property.Set(p == 1f ? to : Color.Lerp(_from, to, p));
-    private protected override void Release() => _property = default;
+        Color to, float duration) =>
+        Rent(manager, static () => new ColorTween(), target, on, get, set, to, duration, false);
 }
 
 /// <summary>Turns a rotation toward a target the short way (through at most 180 degrees).</summary>

@@ -5,7 +5,7 @@ using Quorrel.Game.Targets;
 namespace Quorrel.Game.Config;
 
 /// <summary>What a reload of the tables came to, for the screen's toast.</summary>
-public readonly record struct TablesNotice(bool ok, string text);
+public readonly record struct TablesNotice(bool ok, string text, bool warning = false);
 
 /// <summary>
 /// Keeps the game's tables in step with a folder of CSV files while a designer edits them. The host reports
@@ -83,7 +83,8 @@ public sealed class LiveTables : Component
     public void ReadFolder()
     {
         var problems = new List<string>();
-        var set = TableSet.FromCsvFolder(folder, problems);
+        var warnings = new List<string>();
+        var set = TableSet.FromCsvFolder(folder, problems, warnings);
         if (set is null)
         {
             foreach (var p in problems) Log.Error($"[LiveTables] {p}");
@@ -93,10 +94,13 @@ public sealed class LiveTables : Component
             onNotice?.Invoke(new TablesNotice(false, ShortPlace(problems[0]) + more + "\nthe game keeps the tables it has"));
             return;
         }
+        foreach (var w in warnings) Log.Warning($"[LiveTables] {TableCommand.Warning(w)}");
+        // The first warning goes on the card: the designer sees at once what the game makes of the row.
+        string? warning = warnings.Count == 0 ? null : ShortPlace(warnings[0]) + (warnings.Count > 1 ? $" (and {warnings.Count - 1} more in the log)" : "");
         var current = pending ?? working;
         if (current is not null && current.hash == set.hash)
         {
-            if (_lastFailed) onNotice?.Invoke(new TablesNotice(true, "tables import cleanly again, unchanged"));
+            if (_lastFailed) onNotice?.Invoke(warning is null ? new TablesNotice(true, "tables import cleanly again, unchanged") : new TablesNotice(true, warning, warning: true));
             _lastFailed = false;
             return;
         }
@@ -105,7 +109,9 @@ public sealed class LiveTables : Component
         string what = changed.Count == 0 ? "the tables" : string.Join(", ", changed.Select(n => n + ".csv"));
         pending = set;
         Log.Info($"[LiveTables] {what} in {folder} imported ({set.hash[..12]}); in effect from the next level");
-        onNotice?.Invoke(new TablesNotice(true, $"{what} changed: in effect from the next level"));
+        onNotice?.Invoke(warning is null
+            ? new TablesNotice(true, $"{what} changed: in effect from the next level")
+            : new TablesNotice(true, warning, warning: true));
     }
 
     private void Apply()

@@ -28,7 +28,7 @@ public static partial class TableAssetCheck
             checks[info.name] = check;
             byName[info.name] = info.assetPath;
         }
-        var set = TableFileCheck.CheckSet(checks);
+        var set = TableFileCheck.CheckSet(checks, models: false);
         if (set.Count == 0) return null;
         string first = set[0];
         string name = checks.Keys.FirstOrDefault(n => first.StartsWith(n + ":", StringComparison.Ordinal)) ?? ConfigTables.all[0].name;

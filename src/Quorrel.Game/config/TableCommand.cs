@@ -92,8 +92,10 @@ public static class TableCommand
     private static int Import(string csvDir, string assetDir, TextWriter stdout, TextWriter stderr)
     {
         var problems = new List<string>();
-        var set = TableSet.FromCsvFolder(csvDir, problems);
+        var warnings = new List<string>();
+        var set = TableSet.FromCsvFolder(csvDir, problems, warnings);
         foreach (var p in problems) stderr.WriteLine(p);
+        if (set is not null) foreach (var w in warnings) stderr.WriteLine(Warning(w));
         if (set is null) return 1;
         var outputs = new List<(string file, string text, int count)>();
         for (int i = 0; i < set.tables.Count; i++)
@@ -151,6 +153,13 @@ public static class TableCommand
         if (!WriteAll(csvDir, outputs, stderr)) return 1;
         foreach (var o in outputs) stdout.WriteLine($"{o.file}: {o.count} record{(o.count == 1 ? "" : "s")}");
         return 0;
+    }
+
+    /// <summary>"FILE:LINE:COLUMN: warning: what the game makes of it".</summary>
+    public static string Warning(string located)
+    {
+        int at = located.IndexOf(": ", StringComparison.Ordinal);
+        return at < 0 ? "warning: " + located : located[..(at + 2)] + "warning: " + located[(at + 2)..];
     }
 
     private static string? ReadText(string file, TextWriter stderr)

@@ -168,12 +168,46 @@ public sealed class TableFileCheck
         if (least != 0) problems.Add($"{Where(line, field)}: the lowest {field} is {least}; {what} must start at 0");
     }
 
+    private string Cell(int line, string field) => _rows.First(r => r.line == line).cells[Column(field)];
+
+    private static readonly string[] Rates = ["randomRateFixedObstacle", "randomRateMovingObstacle", "randomRateRotatingObstacle", "randomRateCombinedObstacle"];
+
+    /// <summary>
+    /// What the boards of a percentage row come out as when its rates do not add up to 100, or null when they do.
+    /// The game reads the rates in order (still, moving, spinning) from the top of one random number; what they
+    /// leave goes to the spinning-and-sliding kind when its rate is above 0, else the board stands still.
+    /// </summary>
+    public static string? RateWarning(double still, double moving, double spinning, double combined)
+    {
+        double sum = still + moving + spinning + combined;
+        if (Math.Abs(sum - 100) < 1e-6) return null;
+        double left = 100;
+        double Take(double rate)
+        {
+            if (!(rate > 0)) return 0;
+            double got = Math.Min(rate, left);
+            left -= got;
+            return got;
+        }
+        double s = Take(still), m = Take(moving), r = Take(spinning);
+        double c = combined > 0 ? left : 0;
+        if (combined <= 0) s += left;
+        string N(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+        string outcome = $"({N(s)} still, {N(m)} moving, {N(r)} spinning, {N(c)} spin and slide)";
+        return sum < 100
+            ? $"rates add up to {N(sum)}, not 100: the other {N(100 - sum)} % {(combined > 0 ? "spin and slide" : "stand still")} {outcome}"
+            : $"rates add up to {N(sum)}, not 100: the last are cut {outcome}";
+    }
+
     /// <summary>
     /// The set as the game needs it: a default knife and a default board, unique ids, an icon row for every
-    /// shop item, the by-level tables starting at level 0, durations and speeds above 0, knife angles in
-    /// order. Keyed by table name.
+    /// shop item, shop items that name a model of their kind and cost 0 or more (or -1, the default mark), the
+    /// by-level tables starting at level 0, rates of 0 or more, durations and speeds above 0, knife angles in
+    /// order. Keyed by table name. Rows that work but not as they read (a percentage row that does not add up
+    /// to 100) go to <paramref name="warnings"/>, each saying what the game makes of it. Without
+    /// <paramref name="models"/> the item's model names are not looked at (a check that sees no texts).
     /// </summary>
-    public static List<string> CheckSet(IReadOnlyDictionary<string, TableFileCheck> t)
+    public static List<string> CheckSet(IReadOnlyDictionary<string, TableFileCheck> t, List<string>? warnings = null, bool models = true)
     {
         var problems = new List<string>();
         var shop = t["ConfigShop"];
@@ -186,6 +220,18 @@ public sealed class TableFileCheck
         if (!items.Any(i => i.price == -1 && i.isKnife == 1)) problems.Add($"{shop.file}: no default knife (a row with price -1 and isKnife 1)");
         if (!items.Any(i => i.price == -1 && i.isKnife == 0)) problems.Add($"{shop.file}: no default board (a row with price -1 and isKnife 0)");
 
+        var knives = Quorrel.Game.Scenes.KnifeModels.Designs.Select(d => d.templateName).ToArray();
+        var boards = Quorrel.Game.Scenes.BoardModels.Designs.Select(d => d.templateName).ToArray();
+        foreach (var (line, price, isKnife) in items)
+        {
+            string name = shop.Cell(line, "templateName");
+            var known = isKnife == 1 ? knives : boards;
+            if (models && isKnife is (0 or 1) && !known.Contains(name))
+                problems.Add($"{shop.Where(line, "templateName")}: no {(isKnife == 1 ? "knife" : "board")} model '{name}' (the {(isKnife == 1 ? "knives" : "boards")}: {string.Join(", ", known)})");
+            if (price < 0 && price != -1)
+                problems.Add($"{shop.Where(line, "price")}: price {shop.Cell(line, "price")} is below 0; -1 marks a default item, any other price is 0 or more");
+        }
+
         var icons = t["ConfigShopIcon"];
         var iconIds = icons.Values("id").Select(v => v.value).ToHashSet();
         foreach (var (line, id) in shop.Values("id"))
@@ -196,7 +242,21 @@ public sealed class TableFileCheck
         t["ConfigKnife"].NotAbove(problems, "minKnifeAngle", "maxKnifeAngle");
         if (!t["ConfigObstacle"].Values("id").Any(v => v.value == 0)) problems.Add($"{t["ConfigObstacle"].file}: no board row with id 0, which the placement reads");
         t["ConfigObstacle"].Positive(problems, "moveDuration", "circleMutiplyDuration", "rotatingDuration");
-        t["ConfigPercentageObstacle"].StartsAtZero(problems, "id", "the levels");
+        var rates = t["ConfigPercentageObstacle"];
+        rates.StartsAtZero(problems, "id", "the levels");
+        foreach (var (line, _, cells) in rates._rows)
+        {
+            var v = Rates.Select(f => Number(cells[rates.Column(f)])).ToArray();
+            bool bad = false;
+            for (int i = 0; i < Rates.Length; i++)
+                if (!(v[i] >= 0) || double.IsInfinity(v[i]))
+                {
+                    problems.Add($"{rates.Where(line, Rates[i])}: {Rates[i]} must be a percentage of 0 or more, not {cells[rates.Column(Rates[i])]}");
+                    bad = true;
+                }
+            if (!bad && warnings is not null && RateWarning(v[0], v[1], v[2], v[3]) is { } w)
+                warnings.Add($"{rates.Where(line, Rates[0])}: {w}");
+        }
         t["ConfigInitialObstacle"].StartsAtZero(problems, "id", "the levels");
         t["ConfigStatisticTitle"].StartsAtZero(problems, "highScore", "the titles' scores");
         t["ConfigGameData"].Positive(problems, "durationNormalCountDown", "durationRotatingBoardCountDown");

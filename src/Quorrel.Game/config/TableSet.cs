@@ -71,12 +71,15 @@ public sealed class TableSet
     /// <summary>
     /// Imports the eight CSV files of a folder as the tables command does, with its checks of each file and of
     /// the set. Null when anything is wrong; then the problems, each as "FILE:LINE:COLUMN: what is wrong".
+    /// A value that works, but not as it reads, is a warning in the same form and does not stop the import.
     /// </summary>
-    public static TableSet? FromCsvFolder(string csvDir, List<string> problems)
+    public static TableSet? FromCsvFolder(string csvDir, List<string> problems, List<string>? warnings = null)
     {
         var all = new List<string>();
-        var set = Import(csvDir, all);
+        var said = new List<string>();
+        var set = Import(csvDir, all, said);
         problems.AddRange(Shown(all));
+        warnings?.AddRange(Shown(said));
         return set;
     }
 
@@ -91,7 +94,7 @@ public sealed class TableSet
         problems.Count <= ShownProblems ? problems
             : [.. problems.Take(ShownProblems), $"and {problems.Count - ShownProblems} more"];
 
-    private static TableSet? Import(string csvDir, List<string> problems)
+    private static TableSet? Import(string csvDir, List<string> problems, List<string> warnings)
     {
         var tables = new DataBaseConfig[ConfigTables.all.Count];
         var checks = new Dictionary<string, TableFileCheck>();
@@ -128,7 +131,7 @@ public sealed class TableSet
             tables[i] = table;
         }
         if (problems.Count > before) return null;
-        problems.AddRange(TableFileCheck.CheckSet(checks));
+        problems.AddRange(TableFileCheck.CheckSet(checks, warnings));
         return problems.Count > before ? null : new TableSet(tables);
     }
 }

@@ -10,6 +10,8 @@ namespace Quorrel.Game.Core;
 /// player uses. It waits a human moment, predicts where the board will be when the knife arrives, solves the
 /// swipe that sends the knife there (with a little error, as a hand would), drags it out over a few frames,
 /// takes the continue when offered and plays again when a run ends. It keeps the tally it reports at the end.
+/// With <see cref="useKeys"/> it plays as a keyboard player instead: turns the aim with the arrow keys, charges
+/// with Space for as long as the throw's length needs and presses Enter on the popups.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -19,6 +21,8 @@ public sealed class AutoPlayer : Component
     public string reviewDismissButton = "NotNow";
     /// <summary>Spread of the hand: relative error of the swipe length and degrees of error of its direction.</summary>
     public float lengthError = 0.02f, yawError = 0.6f;
+    /// <summary>Play through the keys (the keyboard's throw and the popups' Enter) rather than the finger.</summary>
+    public bool useKeys;
 
     public int throwsMade { get; private set; }
     public int hits { get; private set; }
@@ -135,11 +139,21 @@ public sealed class AutoPlayer : Component
     {
         var gm = _gm;
         if (gm is null || !IsAlive(gm)) return;
+        if (_enterDown)
+        {
+            input.SetKey(InputKey.Enter, false);
+            _enterDown = false;
+        }
         Tally(gm);
         SampleBoard(gm);
         if (_swipeFrame >= 0)
         {
             DriveSwipe();
+            return;
+        }
+        if (_keyPhase != KeyPhase.None)
+        {
+            DriveKeys();
             return;
         }
         if (_tapFrame >= 0)
@@ -155,6 +169,7 @@ public sealed class AutoPlayer : Component
             _answerAt = time.time + RetryDelay;
             if (_noPopups) { _pendingAnswer = null; answer(true); }
             else if (gm.continueRemain <= 0 || gm.KnifeThrowBehavior is not null) _pendingAnswer = null; // answered
+            else if (useKeys) PressEnter();
             else Tap(continueButton);
             return;
         }
@@ -163,6 +178,7 @@ public sealed class AutoPlayer : Component
             _answerAt = time.time + RetryDelay;
             if (throwsMade >= throwsWanted || gm.KnifeThrowBehavior is not null) _pendingReplay = false;
             else if (_noPopups) { _pendingReplay = false; gm.OnClickPlayAgain(); }
+            else if (useKeys) PressEnter();
             else Tap(playAgainButton);
             return;
         }
@@ -265,14 +281,86 @@ public sealed class AutoPlayer : Component
     {
         float lead = (SwipeMoveFrames + 2) * (1f / 60f);
         var track = _bug.samples >= 3 && _random.Value01() < bugShare ? _bug : _board;
+        var keys = useKeys ? scene.FindComponent<KeyThrow>() : null;
         // Aim, then aim again at where the target will be once this flight has run its course.
         float d = 18f, yaw = 0f, flight = 0.5f;
         for (int pass = 0; pass < 3; pass++)
+        {
+            // The keys take time to turn and to charge: the target is led by that too.
+            if (keys is not null) lead = (TurnFrames(keys.aim, yaw) + ChargeFrames(d) + 3) * (1f / 60f);
             if (!SolveSwipe(gm, knife, Predict(gm, track, lead + flight), ref d, ref yaw, out flight)) return;
+        }
         d *= 1f + _random.Range(-lengthError, lengthError);
         yaw += _random.Range(-yawError, yawError);
+        if (keys is not null)
+        {
+            _keyYaw = Math.Clamp(yaw, -KeyThrow.MaxAimDegrees, KeyThrow.MaxAimDegrees);
+            _keyChargeFrames = ChargeFrames(d);
+            _keyPhase = KeyPhase.Turning;
+            return;
+        }
         if (!SwipeOnScreen(gm, d, yaw, out _from, out _to)) return;
         _swipeFrame = 0;
+    }
+
+    private enum KeyPhase { None, Turning, Charging, Letting }
+    private KeyPhase _keyPhase;
+    private float _keyYaw;
+    private int _keyChargeFrames, _keyFrame;
+    private bool _enterDown;
+
+    private const float AimStep = KeyThrow.AimDegreesPerSecond / 60f;
+
+    private static int TurnFrames(float from, float to) => (int)MathF.Ceiling(MathF.Abs(to - from) / AimStep);
+
+    /// <summary>
+    /// Frames to hold the charge key: the keys add a frame's charge on each frame they see it held and once more on
+    /// the frame they see it up, so N frames of holding charge N + 1 frames' worth.
+    /// </summary>
+    private static int ChargeFrames(float length)
+    {
+        float share = (length - KeyThrow.MinLength) / (KeyThrow.MaxLength - KeyThrow.MinLength);
+        return Math.Max(1, (int)MathF.Round(share * KeyThrow.ChargeSeconds * 60f) - 1);
+    }
+
+    // Turning: a key held until the aim is within half a frame's turn; then Space held for the charge, then let go.
+    private void DriveKeys()
+    {
+        var keys = scene.FindComponent<KeyThrow>();
+        if (keys is null)
+        {
+            _keyPhase = KeyPhase.None;
+            return;
+        }
+        switch (_keyPhase)
+        {
+            case KeyPhase.Turning:
+                float gap = _keyYaw - keys.aim;
+                bool left = gap > AimStep * 0.5f, right = gap < -AimStep * 0.5f;
+                input.SetKey(InputKey.Left, left);
+                input.SetKey(InputKey.Right, right);
+                if (left || right) return;
+                input.SetKey(InputKey.Space, true);
+                _keyFrame = 1;
+                _keyPhase = KeyPhase.Charging;
+                return;
+            case KeyPhase.Charging:
+                if (++_keyFrame <= _keyChargeFrames) return;
+                input.SetKey(InputKey.Space, false);
+                _keyPhase = KeyPhase.Letting;
+                return;
+            default:
+                // The keys lift their finger on the frame after the key comes up.
+                _keyPhase = KeyPhase.None;
+                return;
+        }
+    }
+
+    /// <summary>Enter for one frame: the popup's main button.</summary>
+    private void PressEnter()
+    {
+        input.SetKey(InputKey.Enter, true);
+        _enterDown = true;
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Quorrel.Game.Core;
 
 /// <summary>
 /// Background music and the short effects, each effect a one-shot on the effects player so they overlap freely.
-/// The stored "Mute" setting silences both players together from the first frame on.
+/// The stored "Mute" setting silences both players together from the first frame on; the player's music and
+/// effects volumes scale each player's own loudness, at once when they change.
 /// </summary>
 public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, Screens.IScreenSound
 {
@@ -34,11 +35,34 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
         scene.SetService<Screens.IScreenSound>(this);
     }
 
+    private float _musicLoudness = 1f, _effectsLoudness = 1f;
+    private PlayerSettings? _settings;
+    private Action? _onSettings;
+
     protected override void Start()
     {
+        // The scene's loudness of each player is the full-volume mix; the player's volumes scale it.
+        _musicLoudness = audioSourceMusic?.volume ?? 1f;
+        _effectsLoudness = audioSourceSFX?.volume ?? 1f;
+        _settings = PlayerSettings.For(scene);
+        _settings.onChanged += _onSettings = ApplyVolumes;
+        ApplyVolumes();
         bool muted = scene.prefs.GetInt(Keys.Of(LocalData.Mute)) != 0;
         SetActiveMusic(!muted);
         SetActiveSFX(!muted);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings is not null) _settings.onChanged -= _onSettings;
+        base.OnDestroy();
+    }
+
+    private void ApplyVolumes()
+    {
+        if (_settings is null) return;
+        if (audioSourceMusic is { } music) music.volume = _musicLoudness * _settings.musicVolume;
+        if (audioSourceSFX is { } sfx) sfx.volume = _effectsLoudness * _settings.effectsVolume;
     }
 
     public void SetActiveMusic(bool isActive)

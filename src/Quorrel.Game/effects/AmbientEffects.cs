@@ -116,13 +116,7 @@ public sealed class ScoreEffect : Component
             Tween.Fade(_scoreText, 0f, 0.5f).SetDelay(r + 0.5f);
         }
         Tween.MoveLocalY(transform, transform.localPosition.Y + Rise, 0.5f).SetDelay(r);
-        StartCoroutine(DestroyAfter(r + 1f));
-    }
-
-    private IEnumerator DestroyAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        gameObject.Destroy();
+        this.After(r + 1f, gameObject.Destroy);
     }
 }
 

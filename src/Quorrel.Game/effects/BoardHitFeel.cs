@@ -75,7 +75,7 @@ public sealed class BoardHitFeel : Component
         {
             _punch.Kill();
             model.localScale = _modelScale;
-            _punch = Tween.PunchScale(model, PunchStrength * _modelScale.X, PunchSeconds, 8f, 0.6f);
+            _punch = Tween.PunchScale(model, PunchStrength * (_modelScale.X * Core.PlayerSettings.For(scene).punchScale), PunchSeconds, 8f, 0.6f);
         }
         CameraNudge.Nudge(scene, NudgeStrength, NudgeSeconds);
     }

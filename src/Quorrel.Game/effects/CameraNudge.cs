@@ -3,7 +3,7 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Effects;
 
-/// <summary>A brief shake of the main camera that always ends where the camera stood before the first one.</summary>
+/// <summary>A brief shake of the main camera that always ends where the camera stood before the first one; none under reduced motion.</summary>
 public sealed class CameraNudge : Component
 {
     private Vector3 _home;
@@ -13,7 +13,8 @@ public sealed class CameraNudge : Component
 
     public static void Nudge(Scene scene, Vector3 strength, float seconds)
     {
-        if (scene.mainCamera is not { } cam) return;
+        // Reduced motion: the camera stays still.
+        if (scene.mainCamera is not { } cam || Core.PlayerSettings.For(scene).reducedMotion) return;
         var nudge = cam.GetComponent<CameraNudge>() ?? cam.gameObject.AddComponent<CameraNudge>();
         nudge.Shake(strength, seconds);
     }

@@ -25,6 +25,8 @@ public interface IAudioOutput
     void PlayOneShot(AudioSource source, AudioClip clip);
     /// <summary>Muting silences the source at once: its one-shots end, its own clip plays on unheard.</summary>
     void SetMute(AudioSource source, bool mute);
+    /// <summary>A new loudness for the source: its own clip takes it at once, its one-shots as they start.</summary>
+    void SetVolume(AudioSource source, float volume) { }
 }
 
 /// <summary>An audio player on a scene object: a clip that can loop, one-shots on top, and a mute flag.</summary>
@@ -35,8 +37,20 @@ public sealed class AudioSource : Component
     public AudioClip? clip;
     public bool loop;
     public bool playOnAwake;
-    /// <summary>Loudness of everything this player plays, 0 to 1; the host reads it when a sound starts.</summary>
-    public float volume = 1f;
+    private float _volume = 1f;
+
+    /// <summary>Loudness of everything this player plays, 0 to 1: its own clip changes at once, one-shots as they start.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            float v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (v == _volume) return;
+            _volume = v;
+            output?.SetVolume(this, v);
+        }
+    }
 
     public bool isPlaying { get; private set; }
     /// <summary>One-shots asked of this player, heard or not (a muted player plays nothing).</summary>

@@ -133,3 +133,10 @@ internal sealed class NoDevice : IDevice
     public bool OpenUrl(string url) => false;
     public bool isNetworkReachable => false;
 }
+
+/// <summary>The window's fullscreen switch, where the host has a window to switch (the settings' fullscreen row).</summary>
+public interface IDisplayMode
+{
+    bool fullscreen { get; }
+    void SetFullscreen(bool on);
+}

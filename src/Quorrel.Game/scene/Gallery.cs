@@ -19,6 +19,7 @@ public static class Gallery
         ["screens"] = ScreensGallery.Build,
         ["shop"] = ShopGallery.Build,
         ["ambient"] = AmbientGallery.Build,
+        ["worlds"] = WorldGallery.Build,
         ["pause"] = CardsGallery.BuildPause,
         ["notices"] = CardsGallery.BuildNotices,
     };

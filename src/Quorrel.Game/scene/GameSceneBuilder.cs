@@ -33,8 +33,16 @@ public static class GameSceneBuilder
         gm.SwipeCamera = cam;
 
         ThrowingScene.Build(scene, gm);
-        ScreensScene.Build(scene, gm);
+        var screens = ScreensScene.Build(scene, gm);
         OutreachScene.Build(scene);
+        // A fresh install starts on the tutorial board, where the start buttons never stand: they start hidden
+        // rather than show for the frames before the board is placed and then shrink away.
+        if (scene.prefs.GetInt(Keys.Of(LocalData.Tutorial)) == 0)
+        {
+            var ui = screens.ui;
+            foreach (var button in ui.moreStartButtons.Append(ui.shop).Append(ui.statistic))
+                button?.gameObject.SetActive(false);
+        }
         Quorrel.Game.Screens.SaveNotice.Create(scene);
         Quorrel.Game.Screens.ReloadToast.Create(scene);
         // The loading screen starts the play flow once the tables are in.

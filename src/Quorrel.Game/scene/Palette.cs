@@ -7,7 +7,7 @@ namespace Quorrel.Game.Scenes;
 /// the world its sky, ground and wood, so a screen, an icon and a backdrop never drift into two near-same shades.
 /// A button colour comes with its darker lip (the caption's outline and the pressed edge).
 /// </summary>
-public static class Palette
+public static partial class Palette
 {
     /// <summary>The darkest blue-black: text outlines, wells, the HUD's pills.</summary>
     public static readonly Color Ink = Color.FromHex("#141B2B");
@@ -52,13 +52,8 @@ public static class Palette
     public static readonly Color Paper = Color.FromHex("#F4F1E8");
     public static readonly Color PaperInk = Color.FromHex("#33405E");
 
-    public static readonly Color SkyTop = Color.FromHex("#3E6FB0");
-    public static readonly Color SkyHorizon = Color.FromHex("#F2C995");
-    public static readonly Color Floor = Color.FromHex("#5E7D4C");
-    public static readonly Color FloorFar = Color.FromHex("#86A36B");
     /// <summary>Behind everything when nothing else is drawn (the look-at pages, the window's clear).</summary>
     public static readonly Color Backdrop = Color.FromHex("#2B3A55");
-    public static readonly Color FencePost = Color.FromHex("#6E5238");
 
     /// <summary>The board and knife as the icons draw them.</summary>
     public static readonly Color Wood = Color.FromHex("#8A5A2B");

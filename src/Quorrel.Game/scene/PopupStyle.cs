@@ -123,6 +123,19 @@ public static class PopupStyle
     public static Button CloseButton(Transform panel, Action? onClick, Feel feel = Feel.Squeeze) =>
         RoundButton(panel, "Close", TopRight, ClosePosition, CloseSize, Palette.Red, Cross, onClick, feel);
 
+    /// <summary>
+    /// A small card or strip of the panel's kind (toasts, notices): the rim, with the panel's face inside it. Content
+    /// added to the returned image draws over the face.
+    /// </summary>
+    public static Image Card(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float alpha = 1f, Sprite? sprite = null)
+    {
+        var rim = Ui.CreateImage(parent, name, anchor, pos, size, Palette.PanelEdge.WithAlpha(alpha), sprite ?? UiKit.Rounded);
+        rim.raycastTarget = false;
+        var face = Ui.CreateImage(rim.transform, "Face", Center, Vector2.Zero, size - new Vector2(RimWidth, RimWidth), Palette.Panel.WithAlpha(alpha), sprite ?? UiKit.Rounded);
+        face.raycastTarget = false;
+        return rim;
+    }
+
     /// <summary>A dark rounded band lying on a panel (a row, a value's pill).</summary>
     public static Image Band(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float alpha = 0.45f, Sprite? sprite = null)
     {

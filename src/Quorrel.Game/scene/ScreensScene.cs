@@ -61,7 +61,26 @@ public static class ScreensScene
         BuildPopups(popCanvas.transform, pc, ui);
         ui.fadeImg = pc.fadeImg;
         ShopScene.Build(scene, ui, pc, hud, popCanvas.transform);
+        var settings = SettingsScene.Build(popCanvas.transform);
+        pc.menuPopupAndroid!.transform.Find("Panel")!.Find("Settings")!.Find("Button")!.gameObject.GetComponent<Button>()!.onClick.AddListener(settings.OnClickSettings);
+        BuildKeyControls(scene).toggleControlsCard = settings.ToggleControlsCard;
         return new Built { ui = ui, popups = pc, floatingTexts = floating, hud = hud };
+    }
+
+    // --- keys and pad: the focus and its frame ---------------------------------------------------------
+
+    private static readonly Sprite FocusFrame = FocusRing.FrameSprite("FocusFrame", 44, 9);
+
+    private static KeyControls BuildKeyControls(Scene scene)
+    {
+        var canvas = Ui.CreateCanvas(scene, "Focus", UiKit.ReferenceResolution, 0.5f, sortingOrder: 1100);
+        var keys = canvas.gameObject.AddComponent<KeyControls>();
+        var ring = Ui.CreateImage(canvas.transform, "FocusRing", BottomLeft, Vector2.Zero, new Vector2(100, 100), Palette.Gold, FocusFrame);
+        ring.type = ImageType.Sliced;
+        ring.raycastTarget = false;
+        ring.enabled = false;
+        canvas.gameObject.AddComponent<FocusRing>().ring = ring;
+        return keys;
     }
 
     // --- HUD -----------------------------------------------------------------------------------------
@@ -112,6 +131,8 @@ public static class ScreensScene
         ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", Palette.Gold, Icons.Shop, ui.OnClickShop);
         ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", Palette.Blue, Icons.Statistics, ui.OnClickShowStatistic);
 
+        BuildKeyThrow(root);
+
         ui.Tutorial = BuildHint(root);
         ui.Tutorial.SetActive(false);
 
@@ -140,6 +161,34 @@ public static class ScreensScene
         flight.label = reward;
         flight.target = bug.rectTransform;
         flight.pop = pill.transform;
+    }
+
+    // The keyboard's and pad's throw: a power gauge beside the knife while charging, and marks along the aim.
+    private static void BuildKeyThrow(Transform root)
+    {
+        var holder = Ui.CreateRect(root, "KeyThrow", BottomLeft, Vector2.Zero, new Vector2(10, 10));
+        var keys = holder.gameObject.AddComponent<Quorrel.Game.Throwing.KeyThrow>();
+        var gauge = Ui.CreateRect(holder.transform, "Gauge", BottomLeft, Vector2.Zero, new Vector2(10, 10));
+        var track = Ui.CreateImage(gauge.transform, "Track", Center, new Vector2(170, 150), new Vector2(58, 300), Palette.Ink.WithAlpha(0.72f), PillSprite);
+        track.raycastTarget = false;
+        var fill = Ui.CreateImage(track.transform, "Fill", Center, Vector2.Zero, new Vector2(34, 276), Palette.Gold);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Vertical;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var label = Ui.CreateLabel(gauge.transform, "Caption", "POWER", Center, new Vector2(170, -30), new Vector2(200, 50), 34, UiKit.Title, Color.White);
+        label.outlineWidth = 4;
+        label.outlineColor = Palette.Ink;
+        gauge.gameObject.SetActive(false);
+        keys.gauge = gauge.gameObject;
+        keys.gaugeFill = fill;
+        for (int i = 0; i < 5; i++)
+        {
+            var mark = Ui.CreateImage(holder.transform, "AimMark" + i, BottomLeft, Vector2.Zero, new Vector2(26 - i * 2, 26 - i * 2), Palette.Gold.WithAlpha(0.95f - i * 0.12f), UiKit.Circle);
+            mark.raycastTarget = false;
+            mark.gameObject.SetActive(false);
+            keys.aimMarks.Add(mark.GetComponent<RectTransform>()!);
+        }
     }
 
     private static BaseEffect StartButton(Transform parent, string name, Vector2 anchor, Vector2 pos, string caption, Color color, Sprite icon, Action onClick)
@@ -298,13 +347,15 @@ public static class ScreensScene
 
     private static BaseEffect BuildMenu(Transform root, UIController ui)
     {
-        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 900), "MENU", out _);
+        var (view, panel) = Popup(root, "MenuPopup", new Vector2(860, 1060), "MENU", out _);
         var close = PopupStyle.CloseButton(panel, ui.OnClickCloseMenu);
         close.gameObject.AddComponent<MainButton>();
         ui.toggleMuteAndroid = SwitchRow(panel, "Mute", -280, Icons.Speaker, Icons.SpeakerOff, "Mute sound");
         ui.toggleMuteAndroid.onValueChanged.AddListener(_ => ui.OnClickMute());
         ui.toggleVibrationAndroid = SwitchRow(panel, "Vibration", -430, Icons.Vibration, Icons.VibrationOff, "No vibration");
         ui.toggleVibrationAndroid.onValueChanged.AddListener(_ => ui.OnClickVibration());
+        // Wired to the settings popup once that is built.
+        BigButton(panel, "Settings", "SETTINGS", Top, new Vector2(0, -590), new Vector2(620, 130), Palette.Green, Palette.GreenLip, () => { });
         var keys = Ui.CreateLabel(panel, "Keys", KeyShortcuts.Help, Bottom, new Vector2(0, 262), new Vector2(740, 110), 40, UiKit.Text, Palette.Muted);
         keys.wrap = true;
         BigButton(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 110), new Vector2(620, 130), Palette.Blue, Palette.BlueLip, ui.OnClickPrivacy);

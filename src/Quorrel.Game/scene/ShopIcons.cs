@@ -82,6 +82,9 @@ public static class ShopIcons
                 int big = LargeSize * Supersample;
                 sprites.Add(LargeName(subject.templateName), new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, Downsample(rgba, big, Supersample)));
                 sprites.Add(SmallName(subject.templateName), new Sprite(SmallName(subject.templateName), SmallSize, SmallSize, Downsample(rgba, big, big / SmallSize)));
+                // A board's large picture shows it standing in its world, so choosing a board shows where it plays.
+                if (!subject.isKnife && Postcard(renderer, subject.templateName, big) is { } card)
+                    sprites.Add(LargeName(subject.templateName), new Sprite(LargeName(subject.templateName), LargeSize, LargeSize, card));
                 yield return true;
             }
         }
@@ -116,9 +119,72 @@ public static class ShopIcons
         }
     }
 
+    /// <summary>The postcard's corners are rounded off by this many picture pixels.</summary>
+    public const int PostcardCorner = 28;
+
+    /// <summary>
+    /// The board in its world, seen from a little in front of the thrower's place: the world's sky, haze, light
+    /// and nearer props around it, as a square picture with rounded corners; null when the host could not draw.
+    /// </summary>
+    public static byte[]? Postcard(IModelIconRenderer renderer, string board, int size)
+    {
+        if (BoardModels.Find(board) is not { } design) return null;
+        var card = new Scene(0);
+        try
+        {
+            card.screen.Resize(size, size);
+            var look = WorldModels.Build(card, board);
+            look.root.SetActive(true);
+            card.background = look.fog;
+            card.fogStart = look.fogStart;
+            card.fogEnd = look.fogEnd;
+            var cam = card.CreateObject("Postcard Camera");
+            cam.transform.position = new Vector3(0f, 5.4f, -1.5f);
+            cam.transform.eulerAngles = new Vector3(8f, 0f, 0f);
+            var camera = cam.AddComponent<Camera>();
+            camera.fieldOfView = 36f;
+            card.mainCamera = camera;
+            var sun = card.CreateObject("Sun");
+            sun.transform.eulerAngles = SceneLayout.LightEuler;
+            var light = sun.AddComponent<DirectionalLight>();
+            light.color = look.light;
+            light.ambient = look.ambient;
+            var stand = card.CreateObject("Board");
+            stand.transform.position = SceneLayout.BoardPosition;
+            stand.transform.eulerAngles = new Vector3(-90f, 0f, 0f);
+            BoardModels.BuildModel(card, design, stand.transform);
+            if (renderer.Render(card, size, size) is not { } rgba) return null;
+            var picture = Downsample(rgba, size, Supersample);
+            RoundCorners(picture, size / Supersample, PostcardCorner);
+            return picture;
+        }
+        finally
+        {
+            card.DestroyAll();
+        }
+    }
+
+    /// <summary>Clears the pixels outside a rounded square, with a pixel of soft edge.</summary>
+    public static void RoundCorners(byte[] rgba, int size, int radius)
+    {
+        for (int y = 0; y < radius; y++)
+        for (int x = 0; x < radius; x++)
+        {
+            float dx = radius - x - 0.5f, dy = radius - y - 0.5f;
+            float cover = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            if (cover >= 1f) continue;
+            foreach (var (px, py) in (ReadOnlySpan<(int, int)>)[(x, y), (size - 1 - x, y), (x, size - 1 - y), (size - 1 - x, size - 1 - y)])
+            {
+                int k = (py * size + px) * 4 + 3;
+                rgba[k] = (byte)MathF.Round(rgba[k] * cover);
+            }
+        }
+    }
+
     private static Scene NewStudio()
     {
-        var studio = new Scene(0) { background = Color.Clear };
+        // No fog in a picture of a model alone: it would start far beyond it.
+        var studio = new Scene(0) { background = Color.Clear, fogStart = 1e5f, fogEnd = 2e5f };
         studio.screen.Resize(LargeSize * Supersample, LargeSize * Supersample);
         var cam = studio.CreateObject("Icon Camera").AddComponent<Camera>();
         cam.fieldOfView = 20f;

@@ -132,6 +132,10 @@ public static class ShopScene
         notForSale.outlineWidth = 4;
         notForSale.outlineColor = Palette.Ink;
         shop.notForSale = notForSale.gameObject;
+        // The price stays, as the shop shows it for anything not owned, but struck through: it is no offer.
+        var strike = Ui.CreateImage(notForSale.transform, "Strike", Center, new Vector2(10, 110), new Vector2(250, 12), Palette.Red, UiKit.RoundedSmall);
+        strike.raycastTarget = false;
+        strike.transform.localEulerAngles = new Vector3(0, 0, 8);
 
         shop.btnBuy = BigButton(detail.transform, "Buy", "BUY", Right, new Vector2(colX, -140), new Vector2(360, 130), Color.White, Palette.GreyLip,
             shop.OnClickBuyItem, out var buyCaption);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Config;
 using Quorrel.Game.Core;
+using Quorrel.Game.Effects;
 using Quorrel.Game.Throwing;
 
 namespace Quorrel.Game.Scenes;
@@ -50,49 +52,44 @@ public static class ThrowingScene
         return zone.AddComponent<DeadZone>();
     }
 
-    public static void BuildBackdrop(Scene scene)
+    /// <summary>
+    /// The world around the board, which follows the equipped board. No world is built here: the first is built
+    /// once the tables tell which board is equipped (under the loading screen), each other one when it is first
+    /// equipped or previewed.
+    /// </summary>
+    public static WorldStage BuildBackdrop(Scene scene)
     {
-        // Distance fades toward the horizon's colour, so the ground melts into the sky.
-        scene.background = Palette.SkyHorizon;
-        var floor = scene.CreateObject("Floor");
-        floor.transform.position = ThrowingLayout.FloorCenter;
-        floor.AddComponent<MeshRenderer>().mesh = FloorMesh();
-
-        // The sky: a tall gradient wall far behind everything, unlit so fog and light leave it alone.
-        var sky = scene.CreateObject("Sky");
-        sky.transform.position = new Vector3(0f, ThrowingLayout.FloorCenter.Y + 35f, 90f);
-        var sr = sky.AddComponent<MeshRenderer>();
-        sr.mesh = MeshFactory.QuadXY("sky", 400f, 70f, Palette.SkyHorizon, Palette.SkyTop);
-        sr.unlit = true;
-
-        // A few posts marking distance, so depth reads at a glance.
-        var postMesh = MeshFactory.Box("post", new Vector3(0.25f, 1.6f, 0.25f), Palette.FencePost);
-        for (int i = 0; i < 6; i++)
-        {
-            foreach (float x in new[] { -6f, 6f })
-            {
-                var post = scene.CreateObject("Post", floor.transform);
-                post.transform.position = new Vector3(x, ThrowingLayout.FloorCenter.Y + 0.9f, 2f + i * 6f);
-                post.AddComponent<MeshRenderer>().mesh = postMesh;
-            }
-        }
+        // Until a world comes in, the clear colour is its haze.
+        scene.background = WorldModels.Designs[0].haze;
+        var go = scene.CreateObject("World");
+        var stage = go.AddComponent<WorldStage>();
+        stage.sun = RenderLists.For(scene).lights.Count > 0 ? RenderLists.For(scene).lights[0] : null;
+        var equipped = new EquippedBoard(scene);
+        stage.equippedBoard = equipped.Template;
+        stage.streaking = static () => GameManager.Instance is { countStreak: >= 3 };
+        stage.build = board => WorldModels.Build(scene, board, go.transform);
+        return stage;
     }
 
-    // Ground with stripes every few units: near and far are easy to tell apart.
-    private static Mesh FloorMesh()
+    /// <summary>The equipped board's template, read from the store and the shop table; looked up again only when either changes.</summary>
+    private sealed class EquippedBoard(Scene scene)
     {
-        var b = new MeshBuilder("floor");
-        float w = ThrowingLayout.FloorSize.X * 0.5f;
-        float z0 = ThrowingLayout.FloorCenter.Z - ThrowingLayout.FloorSize.Z * 0.5f;
-        int strips = 30;
-        float dz = ThrowingLayout.FloorSize.Z / strips;
-        float y = ThrowingLayout.FloorSize.Y * 0.5f;
-        for (int i = 0; i < strips; i++)
+        private int _id = int.MinValue;
+        private ConfigShop? _shop;
+        private string? _template;
+
+        public string? Template()
         {
-            float za = z0 + i * dz - ThrowingLayout.FloorCenter.Z, zb = za + dz;
-            var c = i % 2 == 0 ? Palette.Floor : Color.Lerp(Palette.Floor, Palette.FloorFar, 0.35f);
-            b.Quad(new(-w, y, za), new(-w, y, zb), new(w, y, zb), new(w, y, za), Vector3.UnitY, c);
+            var shop = ConfigManager.Exists() ? ConfigManager.Instance!.configShop : null;
+            if (shop is null) return null;
+            int id = scene.prefs.GetInt(Keys.Of(LocalData.CurrentObstacle));
+            if (id == _id && ReferenceEquals(shop, _shop)) return _template;
+            _id = id;
+            _shop = shop;
+            var record = shop.RecordById(id);
+            if (record is null || record.isKnife != 0) record = Equipment.DefaultOf(shop, knife: false);
+            _template = record?.templateName;
+            return _template;
         }
-        return b.Build(null);
     }
 }

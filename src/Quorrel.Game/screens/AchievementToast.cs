@@ -70,8 +70,7 @@ public sealed class AchievementToast : Component
         var holder = Ui.CreateRect(canvas, "AchievementToast", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution);
         holder.Stretch();
         var toast = holder.gameObject.AddComponent<AchievementToast>();
-        var card = Ui.CreateImage(holder.transform, "Card", new Vector2(0.5f, 1f), new Vector2(0, HiddenY), new Vector2(1010, 190),
-            Palette.Panel, UiKit.Rounded);
+        var card = PopupStyle.Card(holder.transform, "Card", new Vector2(0.5f, 1f), new Vector2(0, HiddenY), new Vector2(1010, 190));
         card.raycastTarget = false;
         // Wide enough to lie over the whole top bar while it shows, rather than over half of it.
         var badge = Ui.CreateImage(card.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(120, 120), Palette.Amber, UiKit.Circle);

@@ -5,13 +5,13 @@ namespace Quorrel.Game.Screens;
 
 /// <summary>
 /// The keys a desktop player expects beyond the back key: Enter or Space presses the main button of the popup
-/// in front (play again, continue, close), M turns the sound off and on. The host reads the keys; the game
-/// decides what they press.
+/// in front (play again, continue, close), M turns the sound off and on. The host feeds the keys; the game
+/// (<see cref="KeyControls"/>) decides what they press.
 /// </summary>
 public static class KeyShortcuts
 {
     /// <summary>The keys, as the menu lists them.</summary>
-    public const string Help = "Enter or Space: main button    M: sound\nF11: fullscreen    Esc: back";
+    public const string Help = "Enter or Space: main button    M: sound    F1: controls\nF11: fullscreen    Esc: asks whether to quit";
 
     /// <summary>Presses the main button of the popup shown last that is still open; false when there is none.</summary>
     public static bool PressMainButton(Scene scene)

@@ -19,10 +19,8 @@ internal static class NoticeBar
     public static (GameObject canvas, GameObject panel, Label label) Build(Scene scene, string name, float bottom = Bottom)
     {
         var canvas = Ui.CreateCanvas(scene, name + "Canvas", UiKit.ReferenceResolution, sortingOrder: 1000);
-        var edge = Ui.CreateImage(canvas.transform, name, new Vector2(0.5f, 0f), new Vector2(0, bottom), Size, Palette.PanelEdge, UiKit.RoundedSmall);
-        edge.raycastTarget = false;
-        var panel = Ui.CreateImage(edge.transform, "Panel", new Vector2(0.5f), Vector2.Zero, Size - new Vector2(6, 6), Palette.Panel.WithAlpha(0.94f), UiKit.RoundedSmall);
-        panel.raycastTarget = false;
+        var edge = PopupStyle.Card(canvas.transform, name, new Vector2(0.5f, 0f), new Vector2(0, bottom), Size, 0.94f, UiKit.RoundedSmall);
+        var panel = edge;
         var label = Ui.CreateLabel(panel.transform, name + "Text", "", new Vector2(0.5f), Vector2.Zero, Size - new Vector2(36, 12), 30, UiKit.Text, Palette.Amber);
         label.wrap = true;
         edge.gameObject.SetActive(false);

@@ -7,13 +7,14 @@ namespace Quorrel.Game.Screens;
 
 /// <summary>
 /// A card at the top of the screen that says how the last reload of the designer's tables went: green when
-/// they imported (they take effect at the next level), red with the file, line and column when they did not.
+/// they imported (they take effect at the next level), amber when they did with a row that works but not as it
+/// reads (what the game makes of it), red with the file, line and column when they did not.
 /// It stays a few real seconds (an error longer), fades, and never takes touches. Idle without live tables.
 /// </summary>
 public sealed class ReloadToast : Component
 {
     public const float ShowSeconds = 3f, ErrorSeconds = 7f, FadeSeconds = 0.4f;
-    public const string GoodTitle = "TABLES RELOADED", BadTitle = "TABLES NOT RELOADED";
+    public const string GoodTitle = "TABLES RELOADED", BadTitle = "TABLES NOT RELOADED", WarnTitle = "TABLES RELOADED, BUT";
 
     private CanvasGroup? _group;
     private GameObject? _panel;
@@ -33,7 +34,7 @@ public sealed class ReloadToast : Component
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;
-        var panel = Ui.CreateImage(canvas.transform, "ReloadToast", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 190), Palette.Shade.WithAlpha(0.9f), UiKit.Rounded);
+        var panel = PopupStyle.Card(canvas.transform, "ReloadToast", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 190), 0.95f);
         panel.raycastTarget = false;
         var stripe = Ui.CreateImage(panel.transform, "Stripe", new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(16, 150), Palette.Green, UiKit.RoundedSmall);
         stripe.raycastTarget = false;
@@ -77,13 +78,13 @@ public sealed class ReloadToast : Component
     public void Show(TablesNotice notice)
     {
         if (_panel is null) return;
-        var color = notice.ok ? Palette.Green : Palette.Red;
-        _title!.text = notice.ok ? GoodTitle : BadTitle;
+        var color = !notice.ok ? Palette.Red : notice.warning ? Palette.Amber : Palette.Green;
+        _title!.text = !notice.ok ? BadTitle : notice.warning ? WarnTitle : GoodTitle;
         _title.color = color;
         _stripe!.color = color;
         _text!.text = notice.text;
         _shownAt = time.realtimeExact;
-        _until = _shownAt + (notice.ok ? ShowSeconds : ErrorSeconds);
+        _until = _shownAt + (notice.ok && !notice.warning ? ShowSeconds : ErrorSeconds);
         _group!.alpha = 0f;
         _panel.SetActive(true);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
@@ -57,7 +56,7 @@ public sealed class ReviewDialog : Component, IReviewDialog
         _answering = true;
         for (int i = 0; i < stars.Count; i++) stars[i].color = i < count ? Palette.Amber : Palette.Muted.WithAlpha(0.55f);
         if (prompt is not null) prompt.text = "Thank you!";
-        StartCoroutine(CloseAfterThanks(count));
+        this.After(ThanksSeconds, () => Close(count));
     }
 
     public void OnClickNotNow()
@@ -70,12 +69,6 @@ public sealed class ReviewDialog : Component, IReviewDialog
     protected override void Update()
     {
         if (isOpen && input.backPressed) OnClickNotNow();
-    }
-
-    private IEnumerator CloseAfterThanks(int count)
-    {
-        yield return new WaitForSeconds(ThanksSeconds);
-        Close(count);
     }
 
     private void Close(int answer)

@@ -217,6 +217,51 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_deed_put_off_runs_once_its_game_seconds_have_passed_and_not_when_its_owner_went_first()
+    {
+        var (scene, host, owner) = Make();
+        long ranAt = -1;
+        owner.After(0.5f, () => ranAt = scene.time.frameCount);
+        host.Step(29);
+        Assert.Equal(-1, ranAt);
+        host.Step();
+        Assert.Equal(30, ranAt);
+
+        bool ran = false;
+        owner.After(0.1f, () => ran = true);
+        owner.gameObject.Destroy();
+        host.Step(20);
+        Assert.False(ran);
+    }
+
+    [Fact]
+    public void A_deed_for_the_end_of_the_frame_asked_in_an_update_runs_after_the_late_hooks_of_that_frame()
+    {
+        var (scene, host, _) = Make();
+        var order = new List<string>();
+        var w = scene.CreateObject("witness").AddComponent<FrameWitness>();
+        w.order = order;
+        host.Step(2);
+        long f = scene.time.frameCount - 1;
+        Assert.Equal([$"update {f}", $"late {f}", $"end of frame {f}", $"update {f + 1}", $"late {f + 1}"], order);
+    }
+
+    // Asks for a deed at the end of its first frame and notes every hook.
+    private sealed class FrameWitness : Component
+    {
+        public List<string> order = new();
+        private bool _asked;
+        protected override void Update()
+        {
+            order.Add($"update {time.frameCount}");
+            if (_asked) return;
+            _asked = true;
+            this.AtEndOfFrame(() => order.Add($"end of frame {time.frameCount}"));
+        }
+        protected override void LateUpdate() => order.Add($"late {time.frameCount}");
+    }
+
+    [Fact]
     public void Starting_a_routine_on_an_inactive_object_is_refused()
     {
         var (_, _, owner) = Make();

@@ -41,6 +41,10 @@ public class RunRecordingTests
                 sb.Append($" {t.fingerId}:{t.phase}@{t.position.X:R},{t.position.Y:R}");
             }
             if (input.backPressed) sb.Append(" back");
+            if (input.GetKeyDown(InputKey.Space)) sb.Append(" space-down");
+            if (input.GetKey(InputKey.Space)) sb.Append(" space-held");
+            if (input.GetKeyUp(InputKey.Space)) sb.Append(" space-up");
+            if (input.pad.connected) sb.Append($" pad {input.pad.buttons} {input.pad.leftStick.X:R} {input.pad.rightTrigger:R}");
             frames.Add(sb.ToString());
         }
     }
@@ -67,6 +71,10 @@ public class RunRecordingTests
             if (f == 12) UiEvents.For(scene).QueueCharacter('q');
             if (f == 12) UiEvents.For(scene).QueueKey(UiKey.Enter);
             if (f == 13 && shift != 0) scene.input.SetTouch(2, true, new Vector2(5, 5));
+            if (f == 8 + (int)shift) scene.input.SetKey(InputKey.Space, true);
+            if (f == 9) scene.input.SetKey(InputKey.Space, false);
+            if (f == 10) scene.input.SetPad(new GamepadState(true, new Vector2(0.25f + shift, 0f), 0f, 0.75f, PadButtons.South | PadButtons.DpadLeft));
+            if (f == 12) scene.input.SetPad(GamepadState.None);
             scene.Step((f == 10 ? 0.05 : 1.0 / 60.0 + f * 1e-4) + shift);
         }
     }
@@ -104,6 +112,8 @@ public class RunRecordingTests
         Assert.Contains("pause True", recorded);
         Assert.Contains("pause False", recorded);
         Assert.Contains(recorded, l => l.Contains("600x1000"));
+        Assert.Contains(recorded, l => l.Contains("space-down space-held"));
+        Assert.Contains(recorded, l => l.Contains("pad South, DpadLeft 0.25 0.75"));
     }
 
     [Fact]

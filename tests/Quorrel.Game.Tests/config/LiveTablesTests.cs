@@ -118,4 +118,21 @@ public sealed class LiveTablesTests : IDisposable
         Assert.Equal(ReloadToast.GoodTitle, _toast.title);
         Assert.Contains("unchanged", _toast.text);
     }
+
+    [Fact]
+    public void An_edit_that_works_but_not_as_it_reads_is_taken_with_a_warning_on_the_card_and_one_that_cannot_work_is_refused()
+    {
+        const string Header = "id,randomRateFixedObstacle,randomRateMovingObstacle,randomRateRotatingObstacle,randomRateCombinedObstacle\n";
+        Edit("ConfigPercentageObstacle", Header + "0,30,20,0,0\n10,75,25,0,0\n");
+        _host.StepSeconds(LiveTables.SettleSeconds + 0.1);
+        Assert.NotNull(_live.pending);
+        Assert.Equal(ReloadToast.WarnTitle, _toast.title);
+        Assert.Equal("ConfigPercentageObstacle.csv:2:3: rates add up to 50, not 100: the other 50 % stand still (80 still, 20 moving, 0 spinning, 0 spin and slide)", _toast.text);
+        Assert.Contains(_log.Of(LogLevel.Warning), l => l.Contains("ConfigPercentageObstacle.csv:2:3: warning: rates add up to 50"));
+
+        Edit("ConfigPercentageObstacle", Header + "0,100,-1,0,0\n");
+        _host.StepSeconds(LiveTables.SettleSeconds + 0.1);
+        Assert.Equal(ReloadToast.BadTitle, _toast.title);
+        Assert.StartsWith("ConfigPercentageObstacle.csv:2:7: randomRateMovingObstacle must be a percentage of 0 or more, not -1", _toast.text);
+    }
 }

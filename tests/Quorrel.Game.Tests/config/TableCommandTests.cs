@@ -16,7 +16,7 @@ public sealed class TableCommandTests : IDisposable
     // A small set that the command accepts: every header complete, a default knife and board, icons for both.
     internal static readonly Dictionary<string, string> ValidSet = new()
     {
-        ["ConfigShop"] = "id,price,isKnife,templateName,isAvailable\n2,10,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n3,-1,0,Board_Wood,1\n",
+        ["ConfigShop"] = "id,price,isKnife,templateName,isAvailable\n2,10,1,Knife_Hunter,1\n1,-1,1,Knife_Classic,1\n3,-1,0,Board_Oak,1\n",
         ["ConfigShopIcon"] = "id,shopSmallIcon,shopLargeIcon\n1,S1,L1\n2,S2,L2\n3,S3,L3\n",
         ["ConfigKnife"] = "id,throwPower,maxKnifeAngle,minKnifeAngle,multiplyOfDistanswipeForAngle,multiplyOfDistanswipeForPower,maxPowerReach\n0,4,75,55,0.5,8,1300\n",
         ["ConfigObstacle"] = "id,minHeightPosition,heightPadding,widthPadding,levelToStartAdjustMoveDuration,levelToStartAdjustRotatingDuration,stepLevelRandomZpos,baseZposRandom,minZposRandom,maxZposRandom,stepIncreaseMovement,increaseMovementPercent,maxIncreaseMovementPercent,moveDuration,circleMutiplyDuration,stepIncreaseRotation,increaseRotationPercent,maxIncreaseRotationPercent,rotatingDuration\n0,0,2,1.2,20,25,5,11,13,18,5,8,36,2,2,5,6,27,3\n",
@@ -45,7 +45,7 @@ public sealed class TableCommandTests : IDisposable
         Assert.Equal(new[] { 1, 2, 3 }, shop.records.Select(r => r.id));
 
         Assert.Equal(0, Run("export", Dir("assets"), Dir("back")));
-        Assert.Equal("id,price,isKnife,templateName,isAvailable\n1,-1,1,Knife_Classic,1\n2,10,1,Knife_Hunter,1\n3,-1,0,Board_Wood,1\n", File.ReadAllText(Path.Combine(Dir("back"), "ConfigShop.csv")));
+        Assert.Equal("id,price,isKnife,templateName,isAvailable\n1,-1,1,Knife_Classic,1\n2,10,1,Knife_Hunter,1\n3,-1,0,Board_Oak,1\n", File.ReadAllText(Path.Combine(Dir("back"), "ConfigShop.csv")));
         Assert.Equal("id,highScore,title\n0,0,Rookie\n", File.ReadAllText(Path.Combine(Dir("back"), "ConfigStatisticTitle.csv")));
         Assert.Equal("", _err.ToString());
     }

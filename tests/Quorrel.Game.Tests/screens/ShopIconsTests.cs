@@ -8,10 +8,13 @@ namespace Quorrel.Game.Tests.Screens;
 
 public class ShopIconsTests
 {
-    /// <summary>Paints a red disc on a clear ground, and checks that every vertex of the model lands inside the picture.</summary>
+    /// <summary>
+    /// Paints a red disc on a clear ground, and checks that every vertex of the model lands inside the picture (a
+    /// board's postcard counts its board, not the world around it).
+    /// </summary>
     private sealed class DiscRenderer(bool fails = false) : IModelIconRenderer
     {
-        public int calls;
+        public int calls, postcards;
         public float worstMargin = float.MaxValue;
 
         public byte[]? Render(Scene studio, int width, int height)
@@ -21,9 +24,10 @@ public class ShopIconsTests
             var cam = studio.mainCamera!;
             var renderers = new List<MeshRenderer>();
             studio.FindComponents(renderers);
+            if (renderers.Any(r => r.backdrop)) postcards++;
             foreach (var r in renderers)
             {
-                if (r.mesh is null || !r.isActiveAndEnabled) continue;
+                if (r.mesh is null || !r.isActiveAndEnabled || r.backdrop) continue;
                 foreach (var v in r.mesh.vertices)
                 {
                     var p = cam.WorldToScreenPoint(r.transform.TransformPoint(v));
@@ -59,7 +63,9 @@ public class ShopIconsTests
         int painted = ShopIcons.Paint(scene, renderer);
 
         int models = KnifeModels.Designs.Length + BoardModels.Designs.Length;
-        Assert.Equal((models, models), (painted, renderer.calls));
+        // One picture of each model, and for each board a postcard of it standing in its world.
+        Assert.Equal((models, models + BoardModels.Designs.Length), (painted, renderer.calls));
+        Assert.Equal(BoardModels.Designs.Length, renderer.postcards);
         Assert.True(renderer.worstMargin > 0f, $"a model reached {renderer.worstMargin} px past the picture's edge");
         foreach (var d in KnifeModels.Designs.Select(k => k.templateName).Concat(BoardModels.Designs.Select(b => b.templateName)))
         {
