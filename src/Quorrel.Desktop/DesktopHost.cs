@@ -70,7 +70,8 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         using var signals = QuitSignals.Watch(_scene);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before the sound opens beside the window: both log through raylib from their own threads.
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint) | WindowState.OpenHidden);
         // The scene (which never draws) is built and fontconfig asked while the window opens; nothing touches
         // the scene again until the build is joined.

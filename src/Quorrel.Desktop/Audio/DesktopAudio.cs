@@ -22,7 +22,6 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     // The mixer raylib's sound thread calls; one device, so one mixer at a time.
     private static SoundMixer? _live;
-    private static long _blocks, _largestBlock, _smallestBlock = long.MaxValue;
 
     private DesktopAudio() { }
 
@@ -34,7 +33,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             Log.Info("[Audio] No audio device: the game runs silently.");
             return null;
         }
-        var device = DeviceReport.Open();
+        // In the game the log is taken over before the window opens; a test that opens sound alone does it here.
+        RaylibLog.Install();
+        var device = RaylibLog.CatchDevice(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("[Audio] No audio device: the game runs silently.");
@@ -42,8 +43,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         }
         var audio = new DesktopAudio();
         audio.StartStream();
-        Log.Info($"[Audio] Sound opened: {device.backend}, {device.deviceRate} Hz on the device (the game mixes at {SoundMixer.SampleRate} Hz), "
-            + $"a device buffer of {device.bufferFrames} frames ({device.bufferMs:F1} ms).");
+        double ms = device.sampleRate > 0 ? device.bufferFrames * 1000.0 / device.sampleRate : 0;
+        Log.Info($"[Audio] Sound opened: {device.backend}, {device.sampleRate} Hz on the device (the game mixes at {SoundMixer.SampleRate} Hz), "
+            + $"a device buffer of {device.bufferFrames} frames ({ms:F1} ms).");
         return audio;
     }
 
@@ -80,13 +82,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         if (_live is { } mixer) mixer.Render(output);
         else output.Clear();
-        _blocks++;
-        if (frames > _largestBlock) _largestBlock = frames;
-        if (frames < _smallestBlock) _smallestBlock = frames;
     }
-
-    /// <summary>Blocks the device has asked the mixer for, and the largest one in frames (for the bench).</summary>
-    internal static (long blocks, long largest) blockCounts => (_blocks, _largestBlock);
 
     public void Play(AudioSource source, AudioClip clip, bool loop) => _output.Play(source, clip, loop);
     public void Stop(AudioSource source) => _output.Stop(source);
@@ -113,67 +109,5 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         }
         if (_live == _mixer) _live = null;
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-    }
-
-    /// <summary>
-    /// What the device turned out to be. raylib tells it only in its information lines as the device opens, so
-    /// for that moment they are caught (and nothing else is changed: its warnings are printed as before).
-    /// </summary>
-    private sealed class DeviceReport
-    {
-        public string backend = "unknown backend";
-        public int deviceRate = SoundMixer.SampleRate;
-        public int bufferFrames;
-        public double bufferMs => deviceRate > 0 ? bufferFrames * 1000.0 / deviceRate : 0;
-
-        private static DeviceReport? _catching;
-
-        public static DeviceReport Open()
-        {
-            var report = new DeviceReport();
-            _catching = report;
-            Raylib.SetTraceLogCallback(&Caught);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-            try { Raylib.InitAudioDevice(); }
-            finally
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
-                _catching = null;
-            }
-            return report;
-        }
-
-        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-        private static void Caught(int level, sbyte* text, sbyte* args)
-        {
-            string line;
-            try { line = Logging.GetLogMessage((nint)text, (nint)args); }
-            catch { return; }
-            if (level >= (int)TraceLogLevel.Warning)
-            {
-                Console.WriteLine((TraceLogLevel)level switch
-                {
-                    TraceLogLevel.Warning => "WARNING: ",
-                    TraceLogLevel.Error => "ERROR: ",
-                    _ => "FATAL: ",
-                } + line);
-                return;
-            }
-            if (_catching is not { } r) return;
-            string t = line.Trim();
-            if (t.StartsWith("> Backend:", StringComparison.Ordinal)) r.backend = t["> Backend:".Length..].Trim();
-            else if (t.StartsWith("> Sample rate:", StringComparison.Ordinal) && LastNumber(t) is { } rate) r.deviceRate = rate;
-            else if (t.StartsWith("> Periods size:", StringComparison.Ordinal) && LastNumber(t) is { } frames) r.bufferFrames = frames;
-        }
-
-        private static int? LastNumber(string t)
-        {
-            int end = t.Length;
-            while (end > 0 && !char.IsDigit(t[end - 1])) end--;
-            int start = end;
-            while (start > 0 && char.IsDigit(t[start - 1])) start--;
-            return start < end && int.TryParse(t.AsSpan(start, end - start), out int n) ? n : null;
-        }
     }
 }
