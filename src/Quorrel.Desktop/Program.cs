@@ -7,6 +7,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main entered");
+        // A run without a window writes to the command prompt it came from; the game's window stays apart from
+        // it, so a Ctrl+C or a closed prompt never ends a game unsaved.
+        if (Platform.WindowsConsole.WritesOnly(args)) Platform.WindowsConsole.AttachToParent();
         NativeLibraries.RegisterRaylib();
         if (args.Length > 0 && args[0] == "tables")
             return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error, ShippedResources.Open());
@@ -20,6 +23,7 @@ public static class Program
         }
         catch (UsageException e)
         {
+            Platform.WindowsConsole.AttachToParent();
             Console.Error.WriteLine($"quorrel: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
@@ -97,6 +101,7 @@ public static class Program
     // A refused start: one line on stderr (then the usage, when an option is to blame), exit 2, nothing left behind.
     private static int Refuse(string why, bool usage = false)
     {
+        Platform.WindowsConsole.AttachToParent();
         Console.Error.WriteLine($"quorrel: {why}");
         if (usage) Console.Error.WriteLine(CommandLine.Usage);
         return 2;

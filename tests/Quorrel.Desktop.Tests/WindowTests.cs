@@ -44,6 +44,13 @@ public sealed class Png
     public int width, height, bitDepth, colourType;
     public byte[] pixels = [];
 
+    /// <summary>The colour at a pixel, rows from the top.</summary>
+    public (int r, int g, int b) At(int x, int y)
+    {
+        int i = (y * width + x) * 3;
+        return (pixels[i], pixels[i + 1], pixels[i + 2]);
+    }
+
     public static Png Read(string path)
     {
         byte[] d = File.ReadAllBytes(path);

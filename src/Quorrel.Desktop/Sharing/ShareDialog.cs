@@ -49,7 +49,10 @@ public sealed class ShareDialog : IShareSheet
     public string statusText => _status?.text ?? "";
     public string messageText => _message?.text ?? "";
 
-    /// <summary>$XDG_PICTURES_DIR (an absolute path) or ~/Pictures, then Quorrel; on Windows the user's Pictures folder.</summary>
+    /// <summary>
+    /// $XDG_PICTURES_DIR (an absolute path), else the pictures folder user-dirs.dirs names, else ~/Pictures, then
+    /// Quorrel; on Windows the user's Pictures folder.
+    /// </summary>
     public static string PicturesFolder()
     {
         if (OperatingSystem.IsWindows())
@@ -59,9 +62,10 @@ public sealed class ShareDialog : IShareSheet
             if (pictures.Length > 0) return Path.Combine(pictures, "Quorrel");
         }
         string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string root = xdg is { Length: > 0 } && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+            : Platform.UserDirs.Read("XDG_PICTURES_DIR", Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), home) ?? Path.Combine(home, "Pictures");
         return Path.Combine(root, "Quorrel");
     }
 
@@ -145,7 +149,8 @@ public sealed class ShareDialog : IShareSheet
             _opened = true;
             SetStatus("Opened " + ShortPath(_savedPath), Palette.Green);
         }
-        else SetStatus($"Saved to {ShortPath(_savedPath)}, but it could not be opened: {problem}", Palette.Gold);
+        // One short line: the picture is saved (the line before said where); only opening it failed.
+        else SetStatus($"It could not be opened: {problem}", Palette.Gold);
     }
 
     /// <summary>Closes the dialog and reports once.</summary>
@@ -162,7 +167,7 @@ public sealed class ShareDialog : IShareSheet
         request.callback?.Invoke(result, app);
     }
 
-    private static string OpenerName => Platform.DesktopOpener.Name;
+    private static string OpenerName => Platform.DesktopOpener.lastOpener;
 
     /// <summary>The desktop's opener with the file as its one argument, never through a shell.</summary>
     public static string? OpenWithDesktop(string path) => Platform.DesktopOpener.Open(path);

@@ -50,9 +50,15 @@ public sealed class WorldStage : Component
     public int builtCount => _built.Count;
     public float warmth => _warm;
 
+    /// <summary>
+    /// The first world is built no sooner than this frame: the first frames are what start-up waits for, and the
+    /// loading screen covers the view for many more.
+    /// </summary>
+    public const int FirstBuildFrame = 3;
+
     protected override void Update()
     {
-        if (equippedBoard?.Invoke() is { } board && !string.Equals(board, _wanted, StringComparison.Ordinal)) Show(board);
+        if (time.frameCount >= FirstBuildFrame && equippedBoard?.Invoke() is { } board && !string.Equals(board, _wanted, StringComparison.Ordinal)) Show(board);
         float dt = time.deltaTime;
         bool warm = streaking?.Invoke() ?? false;
         _warm = Math.Clamp(_warm + (warm ? dt : -dt) / WarmSeconds, 0f, 1f);

@@ -20,6 +20,8 @@ public static class Gallery
         ["shop"] = ShopGallery.Build,
         ["ambient"] = AmbientGallery.Build,
         ["worlds"] = WorldGallery.Build,
+        // The loading screen alone: with no tables to wait for, its bar stops short and it stays.
+        ["loading"] = s => PlayScene.BuildLoadingScreen(s),
         ["pause"] = CardsGallery.BuildPause,
         ["notices"] = CardsGallery.BuildNotices,
     };

@@ -220,9 +220,9 @@ public static class ScreensScene
             chev.alpha = 0.25f;
             Tween.Fade(chev, 0.95f, 0.45f).SetDelay(i * 0.18f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         }
-        var finger = Ui.CreateImage(hint.transform, "Finger", Center, new Vector2(0, -190), new Vector2(150, 150), Color.White, Icons.Finger);
+        var finger = Ui.CreateImage(hint.transform, "Finger", Center, new Vector2(0, -130), new Vector2(150, 150), Color.White, Icons.Finger);
         finger.raycastTarget = false;
-        Tween.AnchorPos(finger.GetComponent<RectTransform>()!, new Vector2(0, 150), 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
+        Tween.AnchorPos(finger.GetComponent<RectTransform>()!, new Vector2(0, 170), 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
         Tween.Fade(finger, 0.15f, 1.1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart);
         // The words split beside the chevrons, "SWIPE UP" on the left and "TO THROW" on the right: under them they
         // crossed the waiting knife's blade, and above them there is no room below the board at level 0.

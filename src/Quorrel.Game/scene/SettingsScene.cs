@@ -20,7 +20,7 @@ public static class SettingsScene
     [
         ("MOUSE", "Press, drag up and let go: throw.\nClick: press a button."),
         ("KEYBOARD", "Left / Right or A / D: aim.\nHold Space or Up: power; let go: throw.\nIn a popup: arrows or Tab move, Enter or Space press.\nEsc: asks whether to quit.   M: sound.\nF11: fullscreen.   F1: this card."),
-        ("GAMEPAD", "Left stick: aim.\nHold A or a trigger: power; let go: throw.\nD-pad: move, A: press, B: asks whether to quit.\nStart: menu."),
+        ("GAMEPAD", "Left stick: aim.\nHold A or a trigger: power; let go: throw.\nD-pad or LB / RB: move, A: press.\nB: asks whether to quit.   Start: menu."),
     ];
 
     public static SettingsPanel Build(Transform root)

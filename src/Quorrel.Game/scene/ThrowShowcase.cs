@@ -36,6 +36,9 @@ public sealed class ThrowShowcase : Component
         Add("throw-far", s => (s.place, s.flicks) = (b => At(b, b.config!.maxZposRandom), [straight]));
         // The frames right after the knife goes in: the face's punch, the chips, the view's shake.
         Add("throw-hit", s => (s.quitAfter, s.flicks) = (3, [straight]));
+        // Several knives at the farthest distance, where they must still read as knives apart.
+        Add("throw-far-three", s => (s.place, s.quitAfter, s.flicks) = (b => At(b, b.config!.maxZposRandom), 55,
+            [straight, (new Vector2(0.26f, 0.16f), new Vector2(0.235f, 0.47f)), (new Vector2(0.3f, 0.15f), new Vector2(0.335f, 0.43f))]));
         Add("throw-three", s => (s.quitAfter, s.flicks) = (55, [straight, (new Vector2(0.2f, 0.1f), new Vector2(0.16f, 0.3f)), (new Vector2(0.34f, 0.2f), new Vector2(0.41f, 0.55f))]));
         Add("throw-miss", s => (s.flicks, s.quitInFlight, s.quitAfter) = ([(new Vector2(0.28f, 0.16f), new Vector2(0.5f, 0.46f))], true, 30));
     }

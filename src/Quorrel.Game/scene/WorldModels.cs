@@ -194,6 +194,8 @@ public sealed class WorldKit(int seed)
 {
     public readonly MeshBuilder solid = new("props"), glow = new("glow");
     public readonly Random random = new(seed);
+    // The same unit shapes for every box and lump of a world: built once, copied in many times.
+    private readonly Mesh _box = MeshFactory.Box("b", Vector3.One), _lump = MeshFactory.Sphere("s", 1f, 4, 7, Color.White);
 
     public float Rand(float a, float b) => WorldModels.Rand(random, a, b);
 
@@ -206,7 +208,7 @@ public sealed class WorldKit(int seed)
 
     /// <summary>A box; turned by roll (about z), then pitch (about x), then yaw (about y), in radians.</summary>
     public void Box(Vector3 center, Vector3 size, Color c, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
-        Put(solid, MeshFactory.Box("b", Vector3.One), At(size, Turn(pitch, yaw, roll), center), c);
+        Put(solid, _box, At(size, Turn(pitch, yaw, roll), center), c);
 
     /// <summary>A frustum standing on <paramref name="foot"/> (its base there).</summary>
     public void Frustum(Vector3 foot, float bottom, float top, float height, int sides, Color c, float yaw = 0f, bool lit = true)
@@ -225,7 +227,7 @@ public sealed class WorldKit(int seed)
     /// <summary>A rounded lump (a bush, a snow bank, a boulder), flattened by <paramref name="squash"/>.</summary>
     public void Lump(Vector3 foot, float radius, float squash, Color c, bool lit = true)
     {
-        var m = MeshFactory.Sphere("s", 1f, 4, 7, Color.White);
+        var m = _lump;
         var at = At(new Vector3(radius, radius * squash, radius), Turn(0f, Rand(0f, 3f), 0f), foot + new Vector3(0f, radius * squash * 0.6f, 0f));
         Put(lit ? solid : glow, m, at, c);
     }

@@ -8,10 +8,10 @@ namespace Quorrel.Game.Screens;
 /// The screens without a mouse. In a popup the arrows (or W A S D, or the pad's d-pad) move a visible focus
 /// between the controls a tap could reach, a focused slider takes left and right itself, and Enter, Space or the
 /// pad's south button press the focused control, or the popup's main button while nothing is focused. Tab and
-/// Shift+Tab step through the controls in reading order everywhere, the start screen's buttons too (there Enter
-/// presses them; Space and the arrows stay the throw's). M flips the sound, the pad's Start opens and closes the
-/// menu, F1 shows the controls card (the tuning panel instead in a developer's run). A text box taking the typing
-/// gets the keys alone.
+/// Shift+Tab (the pad's shoulder buttons) step through the controls in reading order everywhere, the start
+/// screen's buttons too: there a focused button takes the press, and turning the aim puts the focus away. M flips
+/// the sound, the pad's Start opens and closes the menu, F1 shows the controls card (the tuning panel instead in a
+/// developer's run). A text box taking the typing gets the keys alone.
 /// </summary>
 public sealed class KeyControls : Component
 {
@@ -42,15 +42,29 @@ public sealed class KeyControls : Component
         if (input.GetKeyDown(InputKey.M)) KeyShortcuts.ToggleSound(scene);
         if (input.PadPressed(PadButtons.Start) && UIController.Exists()) ToggleMenu(popup);
 
-        if (input.GetKeyDown(InputKey.Tab))
-            focus.Step(input.GetKey(InputKey.Shift) ? -1 : 1, MainButtons.For(scene).Front());
+        // Tab, and the pad's shoulder buttons for a player without a keyboard.
+        int step = input.GetKeyDown(InputKey.Tab) ? (input.GetKey(InputKey.Shift) ? -1 : 1)
+            : input.PadPressed(PadButtons.RightShoulder) ? 1 : input.PadPressed(PadButtons.LeftShoulder) ? -1 : 0;
+        if (step != 0) focus.Step(step, MainButtons.For(scene).Front());
         // With no popup open the arrows aim the knife; there the focus moves by Tab alone.
         if (popup) Navigate(focus);
+        else if (focus.focused is not null && Aiming()) focus.Hide();
 
         bool press = input.GetKeyDown(InputKey.Enter)
-            || popup && (input.GetKeyDown(InputKey.Space) || input.PadPressed(PadButtons.South));
-        if (press && !focus.Press() && popup) KeyShortcuts.PressMainButton(scene);
+            || (popup || focus.focused is not null) && (input.GetKeyDown(InputKey.Space) || input.PadPressed(PadButtons.South));
+        if (!press) return;
+        if (focus.Press())
+        {
+            // On the start screen a press is one errand (the shop, the statistics): the keys go back to throwing.
+            if (!popup) focus.Hide();
+        }
+        else if (popup) KeyShortcuts.PressMainButton(scene);
     }
+
+    private bool Aiming() =>
+        input.GetKey(InputKey.Left) || input.GetKey(InputKey.Right) || input.GetKey(InputKey.A) || input.GetKey(InputKey.D)
+        || input.pad.connected && (MathF.Abs(input.pad.leftStick.X) > Throwing.KeyThrow.StickDeadZone
+            || input.pad.Held(PadButtons.DpadLeft) || input.pad.Held(PadButtons.DpadRight));
 
     private void Navigate(UiFocus focus)
     {

@@ -68,7 +68,9 @@ public sealed class KeyThrow : Component
         }
 
         Turn();
-        if (!charging && !wasBlocked && HoldPressed()) Begin(knife!);
+        // A focused control takes the press (the start screen's buttons, reached by Tab).
+        var focus = UiFocus.For(scene);
+        if (!charging && !wasBlocked && HoldPressed() && focus.focused is null && focus.lastPressFrame != time.frameCount) Begin(knife!);
         if (charging)
         {
             charge = MathF.Min(1f, charge + time.deltaTime / ChargeSeconds);

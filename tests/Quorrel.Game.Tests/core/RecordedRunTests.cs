@@ -77,4 +77,51 @@ public sealed class RecordedRunTests : IDisposable
         Assert.Empty(RunFile.Differences(run.end!, EndOf(again)));
         again.DestroyAll();
     }
+
+    // Throws by keys: the aim turned a different way each time, the charge held for different lengths; a second
+    // hand (variant 1) turns the other way on the same frames.
+    private static void ThrowByKeys(HeadlessHost host, int variant)
+    {
+        var input = host.scene.input;
+        for (int i = 0; i < 4; i++)
+        {
+            host.StepUntil(() => GameManager.Instance is { } gm && !gm.isUpLevel
+                && gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior k && k.canControl && !k.canRotate, 900);
+            host.StepSeconds(0.3);
+            var turn = (i + variant) % 2 == 0 ? InputKey.Left : InputKey.Right;
+            input.SetKey(turn, true);
+            host.Step(3 + i * 2);
+            input.SetKey(turn, false);
+            input.SetKey(InputKey.Space, true);
+            host.Step(40 + i * 6);
+            input.SetKey(InputKey.Space, false);
+            host.Step(2);
+        }
+        host.StepSeconds(2);
+    }
+
+    [Fact]
+    public void A_run_thrown_by_keys_replays_to_the_same_end()
+    {
+        var (scene, host) = NewGame(seed: 9, [new(Keys.Of(LocalData.Tutorial), 1, null)]);
+        var header = new RunHeader { seed = 9, tables = "t", store = ((IStoreListing)scene.prefs).ListEntries() };
+        var recorder = RunRecorder.ToFile(scene, _file, header);
+        GameSceneBuilder.Build(scene);
+        ThrowByKeys(host, variant: 0);
+        var recordedEnd = EndOf(scene);
+        recorder.Finish(recordedEnd.state);
+        Assert.True(scene.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)) >= 3, "the keys threw too little");
+        scene.DestroyAll();
+
+        var run = RunFile.Read(_file);
+        Assert.Contains(run.events, e => e is { kind: RunEventKind.GameKey, inputKey: InputKey.Space, on: true });
+        var (again, replayHost) = NewGame(run.header.seed, run.header.store);
+        var replay = new RunReplay(again, run);
+        GameSceneBuilder.Build(again);
+        // Live keys at the replay's window go another way: they must not count.
+        ThrowByKeys(replayHost, variant: 1);
+        Assert.True(replay.done);
+        Assert.Empty(RunFile.Differences(run.end!, EndOf(again)));
+        again.DestroyAll();
+    }
 }

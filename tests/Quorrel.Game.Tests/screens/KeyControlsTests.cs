@@ -90,6 +90,18 @@ public sealed class KeyControlsTests
         Assert.Equal(0, f.prefs.GetInt(Keys.Of(LocalData.Mute)));
         Tap(f, InputKey.Space);
         Assert.True(mute.isOn, "Space presses the focused switch");
+        UIController.Instance!.OnClickCloseMenu();
+        f.host.StepSeconds(0.5);
+
+        // On the start screen the shoulder buttons reach its buttons; south presses the focused one and throws nothing.
+        var shop = UIController.Instance!.shop!.GetComponentInChildren<Button>()!;
+        for (int i = 0; i < 4 && UiFocus.For(f.scene).focused != shop; i++) Pad(f, PadButtons.RightShoulder);
+        Assert.Same(shop, UiFocus.For(f.scene).focused);
+        Pad(f, PadButtons.South);
+        f.host.Step(3);
+        Assert.True(PopUpController.Instance!.shopPopup!.gameObject.activeSelf, "south did not press SHOP");
+        Assert.False(f.knife.canRotate);
+        Assert.Equal(0, f.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)));
     }
 
     [Fact]
