@@ -22,7 +22,7 @@ public static class Program
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
         ["crash-trials"] = ("kills the game with SIGKILL during headless autoplay and restarts it on the same data: the store opens whole, counters never go back [trials] [seed] [lanes]", CrashTrialsBench.Run),
         ["monkey"] = ("seeded random input on the headless game scene, invariants checked every frame [frames] [seed]", MonkeyBench.Run),
-        ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 2 [trials] [seed]", FuzzFilesBench.Run),
+        ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 1 [trials] [seed]", FuzzFilesBench.Run),
         ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
         ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
         ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),

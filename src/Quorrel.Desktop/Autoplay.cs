@@ -32,6 +32,8 @@ public sealed class HeadlessRun(Options options, string dataFolder)
     public int Run()
     {
         var scene = new Scene(options.seed ?? Environment.TickCount);
+        // Ctrl+C or a service manager's stop ends the run as its last frame would: saved, reported.
+        using var signals = QuitSignals.Watch(scene);
         using var prefs = new FilePreferences(dataFolder);
         scene.prefs = prefs;
         scene.resources = ShippedResources.Open();

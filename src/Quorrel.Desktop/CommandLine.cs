@@ -120,8 +120,8 @@ public static class CommandLine
     public static readonly (int code, string meaning)[] ExitCodes =
     [
         (0, "the game (or the command) ran and ended normally"),
-        (1, "it crashed (details in crash.log in the data folder), or a tables or balance command failed"),
-        (2, "a bad option or value, or a start the game refused; one line on stderr says why"),
+        (1, "it crashed (details in crash.log in the data folder), a start the game refused as it stood (no display, no home folder, a data folder it cannot write or another game is using), or a tables or balance command failed; one line on stderr says why"),
+        (2, "a bad option or value, a recording or table folder an option names that cannot be used, then the usage where the option itself is wrong"),
     ];
 
     /// <summary>What follows a refused command line: how the game is started, and where the options are listed.</summary>

@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        using var raise = new RaiseRequest.Listener(dataFolder);
         WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
@@ -109,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (raise.Take()) BringForward();
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Feed(_scene);
@@ -194,6 +196,14 @@ public sealed class DesktopHost : IDisposable
     {
         _layout = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(_layout.width, _layout.height);
+    }
+
+    // Started again from the desktop menu: the game the player already has comes forward instead.
+    private static void BringForward()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        Log.Info("A second start asked for this window: brought it forward.");
     }
 
     private void PollFocus()

@@ -49,36 +49,39 @@ public static class Program
         }
 
         using var designer = DesignerRun.Prepare(options, out string? designerProblem);
-        if (designerProblem is not null) return Refuse(designerProblem);
+        if (designerProblem is not null) return RefuseOption(designerProblem);
         options.designer = designer;
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
-            return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
+            return RefuseOption($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
         // Without a window there is no display to need and no window size to check.
         if (!options.headless)
         {
             if (Display.Check(out var screen) is { } noDisplay)
                 return Refuse(noDisplay);
             if (CommandLine.CheckSize(options, screen) is { } tooLarge)
-                return Refuse(tooLarge, usage: true);
+                return RefuseOption(tooLarge, usage: true);
         }
 
         if (ShippedTables.Check() is { } damagedTable)
             return Refuse(damagedTable);
 
+        if (DataFolders.HomeProblem(options.dataDir) is { } noHome) return Refuse(noHome);
         var (data, cache) = DataFolders.Resolve(options.dataDir);
         var created = new List<string>();
         if (DataFolders.CheckWritable(data, created) is { } why)
         {
             DataFolders.RemoveCreated(created);
-            return Refuse($"cannot write the data folder '{data}': {why}", usage: true);
+            return Refuse($"cannot write the data folder '{data}': {why}");
         }
         // Held until the process ends; nothing in the folder is written before it is taken.
         using var folderLock = DataFolderLock.TryTake(data, out string? lockProblem);
         if (folderLock is null)
         {
             DataFolders.RemoveCreated(created);
-            return Refuse(lockProblem!);
+            // The player who starts the game again from the desktop menu sees the game come forward.
+            if (lockProblem is null && RaiseRequest.Send(data)) return Refuse($"another game is using {data}; its window was brought to the front");
+            return Refuse(lockProblem ?? $"another game is using {data}");
         }
 
         using var log = new LogFile(Path.Combine(data, "quorrel.log"));
@@ -98,8 +101,16 @@ public static class Program
         }
     }
 
-    // A refused start: one line on stderr (then the usage, when an option is to blame), exit 2, nothing left behind.
-    private static int Refuse(string why, bool usage = false)
+    // A start refused at run time (no display, the data folder, another game): one line on stderr, exit 1,
+    // nothing left behind.
+    private static int Refuse(string why)
+    {
+        Console.Error.WriteLine($"quorrel: {why}");
+        return 1;
+    }
+
+    // An option's value that cannot be used: one line (then the usage, when the option itself is to blame), exit 2.
+    private static int RefuseOption(string why, bool usage = false)
     {
         Platform.WindowsConsole.AttachToParent();
         Console.Error.WriteLine($"quorrel: {why}");
