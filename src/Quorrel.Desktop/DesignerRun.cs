@@ -229,7 +229,7 @@ public sealed class DesignerRun : IDisposable
             frames = scene.time.frameCount,
             store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
         };
-        if (GameManager.Instance is { } gm)
+        if (scene.GetService<GameManager>() is { } gm)
         {
             end.state.Add(new("score", gm.score));
             end.state.Add(new("level", gm.roundCount));

@@ -182,6 +182,8 @@ public partial class GameManager : Component
     protected override void Awake()
     {
         if (!IsAlive(instance)) instance = this;
+        // The host and the tools reach the game object through the scene, as they reach every other service.
+        if (instance == this) scene.SetService(this);
         time.targetFrameRate = 60;
         score = 0;
         roundCount = 0;
@@ -200,6 +202,7 @@ public partial class GameManager : Component
     {
         scene.onApplicationPause -= OnApplicationPause;
         scene.onApplicationQuit -= OnApplicationQuit;
+        scene.RemoveService(this);
     }
 
     // Every value that matters was written when it changed; these only make sure it reached the disk.
