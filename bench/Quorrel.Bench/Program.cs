@@ -27,6 +27,9 @@ public static class Program
         ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
         ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
         ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),
+        ["sound-clips"] = ("writes every sound of the game as a WAV of its own into DIR", SoundMixBench.Clips),
+        ["sound-latency"] = ("(under xvfb-run, with a sound server) stuck frame shown -> its hit heard at the sink, from a recording of the sink's monitor [throws] [source] [quorrel.dll]", SoundLatencyBench.Run),
+        ["sound-mix"] = ("the sound of a recorded run mixed offline as the game would play it: 16-bit WAV; peak, RMS, largest step, hit sounds in their frame RUN.jsonl OUT.wav", SoundMixBench.Run),
         ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
     };
 
