@@ -4,7 +4,7 @@ namespace Quorrel.Engine;
 /// The world of the game: its objects, clock, input, screen, services and the frame loop.
 /// One frame, in order: input snapshot; first-frame hooks; fixed steps of 0.02 s (fixed hooks, physics step,
 /// trigger events) as game time allows; per-frame hooks; routines waiting for the next frame, seconds or a
-/// condition; tweens in the order they were started; late hooks; drawing (by the host); end-of-frame routines.
+/// condition; tweens in the order they were started; late hooks; drawing (by the host); end-of-frame routines; then the host shows the frame.
 /// </summary>
 public sealed class Scene
 {
@@ -233,7 +233,7 @@ public sealed class Scene
         }
     }
 
-    /// <summary>After drawing: the end-of-frame routines, then housekeeping.</summary>
+    /// <summary>After drawing and before the frame is shown: the end-of-frame routines, then housekeeping.</summary>
     public void EndFrame()
     {
         if (!_frameOpen) throw new InvalidOperationException("EndFrame called without BeginFrame");

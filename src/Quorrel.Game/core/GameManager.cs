@@ -45,6 +45,8 @@ public partial class GameManager : Component
     private int _countTotalKnifeThrow, _countTotalHit, _countTotalBugKill, _countLongestStreak, _countHighScore, _countAskReview, _countItemUnlocked;
     /// <summary>Template of the equipped knife, used when a knife is spawned.</summary>
     public string nameKnife = "";
+    /// <summary>The template of the board out now (empty before the first); its hit sound is chosen by it.</summary>
+    public string obstacleTemplate { get; private set; } = "";
     /// <summary>Points added on top of the one point of every hit.</summary>
     public int bonusScore;
     public bool canClickPlayAgain = true;
