@@ -1,6 +1,8 @@
 using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 

@@ -6,6 +6,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Scenes;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 

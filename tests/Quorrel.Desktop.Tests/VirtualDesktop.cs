@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 

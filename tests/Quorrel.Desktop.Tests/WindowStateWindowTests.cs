@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Raylib_cs;
 using EColor = Quorrel.Engine.Color;
+using Quorrel.Game.Scenes;
 
 namespace Quorrel.Desktop.Rendering;
 

@@ -2,6 +2,7 @@ using Quorrel.Desktop.Platform;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Scenes;
 
 namespace Quorrel.Desktop.Tests.Platform;
 
