@@ -4,7 +4,6 @@ using Quorrel.Desktop.Audio;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Art;
-using Quorrel.Game.Scenes;
 
 namespace Quorrel.Bench;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;

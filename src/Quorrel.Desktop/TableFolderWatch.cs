@@ -1,5 +1,4 @@
 using Quorrel.Engine;
-using Quorrel.Game.Scenes;
 
 namespace Quorrel.Desktop;
 

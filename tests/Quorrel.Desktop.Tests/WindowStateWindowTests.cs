@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorrel.Engine;
 using Raylib_cs;
 using EColor = Quorrel.Engine.Color;
-using Quorrel.Game.Scenes;
 
 namespace Quorrel.Desktop.Rendering;
 

@@ -2,7 +2,6 @@ using Quorrel.Desktop.Platform;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Platform;
-using Quorrel.Game.Scenes;
 
 namespace Quorrel.Desktop.Tests.Platform;
 
