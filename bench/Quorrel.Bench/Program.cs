@@ -26,7 +26,7 @@ public static class Program
         ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
         ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
         ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),
-        ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
+        ["startup"] = ("the scene built headless; with --exe PATH, the installed game's start-up steps: time and memory to the first frame and the first throwable knife", StartupBench.Run),
     };
 
     public static int Main(string[] args)
