@@ -133,6 +133,8 @@ public sealed class DesktopHost : IDisposable
             if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
+            // The first frame's time is the window's opening, not a frame.
+            if (frame > 1) StartupTrace.FrameTook(Raylib.GetFrameTime(), frame - 1);
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
             if (frame == 0) StartupTrace.Mark("first frame stepped");
             // The screenshot is read off the back buffer of the last frame, before it is shown.
@@ -149,6 +151,7 @@ public sealed class DesktopHost : IDisposable
             if (auto?.finished == true) break;
         }
         StartupTrace.MarkSteady(_scene.time.frameCount);
+        StartupTrace.MarkHitches();
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.

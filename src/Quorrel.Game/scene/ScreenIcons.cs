@@ -32,9 +32,15 @@ public static partial class ScreenIcons
             return new Sprite(name, w, h, () => Paint(w, h, layers), border, border, border, border);
         }
 
+        // Each painting thread composes in one scratch of its own, so a screenful of icons leaves no large garbage.
+        [ThreadStatic] private static float[]? _scratch;
+
         private static byte[] Paint(int width, int height, (Shape shape, Color c, float soft)[] layers)
         {
-            var px = new float[width * height * 4];
+            int n = width * height * 4;
+            if (_scratch is null || _scratch.Length < n) _scratch = new float[Math.Max(n, 96 * 96 * 4)];
+            var px = _scratch;
+            Array.Clear(px, 0, n);
             foreach (var (shape, c, soft) in layers)
             {
                 for (int y = 0; y < height; y++)
@@ -55,8 +61,8 @@ public static partial class ScreenIcons
                     }
                 }
             }
-            var b = new byte[px.Length];
-            for (int i = 0; i < px.Length; i++) b[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
+            var b = new byte[n];
+            for (int i = 0; i < n; i++) b[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
             return b;
         }
     }
