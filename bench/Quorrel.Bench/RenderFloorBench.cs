@@ -109,8 +109,8 @@ public static class RenderFloorBench
                         if (round >= 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - d0;
                     }
                     else floor.Draw();
-                    Raylib.EndDrawing();
                     if (side == 0) scene.EndFrame();
+                    Raylib.EndDrawing();
                     long now = Stopwatch.GetTimestamp();
                     // The first frame of a block pays for the switch; it is left out.
                     if (i > 0 && round >= 0) into.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);

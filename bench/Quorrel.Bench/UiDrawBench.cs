@@ -43,8 +43,8 @@ public static class UiDrawBench
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndTextureMode();
-            Raylib.EndDrawing();
             scene.EndFrame();
+            Raylib.EndDrawing();
             if (i < warm) continue;
             drawBytes += bytes;
             if (bytes > 0) changedFrames++;

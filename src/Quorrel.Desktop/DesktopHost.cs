@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private bool _screenshotTaken;
     private bool _focused = true;
     private int _targetFps;
+    private HitTrace? _hitTrace;
 
     public DesktopHost(Options options, string dataFolder, string cacheFolder)
     {
@@ -69,7 +70,8 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         using var signals = QuitSignals.Watch(_scene);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before the sound opens beside the window: both log through raylib from their own threads.
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint) | WindowState.OpenHidden);
         // The scene (which never draws) is built and fontconfig asked while the window opens; nothing touches
         // the scene again until the build is joined.
@@ -107,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         ApplyFrameRate();
 
         long frame = 0;
+        using var hitTrace = _hitTrace = HitTrace.FromEnvironment();
         double fixedFrame = 1.0 / 60.0;
         bool automated = _options.frames is not null;
         if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
@@ -139,9 +142,12 @@ public sealed class DesktopHost : IDisposable
             if (frame == 0) StartupTrace.Mark("first frame stepped");
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
+            // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
+            // knife's hit) starts with the picture of it rather than a frame later.
             _scene.EndFrame();
+            _hitTrace?.BeforeShown(_scene);
+            Raylib.EndDrawing();
             if (_audioOpening is { IsCompleted: true }) AttachAudio();
-            _audio?.Update();
             _startup.AfterFrame(_scene);
             frame++;
 
@@ -155,7 +161,11 @@ public sealed class DesktopHost : IDisposable
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
-        if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
+        if (_options.screenshot is not null && !_screenshotTaken)
+        {
+            DrawFrame(capture: true);
+            Raylib.EndDrawing();
+        }
         if (!_quitRaised) _scene.RaiseApplicationQuit();
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
@@ -307,6 +317,7 @@ public sealed class DesktopHost : IDisposable
     private Task<Quorrel.Desktop.Audio.DesktopAudio?>? _audioOpening;
     private readonly StartupClock _startup = new();
 
+    // Draws the frame into the back buffer; the caller shows it (EndDrawing) once the frame's end has run.
     private void DrawFrame(bool capture)
     {
         Raylib.BeginDrawing();
@@ -318,7 +329,6 @@ public sealed class DesktopHost : IDisposable
             _screenshotTaken = true;
         }
         _outreach!.AfterDraw(_view.lastViewPixels);
-        Raylib.EndDrawing();
     }
 
     // The sound, once it is ready: the scene plays through it from now on, and a tune that was asked for before it

@@ -50,6 +50,8 @@ public static class Program
 
         using var designer = DesignerRun.Prepare(options, out string? designerProblem);
         if (designerProblem is not null) return RefuseOption(designerProblem);
+        // Rows that work, but not as they read: said before the game starts, and again on the card at a reload.
+        foreach (var w in designer?.warnings ?? []) Console.Error.WriteLine($"quorrel: {w}");
         options.designer = designer;
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)

@@ -62,6 +62,8 @@ public partial class GameManager
         knife.isTriggerDeadZone = true;
         knife.canControl = false;
         knife.canRotate = false;
+        // Heard at once, free or not: the lose sting, if the run is over, comes later with its popup.
+        SoundManager.Current?.PlaySFXMiss();
         RestoreKnifeObject();
         if (life != 0)
         {

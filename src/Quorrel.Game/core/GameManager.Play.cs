@@ -73,6 +73,7 @@ public partial class GameManager
         go.transform.eulerAngles = BoardSpawnEuler;
         if (go.GetComponentInChildren<IObstacle>() is not { } board) return;
         Obstacle = board;
+        obstacleTemplate = nameObstacle;
         board.listObstaclePosition = listPosition;
         board.Init();
         onLevelUp += board.LoadPropertiesAtLevel;

@@ -45,6 +45,8 @@ public partial class GameManager : Component
     private int _countTotalKnifeThrow, _countTotalHit, _countTotalBugKill, _countLongestStreak, _countHighScore, _countAskReview, _countItemUnlocked;
     /// <summary>Template of the equipped knife, used when a knife is spawned.</summary>
     public string nameKnife = "";
+    /// <summary>The template of the board out now (empty before the first); its hit sound is chosen by it.</summary>
+    public string obstacleTemplate { get; private set; } = "";
     /// <summary>Points added on top of the one point of every hit.</summary>
     public int bonusScore;
     public bool canClickPlayAgain = true;
@@ -182,6 +184,8 @@ public partial class GameManager : Component
     protected override void Awake()
     {
         if (!IsAlive(instance)) instance = this;
+        // The host and the tools reach the game object through the scene, as they reach every other service.
+        if (instance == this) scene.SetService(this);
         time.targetFrameRate = 60;
         score = 0;
         roundCount = 0;
@@ -200,6 +204,7 @@ public partial class GameManager : Component
     {
         scene.onApplicationPause -= OnApplicationPause;
         scene.onApplicationQuit -= OnApplicationQuit;
+        scene.RemoveService(this);
     }
 
     // Every value that matters was written when it changed; these only make sure it reached the disk.

@@ -20,6 +20,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     public AudioClip? sfxThrow;
     public AudioClip? sfxObstacle;
     public AudioClip? sfxbug;
+    /// <summary>A knife falling into the dead zone: short and quieter than a hit.</summary>
+    public AudioClip? sfxMiss;
+    /// <summary>Boards that sound other than <see cref="sfxObstacle"/> when hit, by template name.</summary>
+    public readonly Dictionary<string, AudioClip> sfxObstacleByBoard = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -73,7 +77,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
 
     public void PlaySFXButtonClick() => PlayOnce(sfxButtonClick);
     public void PlaySFXThrow() => PlayOnce(sfxThrow);
-    public void PlaySFXObstacle() => PlayOnce(sfxObstacle);
+    public void PlaySFXObstacle() => PlayOnce(
+        GameManager.Instance is { obstacleTemplate: var board } && sfxObstacleByBoard.TryGetValue(board, out var own) ? own : sfxObstacle);
+    public void PlaySFXMiss() => PlayOnce(sfxMiss);
     public void PlaySFXBug() => PlayOnce(sfxbug);
     public void PlaySFXWin() => PlayOnce(sfxWin);
     public void PlaySFXLose() => PlayOnce(sfxLose);

@@ -36,6 +36,8 @@ public static class PlayScene
         sm.musicBg = SoundClips.Music;
         sm.sfxThrow = SoundClips.Throw;
         sm.sfxObstacle = SoundClips.Obstacle;
+        foreach (var (board, clip) in SoundClips.ObstacleByBoard) sm.sfxObstacleByBoard[board] = clip;
+        sm.sfxMiss = SoundClips.Miss;
         sm.sfxbug = SoundClips.Bug;
         sm.sfxButtonClick = SoundClips.ButtonClick;
         sm.sfxWin = SoundClips.Win;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Targets;
 
 namespace Quorrel.Game.Screens;
 
@@ -22,6 +23,42 @@ public sealed partial class UIController
     public float maxHeight { get => _maxHeight; set { _maxHeight = value; Show(textMaxHeight, "MaxHeight:", value); } }
     public float maxWidth { get => _maxWidth; set { _maxWidth = value; Show(textMaxWidth, "MaxWidth:", value); } }
     public float currentPosZ { get => _currentPosZ; set { _currentPosZ = value; Show(textCurrentPosZ, "CurrentPosZ:", value); } }
+
+    private BoardFeed? _boards;
+
+    // The boards announce their level loads and plans; the HUD's row and the panel's read-outs follow them.
+    private void FollowBoards()
+    {
+        _boards = BoardFeed.Of(scene);
+        _boards.levelLoading += OnBoardLevelLoading;
+        _boards.planned += OnBoardPlanned;
+        _boards.tilted += OnBoardTilted;
+    }
+
+    private void LeaveBoards()
+    {
+        if (_boards is null) return;
+        _boards.levelLoading -= OnBoardLevelLoading;
+        _boards.planned -= OnBoardPlanned;
+        _boards.tilted -= OnBoardTilted;
+        _boards = null;
+    }
+
+    private void OnBoardLevelLoading(int level) => currentRow = level;
+
+    private void OnBoardTilted(int angle) => randomRotateX = angle;
+
+    private void OnBoardPlanned(BoardPlan plan)
+    {
+        if (plan.typeRate is float r) randomTypeRate = r;
+        if (plan.tiltX is int a) randomRotateX = a;
+        movingDuration = plan.moveDuration;
+        circleMovementDuration = plan.circleDuration;
+        rotateDuration = plan.rotateDuration;
+        maxWidth = plan.maxWidth;
+        maxHeight = plan.maxHeight;
+        currentPosZ = plan.position.Z;
+    }
 
     private static void Show(Label? label, string prefix, float value)
     {

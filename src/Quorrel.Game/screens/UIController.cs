@@ -127,9 +127,14 @@ public sealed partial class UIController : SingletonComponent<UIController>
         StartCoroutine(WaitForGameManager());
         onUpdateCurrency += OnUpdateCurrency;
         OnUpdateCurrency();
+        FollowBoards();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        LeaveBoards();
+    }
 
     /// <summary>Raised by whoever changed the stored bug currency.</summary>
     public void RaiseUpdateCurrency() => onUpdateCurrency?.Invoke();

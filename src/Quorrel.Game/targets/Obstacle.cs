@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
 using Quorrel.Game.Core;
-using Quorrel.Game.Screens;
 using Quorrel.Game.Throwing;
 
 namespace Quorrel.Game.Targets;
@@ -29,10 +28,8 @@ public sealed class Obstacle : Component, IObstacle
     /// <summary>2π as the circle's formula takes it.</summary>
     private const float TwoPi = 6.2831855f;
     /// <summary>How far the placement and the slides keep away from the last height or side, in world units.</summary>
-    private const float StepAway = 3f;
     private const float UprightX = -90f;
 
-    // --- scene settings ---------------------------------------------------------------------------
 
     public ParticleEffect? StreakSFX { get; set; }
     /// <summary>The root: the pooled instance.</summary>
@@ -41,7 +38,6 @@ public sealed class Obstacle : Component, IObstacle
     public Transform pivot => transform.parent ?? transform;
     public event Action<Action>? onObstacleTrigger;
 
-    // --- state --------------------------------------------------------------------------------------
 
     private MoveType _moveType;
     private MoveType _rotateType;
@@ -51,8 +47,6 @@ public sealed class Obstacle : Component, IObstacle
     public float maxWidth;
     public float maxHeight;
     public Collider? _collider;
-    /// <summary>The screen controller whose tuning panel shows what the board decided (absent in bare scenes).</summary>
-    public UIController? uiController;
     public ConfigObstacleRecord? config;
     public bool onHit;
     public Bug? _bugController;
@@ -67,6 +61,8 @@ public sealed class Obstacle : Component, IObstacle
     public float currentAngle;
 
     private readonly Action _acknowledge;
+    private BoardFeed? _feed;
+    private BoardFeed feed => _feed ??= BoardFeed.Of(scene);
 
     public Obstacle() => _acknowledge = () => onHit = true;
 
@@ -97,7 +93,7 @@ public sealed class Obstacle : Component, IObstacle
     protected override void Awake()
     {
         _collider ??= GetComponent<Collider>();
-        uiController ??= scene.FindComponent<UIController>();
+        _feed = BoardFeed.Of(scene);
         if (parent is null)
         {
             var t = transform;
@@ -106,7 +102,6 @@ public sealed class Obstacle : Component, IObstacle
         }
     }
 
-    // --- readying and tables ------------------------------------------------------------------------
 
     public void Init()
     {
@@ -129,24 +124,18 @@ public sealed class Obstacle : Component, IObstacle
 
     private static ConfigManager? Tables => ConfigManager.Exists() ? ConfigManager.Instance : null;
 
-    // --- visible area -------------------------------------------------------------------------------
 
     /// <summary>The visible height at a distance along the line of view, from the main camera's field of view.</summary>
-    public double GetMaxHeight(float zPos)
-    {
-        // Our cameras have no draw order to keep in step: only the main camera draws the scene.
-        float fov = scene.mainCamera?.fieldOfView ?? 60f;
-        return 2.0 * PortableMath.Tan(fov * 0.5 * Math.PI / 180.0) * Math.Abs(zPos);
-    }
+    // Our cameras have no draw order to keep in step: only the main camera draws the scene.
+    public double GetMaxHeight(float zPos) => BoardPlanner.VisibleHeight(scene.mainCamera?.fieldOfView ?? 60f, zPos);
 
     public double GetMaxWidth(float zPos) => GetMaxHeight(zPos) * (scene.mainCamera?.aspect ?? scene.screen.aspect);
 
-    // --- the level load -----------------------------------------------------------------------------
 
     public void LoadPropertiesAtLevel(int level, bool loadCacheData)
     {
         this.level = level;
-        if (uiController is { } ui) ui.currentRow = level;
+        feed.LevelLoading(level);
         onHit = false;
         currentAngle = 0f;
 
@@ -176,186 +165,62 @@ public sealed class Obstacle : Component, IObstacle
         transform.localPosition = Vector3.Zero;
         KillSlide();
 
-        if (config is { } c)
-        {
-            if (SpeedUpDue(level, c.levelToStartAdjustMoveDuration, c.stepIncreaseMovement, tempCount, c.maxIncreaseMovementPercent, out int n))
-            {
-                tweenDuration = cacheTweenDuration * (1f - c.increaseMovementPercent * (n - 4) * 0.01f);
-                tempCount += c.increaseMovementPercent * 0.01f;
-            }
-            if (SpeedUpDue(level, c.levelToStartAdjustRotatingDuration, c.stepIncreaseRotation, tempCountRotate, c.maxIncreaseRotationPercent, out n))
-            {
-                rotateDuration = cacheRotateDuration * (1f - c.increaseRotationPercent * (n - 5) * 0.01f);
-                tempCountRotate += c.increaseRotationPercent * 0.01f;
-            }
-        }
+        var tables = Tables;
+        var plan = BoardPlanner.Plan(new BoardPlanInput(
+            level, config,
+            tables?.configInitialObstacle?.RecordByLevel(level),
+            tables?.configPercentageObstacle?.RecordByLevel(level),
+            tables?.configGameData?.data,
+            listObstaclePosition.Count > 0 ? listObstaclePosition[0].position : InitPosition,
+            ObstacleData.cachePosition,
+            scene.mainCamera?.fieldOfView ?? 60f,
+            scene.mainCamera?.aspect ?? scene.screen.aspect,
+            cacheTweenDuration, cacheRotateDuration, tweenDuration, rotateDuration,
+            tempCount, tempCountRotate, maxWidth, maxHeight), scene.random);
+        Carry(plan);
+        feed.Planned(plan);
+    }
 
+    /// <summary>Puts a fresh plan into the scene and the cache a continue takes up.</summary>
+    private void Carry(in BoardPlan plan)
+    {
+        tweenDuration = plan.moveDuration;
+        rotateDuration = plan.rotateDuration;
+        tempCount = plan.moveSpeedUp;
+        tempCountRotate = plan.rotateSpeedUp;
         // The cache holds the durations of the level just loaded, whatever board object loaded it before.
         ObstacleData.cacheMoveDuration = tweenDuration;
         ObstacleData.cacheRotateDuration = rotateDuration;
+        maxWidth = plan.maxWidth;
+        maxHeight = plan.maxHeight;
 
-        if (level == -1 || config is null)
-        {
-            // The tutorial board (and one without tables) stands still at the reference position.
-            parent.position = listObstaclePosition.Count > 0 ? listObstaclePosition[0].position : InitPosition;
-            Tween.Scale(parent, ShownScale, ScaleSeconds);
-            ObstacleData.cachePosition = parent.position;
-            ObstacleData.cacheRotation = pivot.rotation;
-            ObstacleData.cacheHasSlide = false;
-        }
-        else
-        {
-            InitialAndRandomObstacleType();
-        }
+        parent.position = plan.position;
+        Tween.Scale(parent, ShownScale, ScaleSeconds);
+        ObstacleData.cachePosition = plan.position;
+        moveType = plan.motion;
+        rotateType = plan.turn;
+        if (plan.tiltX is int a) pivot.rotation = Euler.ToQuaternion(new Vector3(a, 0f, 0f));
+        ObstacleData.cacheRotation = pivot.rotation;
+        if (plan.speedBonusSeconds is int bonus && GameManager.Instance is { } gm) gm.countDownSpeedBonusDuration = bonus;
 
-        if (uiController is { } readouts)
+        ObstacleData.cacheHasSlide = false;
+        switch (plan.slide)
         {
-            readouts.movingDuration = tweenDuration;
-            readouts.circleMovementDuration = tweenDuration * (config?.circleMutiplyDuration ?? 0f);
-            readouts.rotateDuration = rotateDuration;
-            readouts.maxWidth = maxWidth;
-            readouts.maxHeight = maxHeight;
-            readouts.currentPosZ = parent.position.Z;
+            case MoveType.moveX: StartSlide(plan.slideEnd, Tween.MoveX(parent, plan.slideTarget.X, tweenDuration)); break;
+            case MoveType.moveY: StartSlide(plan.slideEnd, Tween.MoveY(parent, plan.slideTarget.Y, tweenDuration)); break;
+            case MoveType.moveX_Y: StartSlide(plan.slideEnd, Tween.Move(parent, plan.slideTarget, tweenDuration)); break;
         }
     }
 
     private static Quaternion Upright => Euler.ToQuaternion(new Vector3(UprightX, 0f, 0f));
 
-    /// <summary>
-    /// A speed-up applies from its start level on every multiple of its step while the accumulated fraction is within
-    /// the limit (tested before the addition, in 32-bit floats). A step of 0 counts as due at level 0 only, with n = 0.
-    /// </summary>
-    internal static bool SpeedUpDue(int level, int startLevel, int step, float accumulated, float maxPercent, out int n)
-    {
-        n = 0;
-        bool multiple = step == 0 ? level == 0 : level % step == 0;
-        if (level < startLevel || !multiple || !(accumulated <= maxPercent * 0.01f)) return false;
-        n = step == 0 ? 0 : level / step;
-        return true;
-    }
+    internal static bool SpeedUpDue(int level, int startLevel, int step, float accumulated, float maxPercent, out int n) =>
+        BoardPlanner.SpeedUpDue(level, startLevel, step, accumulated, maxPercent, out n);
 
-    private void InitialAndRandomObstacleType()
-    {
-        var c = config!;
-        var rng = scene.random;
-        var tables = Tables;
-        var I = tables?.configInitialObstacle?.RecordByLevel(level) ?? NoPermissions;
-        Vector3 p0 = listObstaclePosition.Count > 0 ? listObstaclePosition[0].position : InitPosition;
+    internal static MoveType ChooseMotion(float r, float F, float M, float R, float C, ReadOnlySpan<MoveType> candidates, GameRandom rng) =>
+        BoardPlanner.ChooseMotion(r, F, M, R, C, candidates, rng);
 
-        float z;
-        if (I.randomDistance_FixBoard)
-        {
-            int widen = 0;
-            if (c.stepLevelRandomZpos != 0 && level % c.stepLevelRandomZpos == 0)
-                widen = Math.Clamp(level / c.stepLevelRandomZpos, 0, 9);
-            float far = ClampDistance(c.minZposRandom + widen, c);
-            z = ClampDistance(rng.Range(c.baseZposRandom, far), c);
-        }
-        else z = p0.Z;
-
-        // The reference height is scaled to the board's distance; a reference at distance 0 has no scale, so the
-        // height is then measured at the board's own distance.
-        double height = p0.Z != 0f
-            ? z / p0.Z * (GetMaxHeight(p0.Z) * 0.5 - c.heightPadding)
-            : GetMaxHeight(z) * 0.5 - c.heightPadding;
-        // Paddings wider than the view leave no room: the board then keeps to the centre line and the lowest height.
-        maxHeight = MathF.Max((float)height, c.minHeightPosition);
-        maxWidth = MathF.Max((float)(GetMaxWidth(z) * 0.5 - c.widthPadding), 0f);
-
-        float x;
-        if (I.randomHorizontal_FixBoard)
-        {
-            float px = ObstacleData.cachePosition.X;
-            x = px > 0f ? rng.Range(-maxWidth, px - StepAway) : rng.Range(px + StepAway, maxWidth);
-        }
-        else x = p0.X;
-
-        float y = I.randomVertical_FixBoard ? AwayInHeight(ObstacleData.cachePosition.Y, c.minHeightPosition, maxHeight) : p0.Y;
-
-        parent.position = new Vector3(x, y, z);
-        Tween.Scale(parent, ShownScale, ScaleSeconds);
-        ObstacleData.cachePosition = new Vector3(x, y, z);
-
-        Span<MoveType> candidates = stackalloc MoveType[4];
-        int count = 0;
-        if (I.moveHorizontal_MoveBoard) candidates[count++] = MoveType.moveX;
-        if (I.moveVertical_MoveBoard) candidates[count++] = MoveType.moveY;
-        if (I.moveBothHorizontalAndVertical_MoveBoard) candidates[count++] = MoveType.moveX_Y;
-        if (I.moveCircle_MoveBoard) candidates[count++] = MoveType.circle;
-
-        float r = rng.Range(0f, 1f);
-        if (uiController is { } ui) ui.randomTypeRate = r;
-        var P = tables?.configPercentageObstacle?.RecordByLevel(level);
-        float F = P?.randomRateFixedObstacle ?? 100f, M = P?.randomRateMovingObstacle ?? 0f;
-        float R = P?.randomRateRotatingObstacle ?? 0f, C = P?.randomRateCombinedObstacle ?? 0f;
-        moveType = ChooseMotion(r, F, M, R, C, candidates[..count], rng);
-
-        if ((moveType == MoveType.none && I.horizontalRotation_FixBoard) || (moveType != MoveType.none && I.horizontalRotation_MoveBoard))
-        {
-            rotateType = MoveType.rotateX;
-            TweenRotateX();
-        }
-        ObstacleData.cacheRotation = pivot.rotation;
-
-        var gameData = tables?.configGameData?.data;
-        if (GameManager.Instance is { } gm && gameData is not null)
-            gm.countDownSpeedBonusDuration = gameData.durationNormalCountDown + 1;
-
-        ObstacleData.cacheHasSlide = false;
-        switch (moveType)
-        {
-            case MoveType.moveX: TweenMoveX(maxWidth); break;
-            case MoveType.moveY: TweenMoveY(maxHeight); break;
-            case MoveType.moveX_Y: TweenMoveXY(maxWidth, maxHeight); break;
-            case MoveType.rotate360:
-                rotateType = MoveType.rotate360;
-                if (GameManager.Instance is { } g && gameData is not null)
-                    g.countDownSpeedBonusDuration = gameData.durationRotatingBoardCountDown + 1;
-                break;
-            case MoveType.rotate360AndMove:
-                rotateType = MoveType.rotate360AndMove;
-                switch (rng.Range(1, 5))
-                {
-                    case 1: TweenMoveX(maxWidth); break;
-                    case 2: TweenMoveY(maxHeight); break;
-                    case 3: TweenMoveXY(maxWidth, maxHeight); break;
-                }
-                break;
-        }
-    }
-
-    /// <summary>A table row that allows nothing: a level the permissions table does not cover keeps the board still.</summary>
-    private static readonly ConfigInitialObstacleRecord NoPermissions = new();
-
-    /// <summary>
-    /// The motion kind for the random number r and the four rates (percentages): the fixed rate takes the top of the
-    /// range, the moving rate the band below, then rotating, then combined; every threshold subtracts F and M.
-    /// A moving choice with no candidate allowed keeps the board still.
-    /// </summary>
-    internal static MoveType ChooseMotion(float r, float F, float M, float R, float C, ReadOnlySpan<MoveType> candidates, GameRandom rng)
-    {
-        if (F > 0f && r > 1f - F * 0.01f) return MoveType.none;
-        if (M > 0f && r > 1f - F * 0.01f - M * 0.01f)
-            return candidates.Length == 0 ? MoveType.none : candidates[rng.Range(0, candidates.Length)];
-        if (R > 0f && r > 1f - F * 0.01f - M * 0.01f - R * 0.01f) return MoveType.rotate360;
-        if (C > 0f) return MoveType.rotate360AndMove;
-        return MoveType.none;
-    }
-
-    // A new height at least three units away from the last one, toward the side that has room.
-    private float AwayInHeight(float from, float minH, float maxH)
-    {
-        var rng = scene.random;
-        int d = from + StepAway > maxH ? -1 : from - StepAway < minH ? 1 : (rng.Range(-1, 1) == 0 ? 1 : -1);
-        float c = SafeClamp(from + StepAway * d, minH, maxH);
-        return d == -1 ? rng.Range(minH, c) : rng.Range(c, maxH);
-    }
-
-    /// <summary>A distance kept within the table's limits; limits that cross give the farthest distance.</summary>
-    private static float ClampDistance(float z, ConfigObstacleRecord c) => MathF.Min(MathF.Max(z, c.minHeightPosition), c.maxZposRandom);
-
-    /// <summary>Clamps into [lo, hi]; bounds that cross (a padding wider than the view) give the lower bound.</summary>
-    internal static float SafeClamp(float v, float lo, float hi) => hi < lo ? lo : Math.Clamp(v, lo, hi);
+    internal static float SafeClamp(float v, float lo, float hi) => BoardPlanner.SafeClamp(v, lo, hi);
 
     private void Restore()
     {
@@ -373,7 +238,6 @@ public sealed class Obstacle : Component, IObstacle
             _slide = Tween.Move(parent, ObstacleData.cacheTweenMovingEndValue, tweenDuration).SetLoops(-1, LoopType.Yoyo);
     }
 
-    // --- motion -------------------------------------------------------------------------------------
 
     private void KillSlide()
     {
@@ -383,35 +247,21 @@ public sealed class Obstacle : Component, IObstacle
 
     private float MinHeight => config?.minHeightPosition ?? 0f;
 
-    /// <summary>An end x at least W along, heading for the other side, within [-W, W].</summary>
-    private float SidewaysEnd(float W)
-    {
-        float x = parent.position.X;
-        float end = x > 0f ? scene.random.Range(-W, x - W) : scene.random.Range(x + W, W);
-        return SafeClamp(end, -W, W);
-    }
+    public void TweenMoveX(float maxWidth) => Slide(MoveType.moveX, maxWidth, maxHeight);
 
-    public void TweenMoveX(float maxWidth)
-    {
-        float endX = SidewaysEnd(maxWidth);
-        Vector3 p = parent.position;
-        StartSlide(new Vector3(endX, p.Y, p.Z), Tween.MoveX(parent, endX, tweenDuration));
-    }
+    public void TweenMoveY(float maxHeight) => Slide(MoveType.moveY, maxWidth, maxHeight);
 
-    public void TweenMoveY(float maxHeight)
-    {
-        float minH = MinHeight;
-        float endY = AwayInHeight(parent.position.Y, minH, maxHeight);
-        Vector3 p = parent.position;
-        StartSlide(new Vector3(p.X, SafeClamp(endY, minH, maxHeight), p.Z), Tween.MoveY(parent, endY, tweenDuration));
-    }
+    public void TweenMoveXY(float maxWidth, float maxHeight) => Slide(MoveType.moveX_Y, maxWidth, maxHeight);
 
-    public void TweenMoveXY(float maxWidth, float maxHeight)
+    private void Slide(MoveType kind, float maxWidth, float maxHeight)
     {
-        float endX = SidewaysEnd(maxWidth);
-        float endY = AwayInHeight(parent.position.Y, MinHeight, maxHeight);
-        var end = new Vector3(endX, endY, parent.position.Z);
-        StartSlide(end, Tween.Move(parent, end, tweenDuration));
+        var (target, end) = BoardPlanner.Slide(kind, parent.position, maxWidth, maxHeight, MinHeight, scene.random);
+        StartSlide(end, kind switch
+        {
+            MoveType.moveX => Tween.MoveX(parent, target.X, tweenDuration),
+            MoveType.moveY => Tween.MoveY(parent, target.Y, tweenDuration),
+            _ => Tween.Move(parent, target, tweenDuration),
+        });
     }
 
     private void StartSlide(Vector3 end, Tween tween)
@@ -433,10 +283,9 @@ public sealed class Obstacle : Component, IObstacle
     /// <summary>Tilts the board back, its face raised 30 to 59 degrees, unless it stands high.</summary>
     public void TweenRotateX()
     {
-        if (parent.position.Y > maxHeight * 2f / 3f) return;
-        int a = scene.random.Range(0, 30) - 60;
+        if (BoardPlanner.Tilt(parent.position.Y, maxHeight, scene.random) is not int a) return;
         pivot.rotation = Euler.ToQuaternion(new Vector3(a, 0f, 0f));
-        if (uiController is { } ui) ui.randomRotateX = a;
+        feed.Tilted(a);
     }
 
     protected override void Update()
@@ -448,7 +297,6 @@ public sealed class Obstacle : Component, IObstacle
             pivot.RotateWorld(Vector3.UnitX, time.deltaTime * 90f * 4f / rotateDuration);
     }
 
-    // --- hits -----------------------------------------------------------------------------------------
 
     protected override void FixedUpdate()
     {

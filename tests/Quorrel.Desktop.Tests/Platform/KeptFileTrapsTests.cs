@@ -170,3 +170,10 @@ public class KeptFileTrapsTests : IDisposable
         Assert.Equal(6, new LocalGameServices(_dir).Get(AchievementNames.YoungHunter).steps);
     }
 }
+
+public class FileTrapsBenchTests
+{
+    [Fact]
+    public void Every_kept_file_meets_every_trap_without_a_hang_an_outside_write_or_a_crash() =>
+        Assert.Equal(0, Quorrel.Bench.FileTrapsBench.Run([]));
+}

@@ -195,8 +195,10 @@ public class GameManagerTests : IDisposable
     public void A_destroyed_game_object_is_no_longer_the_instance()
     {
         var gm = Create();
+        Assert.Same(gm, _scene.GetService<GameManager>()); // the host reaches it through the scene
         gm.gameObject.Destroy();
         Assert.Null(GameManager.Instance);
+        Assert.Null(_scene.GetService<GameManager>());
         var next = Create("next");
         Assert.Same(next, GameManager.Instance);
     }

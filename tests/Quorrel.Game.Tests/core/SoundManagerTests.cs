@@ -102,9 +102,40 @@ public class SoundManagerTests
         Assert.Equal(SoundClips.Obstacle, sm.audioSourceSFX!.lastOneShot);
         f.gm.score = 2;
         f.Miss();
+        Assert.Equal(SoundClips.Miss, sm.audioSourceSFX.lastOneShot);
         f.gm.OnClickPlayAgain();
         Assert.Equal(SoundClips.ButtonClick, sm.audioSourceSFX.lastOneShot);
-        Assert.Equal(2, sm.audioSourceSFX.oneShotCount);
+        Assert.Equal(3, sm.audioSourceSFX.oneShotCount);
+    }
+
+    [Theory]
+    // the board out, the sound of a knife sticking in it
+    [InlineData("Board_Oak", "sfxObstacle")]
+    [InlineData("Board_Pine", "sfxObstacle")]
+    [InlineData("Board_Target", "sfxObstacleStraw")]
+    [InlineData("Board_Stone", "sfxObstacleStone")]
+    [InlineData("Board_Ice", "sfxObstacleIce")]
+    [InlineData("Board_Lava", "sfxObstacleBasalt")]
+    public void Each_board_sounds_like_what_it_is_made_of(string board, string sound)
+    {
+        using var f = new PlayFixture();
+        var sm = PlayScene.BuildSound(f.scene);
+        f.host.Step();
+        f.gm.RestoreObstacleObject();
+        f.gm.SpawnObstacleObject(board, useRoundCount: true, loadCacheData: false);
+        f.HitAndLevelUp();
+        Assert.Equal(sound, sm.audioSourceSFX!.lastOneShot?.name);
+    }
+
+    [Fact]
+    public void A_free_miss_sounds_too()
+    {
+        using var f = new PlayFixture();
+        var sm = PlayScene.BuildSound(f.scene);
+        f.host.Step();
+        f.Miss(); // score 0: free
+        Assert.Equal(SoundClips.Miss, sm.audioSourceSFX!.lastOneShot);
+        Assert.Equal(1, f.gm.life);
     }
 
     [Theory]

@@ -37,6 +37,8 @@ internal sealed class BoardFixture : IDisposable
     public ConfigManager tables => ConfigManager.Instance!;
     public Obstacle board => (Obstacle)gm.Obstacle!;
     public ConfigObstacleRecord row => board.config!;
+    /// <summary>The screens, whose tuning panel shows what the board decided.</summary>
+    public UIController ui => UIController.Instance!;
 
     /// <summary>One permissions row for every level.</summary>
     public void Allow(Action<ConfigInitialObstacleRecord> set)

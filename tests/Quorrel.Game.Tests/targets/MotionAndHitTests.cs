@@ -125,14 +125,14 @@ public class MotionAndHitTests
             b.TweenRotateX();
             float raised = MathF.Asin(b.transform.up.Y) * 180f / MathF.PI;
             Assert.InRange(raised, 29.9f, 59.1f);
-            Assert.Equal(-90f + raised, b.uiController!.randomRotateX, 2);
+            Assert.Equal(-90f + raised, f.ui.randomRotateX, 2);
         }
-        float last = b.uiController!.randomRotateX;
+        float last = f.ui.randomRotateX;
         Quaternion pose = b.pivot.rotation;
         b.parent.position = new Vector3(0f, 4.01f, 13f);
         b.TweenRotateX();
         Assert.Equal(pose, b.pivot.rotation);
-        Assert.Equal(last, b.uiController!.randomRotateX);
+        Assert.Equal(last, f.ui.randomRotateX);
     }
 
     [Theory]

@@ -126,7 +126,7 @@ public class PlacementTests
         float z = f.board.parent.position.Z, p0 = SceneLayout.BoardPosition.Z;
         Assert.Equal((float)(z / p0 * (f.board.GetMaxHeight(p0) * 0.5 - f.row.heightPadding)), f.board.maxHeight, 4);
         Assert.Equal((float)(f.board.GetMaxWidth(z) * 0.5 - f.row.widthPadding), f.board.maxWidth, 4);
-        Assert.Equal(z, f.board.uiController!.currentPosZ);
+        Assert.Equal(z, f.ui.currentPosZ);
     }
 
     [Theory]
