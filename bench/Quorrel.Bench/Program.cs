@@ -30,7 +30,7 @@ public static class Program
         ["sound-clips"] = ("writes every sound of the game as a WAV of its own into DIR", SoundMixBench.Clips),
         ["sound-latency"] = ("(under xvfb-run, with a sound server) stuck frame shown -> its hit heard at the sink, from a recording of the sink's monitor [throws] [source] [quorrel.dll]", SoundLatencyBench.Run),
         ["sound-mix"] = ("the sound of a recorded run mixed offline as the game would play it: 16-bit WAV; peak, RMS, largest step, hit sounds in their frame RUN.jsonl OUT.wav", SoundMixBench.Run),
-        ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
+        ["startup"] = ("the scene built headless; with --exe PATH, the installed game's start-up steps: time and memory to the first frame and the first throwable knife", StartupBench.Run),
     };
 
     public static int Main(string[] args)

@@ -79,6 +79,10 @@ public sealed class DesktopHost : IDisposable
         var initial = ViewLayout.Fit(_window.initialWidth, _window.initialHeight, ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(initial.width, initial.height);
         _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
+        // The loading screen's mark and the window's icons are painted beside the window's opening; the first frame
+        // waits only for the mark, and the icons go on the window after it.
+        if (_options.gallery is null) _ = Task.Run(() => _ = PlayScene.Mark.rgba);
+        var windowIcons = Task.Run(WindowIcon.DrawAll);
         var build = Task.Run(BuildScene);
         // The sound device is opened and every clip made while the window opens and the first frames draw: on a
         // machine with sound that is a good part of a second, which the first frame does not wait for.
@@ -90,14 +94,16 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         using var raise = new RaiseRequest.Listener(dataFolder);
-        WindowIcon.SetOnWindow();
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
-        _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
+        StartupTrace.Mark("window placed");
 
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
+        // The screens' icons are painted on another thread while the loading screen shows; one asked for sooner is
+        // painted where it is asked for.
+        _ = Task.Run(Sprite.PaintPending);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws, _options.autoplayInput == "keys") : null;
         if (_scene.FindComponent<Quorrel.Game.Screens.KeyControls>() is { } keyControls) keyControls.devTools = _options.dev;
         LayoutView();
@@ -117,14 +123,24 @@ public sealed class DesktopHost : IDisposable
             _keys.Feed(_scene);
             _pad.Poll(_scene.input);
             PollFocus();
-            // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
-            if (frame == 1) _outreach.PaintShopPictures();
+            // What the loading screen does not show waits for its first frame: the shop's pictures (painted one a
+            // frame from here), the window's icons, and the reader of the pointer's buttons.
+            if (frame == 1)
+            {
+                _outreach.PaintShopPictures();
+                WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
+                _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
+                StartupTrace.Mark("window icons and input set");
+            }
             _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
+            // The first frame's time is the window's opening, not a frame.
+            if (frame > 1) StartupTrace.FrameTook(Raylib.GetFrameTime(), frame - 1);
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
+            if (frame == 0) StartupTrace.Mark("first frame stepped");
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
             // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
@@ -142,6 +158,7 @@ public sealed class DesktopHost : IDisposable
             if (auto?.finished == true) break;
         }
         StartupTrace.MarkSteady(_scene.time.frameCount);
+        StartupTrace.MarkHitches();
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
@@ -182,6 +199,8 @@ public sealed class DesktopHost : IDisposable
         {
             _options.designer?.Attach(_scene);
             GameSceneBuilder.Build(_scene);
+            // The loading screen's text is rasterised while the window finishes opening; its frame only uploads it.
+            if (_scene.FindComponent<Quorrel.Game.Core.LoadingController>()?.GetComponent<Canvas>() is { } loading) UiDrawer.RasteriseAhead(loading);
         }
     }
 

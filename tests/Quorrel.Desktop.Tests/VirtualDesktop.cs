@@ -14,6 +14,7 @@ public sealed class VirtualDesktop : IDisposable
     private readonly Process _server;
     private Process? _game;
     private Task<string>? _gameErr;
+    private Task<string>? _serverErr;
 
     public string display { get; }
     public string? window { get; private set; }
@@ -35,6 +36,7 @@ public sealed class VirtualDesktop : IDisposable
             {
                 server.StandardOutput.ReadToEndAsync();
                 _server = server;
+                _serverErr = err;
                 display = $":{n}";
                 return;
             }
@@ -89,6 +91,10 @@ public sealed class VirtualDesktop : IDisposable
         if (at >= 0 && at + 1 < args.Length && Path.Combine(args[at + 1], "quorrel.log") is var log && File.Exists(log))
             sb.Append("; quorrel.log: ").Append(Tail(File.ReadAllText(log)));
         sb.Append("; windows on the display: ").Append(Tail(Xdo(false, "search", "--name", ".")));
+        // A display that went away under the game says so here: the X server's own state and words.
+        if (_server is { HasExited: true } gone)
+            sb.Append(CultureInfo.InvariantCulture, $"; the X server on {display} exited with code {gone.ExitCode}: ").Append(Tail(_serverErr!.Result));
+        else sb.Append(CultureInfo.InvariantCulture, $"; the X server on {display} is running, its socket {(File.Exists($"/tmp/.X11-unix/X{display[1..]}") ? "is there" : "is gone")}");
         return sb.ToString();
         static string Tail(string s) => s.Length == 0 ? "(nothing)" : s.Length > 1500 ? "..." + s[^1500..] : s;
     }

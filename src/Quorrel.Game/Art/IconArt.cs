@@ -46,8 +46,8 @@ public static class IconArt
     private static readonly Vector4 HandleDark = Rgb(Palette.IconHandleDark);
     private static readonly Vector4 Outline = Rgb(Palette.IconOutline);
 
-    /// <summary>The icon as a sprite (the loading screen's mark).</summary>
-    public static Sprite Sprite(int size) => new("icon", size, size, Draw(size));
+    /// <summary>The icon as a sprite (the loading screen's mark), painted when first needed.</summary>
+    public static Sprite Sprite(int size) => new("icon", size, size, () => Draw(size));
 
     /// <summary>The icon as RGBA bytes, rows top to bottom, <paramref name="size"/> pixels square.</summary>
     public static byte[] Draw(int size)

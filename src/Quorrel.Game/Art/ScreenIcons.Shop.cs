@@ -100,8 +100,6 @@ public static partial class ScreenIcons
         int size = radius * 2 + 2;
         var outer = Box(size * 0.5f, size * 0.5f, size * 0.5f, size * 0.5f, radius);
         var inner = Box(size * 0.5f, size * 0.5f, size * 0.5f - thickness, size * 0.5f - thickness, MathF.Max(1f, radius - thickness));
-        var p = new Painter(size).Layer(Cut(outer, inner), Color.White);
-        var s = p.ToSprite(name);
-        return new Sprite(name, size, size, s.rgba, radius, radius, radius, radius);
+        return new Painter(size).Layer(Cut(outer, inner), Color.White).ToSprite(name, radius);
     }
 }

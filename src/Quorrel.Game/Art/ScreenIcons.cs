@@ -12,40 +12,59 @@ public static partial class ScreenIcons
 {
     private delegate float Shape(Vector2 p);
 
+    // Layers are kept and painted when the picture's pixels are first needed, so building the screens waits for none.
     private sealed class Painter(int width, int height)
     {
         public Painter(int size) : this(size, size) { }
 
         public readonly int width = width, height = height;
-        public readonly float[] px = new float[width * height * 4];
+        private readonly List<(Shape shape, Color c, float soft)> _layers = new();
 
         public Painter Layer(Shape shape, Color c, float soft = 0f)
         {
-            for (int y = 0; y < height; y++)
-            {
-                for (int x = 0; x < width; x++)
-                {
-                    // y up, so shapes read like the screen.
-                    float d = shape(new Vector2(x + 0.5f, height - y - 0.5f));
-                    // A soft layer fades from its edge inward over that many pixels (glows).
-                    float a = (soft > 0f ? Math.Clamp(-d / soft, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f)) * c.a;
-                    if (a <= 0f) continue;
-                    int i = (y * width + x) * 4;
-                    float da = px[i + 3], oa = a + da * (1 - a);
-                    px[i] = (c.r * a + px[i] * da * (1 - a)) / oa;
-                    px[i + 1] = (c.g * a + px[i + 1] * da * (1 - a)) / oa;
-                    px[i + 2] = (c.b * a + px[i + 2] * da * (1 - a)) / oa;
-                    px[i + 3] = oa;
-                }
-            }
+            _layers.Add((shape, c, soft));
             return this;
         }
 
-        public Sprite ToSprite(string name)
+        public Sprite ToSprite(string name, float border = 0f)
         {
-            var b = new byte[px.Length];
-            for (int i = 0; i < px.Length; i++) b[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
-            return new Sprite(name, width, height, b);
+            var layers = _layers.ToArray();
+            int w = width, h = height;
+            return new Sprite(name, w, h, () => Paint(w, h, layers), border, border, border, border);
+        }
+
+        // Each painting thread composes in one scratch of its own, so a screenful of icons leaves no large garbage.
+        [ThreadStatic] private static float[]? _scratch;
+
+        private static byte[] Paint(int width, int height, (Shape shape, Color c, float soft)[] layers)
+        {
+            int n = width * height * 4;
+            if (_scratch is null || _scratch.Length < n) _scratch = new float[Math.Max(n, 96 * 96 * 4)];
+            var px = _scratch;
+            Array.Clear(px, 0, n);
+            foreach (var (shape, c, soft) in layers)
+            {
+                for (int y = 0; y < height; y++)
+                {
+                    for (int x = 0; x < width; x++)
+                    {
+                        // y up, so shapes read like the screen.
+                        float d = shape(new Vector2(x + 0.5f, height - y - 0.5f));
+                        // A soft layer fades from its edge inward over that many pixels (glows).
+                        float a = (soft > 0f ? Math.Clamp(-d / soft, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f)) * c.a;
+                        if (a <= 0f) continue;
+                        int i = (y * width + x) * 4;
+                        float da = px[i + 3], oa = a + da * (1 - a);
+                        px[i] = (c.r * a + px[i] * da * (1 - a)) / oa;
+                        px[i + 1] = (c.g * a + px[i + 1] * da * (1 - a)) / oa;
+                        px[i + 2] = (c.b * a + px[i + 2] * da * (1 - a)) / oa;
+                        px[i + 3] = oa;
+                    }
+                }
+            }
+            var b = new byte[n];
+            for (int i = 0; i < n; i++) b[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
+            return b;
         }
     }
 

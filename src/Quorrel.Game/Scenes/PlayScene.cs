@@ -51,6 +51,9 @@ public static class PlayScene
     // Drawn at about half the size it shows at a 1080-pixel-wide view: the first frame waits for it.
     private const int MarkPixels = 256;
 
+    /// <summary>The loading screen's mark, painted once per process: a host may have it painted on another thread while its window opens.</summary>
+    public static readonly Sprite Mark = IconArt.Sprite(MarkPixels);
+
     /// <summary>A dusk-blue cover with the title, a knife mark and the bar, above every other screen.</summary>
     public static LoadingController BuildLoadingScreen(Scene scene)
     {
@@ -64,7 +67,7 @@ public static class PlayScene
         glow.raycastTarget = false;
 
         // The mark: the game's icon, the board and knife the player knows from the desktop's menu.
-        var mark = Ui.CreateImage(root, "Mark", Center, new Vector2(0, 330), new Vector2(MarkSize, MarkSize), Color.White, IconArt.Sprite(MarkPixels));
+        var mark = Ui.CreateImage(root, "Mark", Center, new Vector2(0, 330), new Vector2(MarkSize, MarkSize), Color.White, Mark);
         mark.raycastTarget = false;
 
         Ui.CreateLabel(root, "Title", "QUORREL", Center, new Vector2(0, -330), new Vector2(1000, 200), 170, UiKit.Title, Palette.Amber);
