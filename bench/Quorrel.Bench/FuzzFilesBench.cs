@@ -9,7 +9,7 @@ namespace Quorrel.Bench;
 /// Damaged files at start-up: each trial damages one file the game reads (a shipped table asset, the
 /// player's prefs.json, or another file the game keeps in its data folder) and starts the real game on it.
 /// Every start must either run, saying in one warning line which file it set aside, or refuse in one line
-/// naming the file with exit code 2; never crash, hang, or lose the player's save. The game runs from a
+/// naming the file with exit code 1; never crash, hang, or lose the player's save. The game runs from a
 /// copy of its build, so the table assets are damaged there and never where they ship.
 /// </summary>
 public static class FuzzFilesBench
@@ -157,7 +157,8 @@ public static class FuzzFilesBench
         if (File.Exists(Path.Combine(data, "crash.log"))) return $"crash log written (exit {r.code}): {said}";
         string save = Path.Combine(data, PrefsFile);
 
-        if (r.code == 2)
+        // A damaged table the game ships is a start refused as it stands: one line, exit 1, no crash log.
+        if (r.code == 1)
         {
             if (lines.Count != 1 || !lines[0].StartsWith("quorrel: ", StringComparison.Ordinal) || !lines[0].Contains(name))
                 return $"refused without one line naming {name}: {said}";

@@ -22,11 +22,15 @@ public static class Program
         ["flush"] = ("a hit's flushes of the preferences store on this disk: p50, p99, max ms on the frame and to disk [samples] [dir] [--sync]", FlushBench.Run),
         ["crash-trials"] = ("kills the game with SIGKILL during headless autoplay and restarts it on the same data: the store opens whole, counters never go back [trials] [seed] [lanes]", CrashTrialsBench.Run),
         ["monkey"] = ("seeded random input on the headless game scene, invariants checked every frame [frames] [seed]", MonkeyBench.Run),
-        ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 2 [trials] [seed]", FuzzFilesBench.Run),
+        ["file-traps"] = ("every file the game keeps met by a pipe, a folder, links out, a byte-order mark, a cut and a huge copy: no hang, no write outside, no crash", FileTrapsBench.Run),
+        ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 1 [trials] [seed]", FuzzFilesBench.Run),
         ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
         ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
         ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),
-        ["startup"] = ("time to build the game scene headless and run its first frames", StartupBench.Run),
+        ["sound-clips"] = ("writes every sound of the game as a WAV of its own into DIR", SoundMixBench.Clips),
+        ["sound-latency"] = ("(under xvfb-run, with a sound server) stuck frame shown -> its hit heard at the sink, from a recording of the sink's monitor [throws] [source] [quorrel.dll]", SoundLatencyBench.Run),
+        ["sound-mix"] = ("the sound of a recorded run mixed offline as the game would play it: 16-bit WAV; peak, RMS, largest step, hit sounds in their frame RUN.jsonl OUT.wav", SoundMixBench.Run),
+        ["startup"] = ("the scene built headless; with --exe PATH, the installed game's start-up steps: time and memory to the first frame and the first throwable knife", StartupBench.Run),
     };
 
     public static int Main(string[] args)

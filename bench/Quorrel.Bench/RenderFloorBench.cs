@@ -10,6 +10,7 @@ using Raylib_cs;
 using EColor = Quorrel.Engine.Color;
 using EImage = Quorrel.Engine.Image;
 using RColor = Raylib_cs.Color;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 
@@ -109,8 +110,8 @@ public static class RenderFloorBench
                         if (round >= 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - d0;
                     }
                     else floor.Draw();
-                    Raylib.EndDrawing();
                     if (side == 0) scene.EndFrame();
+                    Raylib.EndDrawing();
                     long now = Stopwatch.GetTimestamp();
                     // The first frame of a block pays for the switch; it is left out.
                     if (i > 0 && round >= 0) into.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 
@@ -32,6 +33,8 @@ public sealed class HeadlessRun(Options options, string dataFolder)
     public int Run()
     {
         var scene = new Scene(options.seed ?? Environment.TickCount);
+        // Ctrl+C or a service manager's stop ends the run as its last frame would: saved, reported.
+        using var signals = QuitSignals.Watch(scene);
         using var prefs = new FilePreferences(dataFolder);
         scene.prefs = prefs;
         scene.resources = ShippedResources.Open();

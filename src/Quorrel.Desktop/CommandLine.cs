@@ -80,7 +80,7 @@ public static class CommandLine
         .Value("--frames", "N", "quit after N frames (game time then advances 1/60 s per frame)", (o, v) => o.frames = Whole("--frames", v, "a positive whole number", 1, int.MaxValue))
         .Value("--fps", "N", "cap the frame rate at N per second (0: uncapped, no vertical sync; default: the game's own 60)", (o, v) => o.fps = Whole("--fps", v, "a whole number from 0 (uncapped) to 1000", 0, 1000))
         .Value("--screenshot", "FILE", "at quit, save the game view as an RGB PNG", (o, v) => o.screenshot = Png("--screenshot", v))
-        .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
+        .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Tools.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
         .Value("--autoplay", "N", "the game plays N throws by itself, then prints its tally and quits", (o, v) => o.autoplay = Whole("--autoplay", v, "a positive whole number of throws", 1, int.MaxValue))
         .Value("--autoplay-input", "finger|keys", "how the autoplay throws: with a finger's swipe (the default) or with the keyboard's aim, charge and Enter", (o, v) =>
         {
@@ -120,8 +120,8 @@ public static class CommandLine
     public static readonly (int code, string meaning)[] ExitCodes =
     [
         (0, "the game (or the command) ran and ended normally"),
-        (1, "it crashed (details in crash.log in the data folder), or a tables or balance command failed"),
-        (2, "a bad option or value, or a start the game refused; one line on stderr says why"),
+        (1, "it crashed (details in crash.log in the data folder), a start the game refused as it stood (no display, no home folder, a data folder it cannot write or another game is using), or a tables or balance command failed; one line on stderr says why"),
+        (2, "a bad option or value, a recording or table folder an option names that cannot be used, then the usage where the option itself is wrong"),
     ];
 
     /// <summary>What follows a refused command line: how the game is started, and where the options are listed.</summary>

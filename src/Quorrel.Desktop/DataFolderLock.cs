@@ -15,7 +15,7 @@ public sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(SafeFileHandle file) => _file = file;
 
-    /// <summary>The lock, or null with the reason when another game holds it or the file cannot be opened.</summary>
+    /// <summary>The lock; null when another game holds it (the problem null too) or with the reason the file cannot be opened.</summary>
     public static DataFolderLock? TryTake(string folder, out string? problem)
     {
         problem = null;
@@ -24,7 +24,7 @@ public sealed class DataFolderLock : IDisposable
         if (OperatingSystem.IsWindows())
         {
             try { file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) { problem = $"another game is using {folder}"; return null; }
+            catch (IOException) { return null; }
             catch (UnauthorizedAccessException e) { problem = $"cannot open the lock file in '{folder}': {e.Message}"; return null; }
             return new DataFolderLock(file);
         }
@@ -39,7 +39,6 @@ public sealed class DataFolderLock : IDisposable
         if (!Lock(file))
         {
             file.Dispose();
-            problem = $"another game is using {folder}";
             return null;
         }
         return new DataFolderLock(file);

@@ -5,6 +5,20 @@ public static class DataFolders
 {
     public const string AppFolder = "quorrel";
 
+    /// <summary>Why the data folder cannot be found (no home folder and none named); null when it can.</summary>
+    public static string? HomeProblem(string? dataDirOption)
+    {
+        if (!string.IsNullOrEmpty(dataDirOption)) return null;
+        // Windows keeps the progress under %APPDATA%, which HOME has no say in.
+        if (OperatingSystem.IsWindows()) return null;
+        if (Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x && Path.IsPathRooted(x)) return null;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Without one the progress would land in whatever folder the game was started from.
+        if (Path.IsPathRooted(home)) return null;
+        string said = Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } h ? $"HOME is '{h}', not a full path" : "HOME is not set";
+        return $"there is no home folder to keep the progress in ({said}); set HOME or name a folder with --data-dir DIR";
+    }
+
     public static (string data, string cache) Resolve(string? dataDirOption)
     {
         if (!string.IsNullOrEmpty(dataDirOption))

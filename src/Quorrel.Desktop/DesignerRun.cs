@@ -38,6 +38,9 @@ public sealed class DesignerRun : IDisposable
 
     /// <summary>The tables the run starts with.</summary>
     public TableSet tables { get; }
+
+    /// <summary>Rows of the designer's tables that work, but not as they read ("FILE:LINE:COLUMN: warning: ...").</summary>
+    public List<string> warnings { get; } = new();
     public LiveTables? live { get; private set; }
     public RunReplay? replay => _replay;
     /// <summary>Where the replay's store lives while it plays.</summary>
@@ -62,6 +65,7 @@ public sealed class DesignerRun : IDisposable
         }
         string? csvDir = o.tables ?? (file is { header.tablesFrom: var from } && from != Shipped ? from : null);
         TableSet? set;
+        var tableWarnings = new List<string>();
         if (csvDir is not null)
         {
             if (!Directory.Exists(csvDir))
@@ -71,7 +75,7 @@ public sealed class DesignerRun : IDisposable
                 return null;
             }
             var problems = new List<string>();
-            set = TableSet.FromCsvFolder(csvDir, problems);
+            set = TableSet.FromCsvFolder(csvDir, problems, tableWarnings);
             if (set is null)
             {
                 refusal = $"the tables in '{csvDir}' do not import:\n" + string.Join("\n", problems);
@@ -92,6 +96,7 @@ public sealed class DesignerRun : IDisposable
             _recordPath = o.record,
             _autoplay = o.autoplay,
         };
+        run.warnings.AddRange(tableWarnings.Select(Quorrel.Game.Config.TableCommand.Warning));
         if (o.record is { } rec && CheckRecordTarget(rec) is { } bad) { refusal = bad; return null; }
         if (file is not null)
         {
@@ -229,7 +234,7 @@ public sealed class DesignerRun : IDisposable
             frames = scene.time.frameCount,
             store = (scene.prefs as IStoreListing)?.ListEntries() ?? new List<StoreEntry>(),
         };
-        if (GameManager.Instance is { } gm)
+        if (scene.GetService<GameManager>() is { } gm)
         {
             end.state.Add(new("score", gm.score));
             end.state.Add(new("level", gm.roundCount));

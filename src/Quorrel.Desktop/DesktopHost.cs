@@ -6,6 +6,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Scenes;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 
@@ -30,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private bool _screenshotTaken;
     private bool _focused = true;
     private int _targetFps;
+    private HitTrace? _hitTrace;
 
     public DesktopHost(Options options, string dataFolder, string cacheFolder)
     {
@@ -69,13 +71,18 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         using var signals = QuitSignals.Watch(_scene);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before the sound opens beside the window: both log through raylib from their own threads.
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint) | WindowState.OpenHidden);
         // The scene (which never draws) is built and fontconfig asked while the window opens; nothing touches
         // the scene again until the build is joined.
         var initial = ViewLayout.Fit(_window.initialWidth, _window.initialHeight, ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(initial.width, initial.height);
         _outreach = new Sharing.DesktopOutreach(_scene, cacheFolder);
+        // The loading screen's mark and the window's icons are painted beside the window's opening; the first frame
+        // waits only for the mark, and the icons go on the window after it.
+        if (_options.gallery is null) _ = Task.Run(() => _ = PlayScene.Mark.rgba);
+        var windowIcons = Task.Run(WindowIcon.DrawAll);
         var build = Task.Run(BuildScene);
         // The sound device is opened and every clip made while the window opens and the first frames draw: on a
         // machine with sound that is a good part of a second, which the first frame does not wait for.
@@ -86,44 +93,62 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.SetOnWindow();
+        using var raise = new RaiseRequest.Listener(dataFolder);
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
-        _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
+        StartupTrace.Mark("window placed");
 
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
+        // The screens' icons are painted on another thread while the loading screen shows; one asked for sooner is
+        // painted where it is asked for.
+        _ = Task.Run(Sprite.PaintPending);
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws, _options.autoplayInput == "keys") : null;
         if (_scene.FindComponent<Quorrel.Game.Screens.KeyControls>() is { } keyControls) keyControls.devTools = _options.dev;
         LayoutView();
         ApplyFrameRate();
 
         long frame = 0;
+        using var hitTrace = _hitTrace = HitTrace.FromEnvironment();
         double fixedFrame = 1.0 / 60.0;
         bool automated = _options.frames is not null;
         if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
+            if (raise.Take()) BringForward();
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Feed(_scene);
             _pad.Poll(_scene.input);
             PollFocus();
-            // The shop's pictures are painted one a frame from the second frame on: the first shows none of them.
-            if (frame == 1) _outreach.PaintShopPictures();
+            // What the loading screen does not show waits for its first frame: the shop's pictures (painted one a
+            // frame from here), the window's icons, and the reader of the pointer's buttons.
+            if (frame == 1)
+            {
+                _outreach.PaintShopPictures();
+                WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
+                _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
+                StartupTrace.Mark("window icons and input set");
+            }
             _outreach.Poll();
             // While the game plays itself, its finger is the only one.
             if (auto is null) PollInput();
 
             double dt = automated ? fixedFrame : Raylib.GetFrameTime();
+            // The first frame's time is the window's opening, not a frame.
+            if (frame > 1) StartupTrace.FrameTook(Raylib.GetFrameTime(), frame - 1);
             _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
+            if (frame == 0) StartupTrace.Mark("first frame stepped");
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
+            // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
+            // knife's hit) starts with the picture of it rather than a frame later.
             _scene.EndFrame();
+            _hitTrace?.BeforeShown(_scene);
+            Raylib.EndDrawing();
             if (_audioOpening is { IsCompleted: true }) AttachAudio();
-            _audio?.Update();
             _startup.AfterFrame(_scene);
             frame++;
 
@@ -133,10 +158,15 @@ public sealed class DesktopHost : IDisposable
             if (auto?.finished == true) break;
         }
         StartupTrace.MarkSteady(_scene.time.frameCount);
+        StartupTrace.MarkHitches();
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));
 
         // A quit asked for after the frame was drawn: draw the final state once more for the picture.
-        if (_options.screenshot is not null && !_screenshotTaken) DrawFrame(capture: true);
+        if (_options.screenshot is not null && !_screenshotTaken)
+        {
+            DrawFrame(capture: true);
+            Raylib.EndDrawing();
+        }
         if (!_quitRaised) _scene.RaiseApplicationQuit();
         StartupTrace.Mark($"run ended (frame {frame})");
         _prefs.Save();
@@ -169,6 +199,8 @@ public sealed class DesktopHost : IDisposable
         {
             _options.designer?.Attach(_scene);
             GameSceneBuilder.Build(_scene);
+            // The loading screen's text is rasterised while the window finishes opening; its frame only uploads it.
+            if (_scene.FindComponent<Quorrel.Game.Core.LoadingController>()?.GetComponent<Canvas>() is { } loading) UiDrawer.RasteriseAhead(loading);
         }
     }
 
@@ -184,6 +216,14 @@ public sealed class DesktopHost : IDisposable
     {
         _layout = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
         _scene.screen.Resize(_layout.width, _layout.height);
+    }
+
+    // Started again from the desktop menu: the game the player already has comes forward instead.
+    private static void BringForward()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        Log.Info("A second start asked for this window: brought it forward.");
     }
 
     private void PollFocus()
@@ -299,6 +339,7 @@ public sealed class DesktopHost : IDisposable
     private Task<Quorrel.Desktop.Audio.DesktopAudio?>? _audioOpening;
     private readonly StartupClock _startup = new();
 
+    // Draws the frame into the back buffer; the caller shows it (EndDrawing) once the frame's end has run.
     private void DrawFrame(bool capture)
     {
         Raylib.BeginDrawing();
@@ -310,7 +351,6 @@ public sealed class DesktopHost : IDisposable
             _screenshotTaken = true;
         }
         _outreach!.AfterDraw(_view.lastViewPixels);
-        Raylib.EndDrawing();
     }
 
     // The sound, once it is ready: the scene plays through it from now on, and a tune that was asked for before it

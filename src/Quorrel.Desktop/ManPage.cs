@@ -13,16 +13,18 @@ public static class ManPage
     private static readonly (string key, string what)[] Controls =
     [
         ("left mouse button", "press, drag upward and release to throw; a longer swipe throws farther"),
-        ("Escape", "the back key: pause, close a popup, leave a screen"),
-        ("Enter, Space", "a popup's main button (play again, continue, close, play on)"),
+        ("Left, Right, A, D", "aim a key throw; hold Space, Up or W to charge it, let go to throw"),
+        ("arrows, Tab, Enter, Space", "in a popup, move the focus and press the button it is on (with no focus, Enter and Space press the main one)"),
+        ("Escape", "the back key (in play it asks whether to quit)"),
         ("M", "sound on or off"),
         ("F11, Alt+Enter", "fullscreen on the current monitor, and back"),
-        ("F1", "the tuning panel, for developers"),
+        ("F1", "the controls card (with --dev, the tuning panel)"),
+        ("gamepad", "the left stick aims, A or a trigger held charges, B is the back key, Start the menu"),
     ];
 
     private static readonly (string path, string what)[] Files =
     [
-        ("$XDG_DATA_HOME/quorrel/prefs.json", "progress and settings (~/.local/share/quorrel unless XDG_DATA_HOME is set); window.json, quorrel.log, crash.log, achievements.json, review.json and analytics.jsonl live beside it"),
+        ("$XDG_DATA_HOME/quorrel/prefs.json", "progress (~/.local/share/quorrel unless XDG_DATA_HOME is set); settings.json, window.json, quorrel.log, crash.log, achievements.json, review.json and analytics.jsonl live beside it"),
         ("$XDG_CACHE_HOME/quorrel", "the cache: shared screenshots"),
         ("$XDG_PICTURES_DIR/Quorrel", "pictures saved from the share dialog (the folder named in ~/.config/user-dirs.dirs, normally ~/Pictures)"),
     ];

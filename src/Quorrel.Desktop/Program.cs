@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 
@@ -7,7 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main entered");
-        Platform.WindowsConsole.AttachToParent();
+        // A run without a window writes to the command prompt it came from; the game's window stays apart from
+        // it, so a Ctrl+C or a closed prompt never ends a game unsaved.
+        if (Platform.WindowsConsole.WritesOnly(args)) Platform.WindowsConsole.AttachToParent();
         NativeLibraries.RegisterRaylib();
         if (args.Length > 0 && args[0] == "tables")
             return Quorrel.Game.Config.TableCommand.Run(args[1..], Console.Out, Console.Error, ShippedResources.Open());
@@ -21,6 +24,7 @@ public static class Program
         }
         catch (UsageException e)
         {
+            Platform.WindowsConsole.AttachToParent();
             Console.Error.WriteLine($"quorrel: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
@@ -38,44 +42,49 @@ public static class Program
         if (options.writeMan is { } man) return ManPage.Write(man);
         if (NativeLibraries.RaylibProblem() is { } noRaylib) return Refuse(noRaylib);
         if (options.writeIcon is { } icon) return IconCommand.Run(icon, options.writeIconSize);
-        if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Scenes.Gallery.PageNames.Contains(page))
+        if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Tools.Gallery.PageNames.Contains(page))
         {
-            Console.Error.WriteLine($"quorrel: no gallery page '{page}' (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})");
+            Console.Error.WriteLine($"quorrel: no gallery page '{page}' (pages: {string.Join(", ", Quorrel.Game.Tools.Gallery.PageNames)})");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
 
         using var designer = DesignerRun.Prepare(options, out string? designerProblem);
-        if (designerProblem is not null) return Refuse(designerProblem);
+        if (designerProblem is not null) return RefuseOption(designerProblem);
+        // Rows that work, but not as they read: said before the game starts, and again on the card at a reload.
+        foreach (var w in designer?.warnings ?? []) Console.Error.WriteLine($"quorrel: {w}");
         options.designer = designer;
 
         if (options.screenshot is { } shot && DataFolders.CheckScreenshotTarget(shot) is { } shotProblem)
-            return Refuse($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
+            return RefuseOption($"cannot write --screenshot '{shot}': {shotProblem}", usage: true);
         // Without a window there is no display to need and no window size to check.
         if (!options.headless)
         {
             if (Display.Check(out var screen) is { } noDisplay)
                 return Refuse(noDisplay);
             if (CommandLine.CheckSize(options, screen) is { } tooLarge)
-                return Refuse(tooLarge, usage: true);
+                return RefuseOption(tooLarge, usage: true);
         }
 
         if (ShippedTables.Check() is { } damagedTable)
             return Refuse(damagedTable);
 
+        if (DataFolders.HomeProblem(options.dataDir) is { } noHome) return Refuse(noHome);
         var (data, cache) = DataFolders.Resolve(options.dataDir);
         var created = new List<string>();
         if (DataFolders.CheckWritable(data, created) is { } why)
         {
             DataFolders.RemoveCreated(created);
-            return Refuse($"cannot write the data folder '{data}': {why}", usage: true);
+            return Refuse($"cannot write the data folder '{data}': {why}");
         }
         // Held until the process ends; nothing in the folder is written before it is taken.
         using var folderLock = DataFolderLock.TryTake(data, out string? lockProblem);
         if (folderLock is null)
         {
             DataFolders.RemoveCreated(created);
-            return Refuse(lockProblem!);
+            // The player who starts the game again from the desktop menu sees the game come forward.
+            if (lockProblem is null && RaiseRequest.Send(data)) return Refuse($"another game is using {data}; its window was brought to the front");
+            return Refuse(lockProblem ?? $"another game is using {data}");
         }
 
         using var log = new LogFile(Path.Combine(data, "quorrel.log"));
@@ -95,9 +104,18 @@ public static class Program
         }
     }
 
-    // A refused start: one line on stderr (then the usage, when an option is to blame), exit 2, nothing left behind.
-    private static int Refuse(string why, bool usage = false)
+    // A start refused at run time (no display, the data folder, another game): one line on stderr, exit 1,
+    // nothing left behind.
+    private static int Refuse(string why)
     {
+        Console.Error.WriteLine($"quorrel: {why}");
+        return 1;
+    }
+
+    // An option's value that cannot be used: one line (then the usage, when the option itself is to blame), exit 2.
+    private static int RefuseOption(string why, bool usage = false)
+    {
+        Platform.WindowsConsole.AttachToParent();
         Console.Error.WriteLine($"quorrel: {why}");
         if (usage) Console.Error.WriteLine(CommandLine.Usage);
         return 2;

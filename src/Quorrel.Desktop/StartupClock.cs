@@ -29,7 +29,7 @@ public sealed class StartupClock
             Log.Info($"[Startup] first frame drawn {Since:F3} s after the process started");
             StartupTrace.Mark("first frame drawn");
         }
-        if (!_throwable && GameManager.Instance?.KnifeThrowBehavior is IFlyingKnife { canControl: true })
+        if (!_throwable && scene.GetService<GameManager>()?.KnifeThrowBehavior is IFlyingKnife { canControl: true })
         {
             _throwable = true;
             Log.Info($"[Startup] first knife ready to throw {Since:F3} s after the process started (frame {scene.time.frameCount}, game time {scene.time.time:F3} s)");

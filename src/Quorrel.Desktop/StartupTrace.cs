@@ -75,6 +75,34 @@ internal static class StartupTrace
         Console.Error.WriteLine($"startup steady frames {frame - _steadyFrame}: {bytes} B allocated on the frame thread, {bytes / (double)(frame - _steadyFrame):F2} B per frame");
     }
 
+    /// <summary>A frame over this long is a hitch a player sees at 60 frames a second.</summary>
+    public const double HitchSeconds = 0.025;
+    private const double HitchWindowSeconds = 60;
+    private static int _frames, _hitches;
+    private static double _worst, _elapsed;
+    private static long _worstFrame;
+
+    /// <summary>Counts, over the first minute, the frames that took longer than <see cref="HitchSeconds"/> (the frame's own time, as raylib measured it).</summary>
+    public static void FrameTook(double seconds, long frame)
+    {
+        if (!enabled || _elapsed > HitchWindowSeconds) return;
+        _elapsed += seconds;
+        _frames++;
+        if (seconds > HitchSeconds) _hitches++;
+        if (seconds > _worst)
+        {
+            _worst = seconds;
+            _worstFrame = frame;
+        }
+    }
+
+    /// <summary>Prints the count of long frames, once the run ends.</summary>
+    public static void MarkHitches()
+    {
+        if (!enabled || _frames == 0) return;
+        Console.Error.WriteLine($"startup frames over {HitchSeconds * 1000:F0} ms in the first {Math.Min(_elapsed, HitchWindowSeconds):F1} s: {_hitches} of {_frames} (longest {_worst * 1000:F1} ms, frame {_worstFrame})");
+    }
+
     public static void Mark(string step)
     {
         if (!enabled) return;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quorrel.Desktop.Audio;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -61,7 +62,9 @@ public class SoundSynthTests
             Assert.NotNull(pcm);
             Assert.Equal((int)(clip.length * SoundSynth.SampleRate), pcm!.Length);
             int peak = pcm.Max(s => Math.Abs((int)s));
-            Assert.InRange(peak, 20000, 30000); // loud enough, never clipped
+            // Loud enough, never clipped; the miss is meant to sit well under a hit.
+            if (clip == SoundClips.Miss) Assert.InRange(peak, 8000, 14000);
+            else Assert.InRange(peak, 20000, 30000);
             Assert.Equal(pcm, SoundSynth.Render(clip.name, clip.length));
         }
         Assert.Null(SoundSynth.Render("sfxUnknown", 1f));
@@ -84,7 +87,7 @@ public class SoundSynthTests
             else
             {
                 Assert.Equal(0, pcm[0]);
-                Assert.InRange(Math.Abs((int)pcm[^1]), 0, 200);
+                Assert.Equal(0, pcm[^1]);
             }
         }
     }
@@ -96,34 +99,32 @@ public class DesktopAudioTests
     private static extern int setenv(string name, string value, int overwrite);
 
     [Fact]
-    public void Muting_a_player_lets_go_of_its_sounds_at_once_and_unmuting_replays_nothing()
+    public void The_device_opens_with_every_clip_and_says_so_and_quitting_fades_the_mix_out()
     {
         // The null device of the tests' ALSA setup: sound really runs, nobody hears it.
-        string conf = Path.Combine(Path.GetTempPath(), "quorrel-alsa-null.conf");
-        if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        string conf = GameProcess.AlsaNullConfig();
         Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
         setenv("ALSA_CONFIG_PATH", conf, 1); // the sound library reads the C environment, which .NET does not write
-        using var audio = DesktopAudio.Open();
-        Assert.NotNull(audio);
-        Assert.Equal(SoundClips.all.Length - 1, audio!.effectCount);
+        using var log = new Quorrel.Engine.LogRecorder();
+        {
+            var audio = DesktopAudio.Open();
+            Assert.NotNull(audio);
+            Assert.Equal(SoundClips.all.Length - 1, audio!.effectCount);
+            var opened = Assert.Single(log.Lines.Select(l => l.message), l => l.StartsWith("[Audio] Sound opened: ", StringComparison.Ordinal));
+            Assert.Matches(@"\d+ Hz on the device .* a device buffer of \d+ frames \([\d.]+ ms\)", opened);
 
-        var scene = new Quorrel.Engine.Scene();
-        scene.SetService<Quorrel.Game.Platform.IAudioOutput>(audio!);
-        var sm = PlayScene.BuildSound(scene);
-        scene.Step(1 / 60.0);
-        // The null device plays faster than real time, so what is checked is what each player holds.
-        sm.PlaySFXWin();
-        Assert.Equal(1, audio.voicesHeld(sm.audioSourceSFX!));
-        sm.SetActiveSFX(false);
-        Assert.Equal(0, audio.voicesHeld(sm.audioSourceSFX!));
-        sm.PlaySFXLose(); // muted: not started at all
-        Assert.Equal(0, audio.voicesHeld(sm.audioSourceSFX!));
-        sm.SetActiveSFX(true);
-        Assert.Equal(0, audio.voicesHeld(sm.audioSourceSFX!)); // nothing missed is replayed
-        sm.PlaySFXThrow();
-        Assert.Equal(1, audio.voicesHeld(sm.audioSourceSFX!));
-        audio.Update(); // the tune's stream is fed without fault
-        scene.DestroyAll();
+            var scene = new Quorrel.Engine.Scene();
+            scene.SetService<Quorrel.Game.Platform.IAudioOutput>(audio);
+            var sm = PlayScene.BuildSound(scene);
+            scene.Step(1 / 60.0);
+            sm.PlaySFXWin();
+            sm.SetActiveSFX(false);
+            long before = audio.mixer.rendered;
+            audio.Dispose();
+            Assert.True(audio.mixer.silent, "the mix did not fade out before the device closed");
+            Assert.True(audio.mixer.rendered > before, "the device took no block while quitting");
+            scene.DestroyAll();
+        }
     }
 
     private sealed class HeardOutput : Quorrel.Game.Platform.IAudioOutput

@@ -111,7 +111,6 @@ public class CommandLineTests : IDisposable
         {
             (["--data-dir", data, "--bogus"], "quorrel: unknown option --bogus"),
             (["--data-dir", data, "--seed", "twelve"], "quorrel: --seed wants a whole number, not 'twelve'"),
-            (["--data-dir", Path.Combine(blocker, "inside")], "quorrel: cannot write the data folder"),
             (["--data-dir", data, "--gallery", "nope"], "quorrel: no gallery page 'nope'"),
         };
         foreach (var (args, message) in cases)
@@ -124,6 +123,30 @@ public class CommandLineTests : IDisposable
             Assert.Equal("", stdout);
             Assert.False(Directory.Exists(data), $"{string.Join(' ', args)} wrote the data folder");
         }
+    }
+
+    [Fact]
+    public void A_start_refused_at_run_time_exits_with_1_and_one_line_without_the_usage()
+    {
+        Directory.CreateDirectory(_tmp);
+        string blocker = Path.Combine(_tmp, "a-file");
+        File.WriteAllText(blocker, "");
+        var noHome = new Dictionary<string, string?> { ["HOME"] = "home", ["XDG_DATA_HOME"] = null, ["XDG_CACHE_HOME"] = null };
+        var cases = new (Dictionary<string, string?> env, string[] args, string message)[]
+        {
+            (new(), ["--data-dir", Path.Combine(blocker, "inside"), "--headless", "--frames", "1"], "quorrel: cannot write the data folder"),
+            // Without a home the progress would land in the folder the game was started from.
+            (noHome, ["--headless", "--frames", "1"], "quorrel: there is no home folder to keep the progress in (HOME is 'home', not a full path)"),
+        };
+        foreach (var (env, args, message) in cases)
+        {
+            var (code, stdout, stderr) = StartupFaultTests.Run(env, args);
+            Assert.True(code == 1, $"{string.Join(' ', args)}: exit {code}: {stderr}");
+            Assert.StartsWith(message, stderr);
+            Assert.Single(stderr.TrimEnd().Split('\n'));
+            Assert.Equal("", stdout);
+        }
+        Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, "home")));
     }
 
     [Fact]

@@ -35,6 +35,17 @@ public class DesignerRunTests : IDisposable
     }
 
     [Fact]
+    public void Tables_that_work_but_not_as_they_read_start_with_the_warning_named()
+    {
+        string tables = Tables();
+        File.WriteAllText(Path.Combine(tables, "ConfigPercentageObstacle.csv"),
+            "id,randomRateFixedObstacle,randomRateMovingObstacle,randomRateRotatingObstacle,randomRateCombinedObstacle\n0,50,0,0,0\n");
+        using var run = DesignerRun.Prepare(CommandLine.Parse(["--tables", tables, "--headless", "--frames", "1"]), out string? refusal);
+        Assert.Null(refusal);
+        Assert.Equal([$"{Path.Combine(tables, "ConfigPercentageObstacle.csv")}:2:3: warning: rates add up to 50, not 100: the other 50 % stand still (100 still, 0 moving, 0 spinning, 0 spin and slide)"], run!.warnings);
+    }
+
+    [Fact]
     public void Designer_options_that_cannot_work_are_refused_before_anything_opens()
     {
         string tables = Tables();

@@ -25,7 +25,12 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"quorrel {string.Join(' ', args)} did not finish in {timeout}");
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        // A game that failed without a word on stderr (seen once or twice in loaded full runs) is told by its code
+        // and its output, so the failing test's message says how it ended.
+        string err = stderr.Result;
+        if (p.ExitCode != 0 && err.Length == 0)
+            err = $"(nothing on stderr; quorrel {string.Join(' ', args)} exited with code {p.ExitCode}; stdout: {(stdout.Result.Length > 1500 ? "..." + stdout.Result[^1500..] : stdout.Result)})";
+        return (p.ExitCode, stdout.Result, err);
     }
 
     // A null sound device, so sound code really runs on machines without audio.

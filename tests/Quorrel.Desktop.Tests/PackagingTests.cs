@@ -446,7 +446,7 @@ public class PublishedProgramTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(alone)!);
         Tools.CopyProgram(PublishedProgramFactAttribute.Path, alone);
         var refused = Run(alone, home, bin, "--frames", "1", "--data-dir", Path.Combine(_tmp, "alone-data"));
-        Assert.True(refused.code == 2, refused.output);
+        Assert.True(refused.code == 1, refused.output);
         Assert.Contains("libraylib.so) is missing", refused.output);
         Assert.False(File.Exists(Path.Combine(_tmp, "alone-data", "crash.log")), "a refusal, not a crash");
 

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 
-/// <summary>The game as a process, started where it cannot or must not run: each refusal is one line, exit 2, nothing written.</summary>
+/// <summary>The game as a process, started where it cannot or must not run: each refusal is one line, nothing written.</summary>
 public class StartupFaultTests : IDisposable
 {
     private readonly string _tmp = Directory.CreateTempSubdirectory("quorrel-start-").FullName;
@@ -38,9 +39,9 @@ public class StartupFaultTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private void AssertRefused((int code, string stdout, string stderr) r, string firstLine)
+    private void AssertRefused((int code, string stdout, string stderr) r, string firstLine, int exit = 2)
     {
-        Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
+        Assert.True(r.code == exit, $"exit {r.code}: {r.stderr}");
         Assert.StartsWith(firstLine, r.stderr.Split('\n')[0]);
         Assert.DoesNotContain("crashed", r.stderr);
         Assert.False(Directory.Exists(Data), "a refused start created the data folder");
@@ -49,11 +50,11 @@ public class StartupFaultTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("unanswered")] // names a display that does not answer
-    public void Without_a_display_the_game_and_the_gallery_say_so_and_exit_2(string? display)
+    public void Without_a_display_the_game_and_the_gallery_say_so_and_exit_1(string? display)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display is null ? null : UnansweredDisplay(), ["WAYLAND_DISPLAY"] = null };
         foreach (var extra in new[] { Array.Empty<string>(), ["--gallery", "ui"] })
-            AssertRefused(Run(env, ["--data-dir", Data, "--frames", "5", .. extra]), "quorrel: no display: set DISPLAY, or run under xvfb-run");
+            AssertRefused(Run(env, ["--data-dir", Data, "--frames", "5", .. extra]), "quorrel: no display: set DISPLAY, or run under xvfb-run", exit: 1);
     }
 
     // A fixed low number such as :97 is a real display whenever a few xvfb-runs (which count down from :99)
@@ -73,12 +74,34 @@ public class StartupFaultTests : IDisposable
             AssertRefused(Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5", "--screenshot", shot), $"quorrel: cannot write --screenshot '{shot}'");
     }
 
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public async Task A_headless_run_stopped_by_a_signal_saves_and_ends_cleanly(string signal)
+    {
+        using var p = Start(new Dictionary<string, string?>(), "--headless", "--autoplay", "100000", "--seed", "2", "--data-dir", Data);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        string log = Path.Combine(Data, "quorrel.log");
+        var until = DateTime.UtcNow.AddMinutes(1);
+        while (!(File.Exists(log) && File.ReadAllText(log).Length > 0) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Thread.Sleep(1500); // a few throws in
+        Assert.Equal(0, kill(p.Id, signal == "SIGTERM" ? 15 : 2));
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the run did not stop");
+        Assert.DoesNotContain("crashed", await stderr);
+        Assert.Contains("autoplay: throws=", await stdout);
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
+        Assert.True(prefs.RootElement.GetProperty("ints").GetProperty("COUNT_TOTAL_KNIFE_THROW").GetInt32() > 0);
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int sig);
+
     [Fact]
     public void Help_names_the_gallery_pages()
     {
         var (code, stdout, _) = Run(new Dictionary<string, string?>(), "--help");
         Assert.Equal(0, code);
-        foreach (var page in Quorrel.Game.Scenes.Gallery.PageNames) Assert.Contains(page, stdout);
+        foreach (var page in Quorrel.Game.Tools.Gallery.PageNames) Assert.Contains(page, stdout);
     }
 
     [WindowFact]
@@ -90,8 +113,10 @@ public class StartupFaultTests : IDisposable
     [WindowFact]
     public void A_second_game_on_the_same_folder_is_refused_until_the_first_ends_however_it_ends()
     {
+        // A temporary file of a write in progress may be gone by the time it is looked at: only whole files count.
         Dictionary<string, (DateTime, long)> Snapshot() =>
-            Directory.GetFiles(Data).Where(f => Path.GetFileName(f) != "quorrel.log").ToDictionary(f => f, f => (File.GetLastWriteTimeUtc(f), new FileInfo(f).Length));
+            Directory.GetFiles(Data).Where(f => Path.GetFileName(f) != "quorrel.log" && !f.EndsWith(".tmp", StringComparison.Ordinal))
+                .Select(f => new FileInfo(f)).Where(i => i.Exists).ToDictionary(i => i.FullName, i => (i.LastWriteTimeUtc, i.Length));
         Directory.CreateDirectory(Data);
         using var first = Start(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "100000");
         try
@@ -115,8 +140,11 @@ public class StartupFaultTests : IDisposable
             }
 
             var second = Run(new Dictionary<string, string?>(), "--data-dir", Data, "--frames", "5");
-            Assert.Equal(2, second.code);
-            Assert.Equal($"quorrel: another game is using {Data}", second.stderr.Split('\n')[0]);
+            Assert.Equal(1, second.code);
+            // Started again from the desktop menu, the game the player has comes forward and says so.
+            Assert.Equal($"quorrel: another game is using {Data}; its window was brought to the front", second.stderr.Split('\n')[0]);
+            Assert.Contains("A second start asked for this window", File.ReadAllText(log));
+            Assert.False(File.Exists(Path.Combine(Data, RaiseRequest.FileName)));
             // The table verbs need no lock.
             Assert.Equal(0, Run(new Dictionary<string, string?>(), "tables", "export", Path.Combine(AppContext.BaseDirectory, "Resources", "Config"), Path.Combine(_tmp, "csv")).code);
             first.Refresh();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -13,6 +14,7 @@ public sealed class VirtualDesktop : IDisposable
     private readonly Process _server;
     private Process? _game;
     private Task<string>? _gameErr;
+    private Task<string>? _serverErr;
 
     public string display { get; }
     public string? window { get; private set; }
@@ -34,6 +36,7 @@ public sealed class VirtualDesktop : IDisposable
             {
                 server.StandardOutput.ReadToEndAsync();
                 _server = server;
+                _serverErr = err;
                 display = $":{n}";
                 return;
             }
@@ -53,8 +56,9 @@ public sealed class VirtualDesktop : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSA_CONFIG_PATH"] = GameProcess.AlsaNullConfig();
+        var started = DateTime.UtcNow;
         _game = Process.Start(psi)!;
-        _game.StandardOutput.ReadToEndAsync();
+        var gameOut = _game.StandardOutput.ReadToEndAsync();
         _gameErr = _game.StandardError.ReadToEndAsync();
         window = null;
         var until = DateTime.UtcNow.AddSeconds(60);
@@ -64,8 +68,35 @@ public sealed class VirtualDesktop : IDisposable
             if (found.Length > 0) { window = found.Split('\n')[0]; break; }
             Thread.Sleep(100);
         }
-        if (window is null) throw new InvalidOperationException($"the game's window did not appear: {(_game.HasExited ? _gameErr.Result : "timeout")}");
+        if (window is null) throw new InvalidOperationException($"the game's window did not appear: {Account(args, started, gameOut)}");
         Focus();
+    }
+
+    // Everything the game left that says why it has no window: how it ended, what it printed, its own log.
+    private string Account(string[] args, DateTime started, Task<string> gameOut)
+    {
+        var sb = new System.Text.StringBuilder();
+        double seconds = (DateTime.UtcNow - started).TotalSeconds;
+        if (_game!.HasExited)
+        {
+            _game.WaitForExit();
+            sb.Append(CultureInfo.InvariantCulture, $"the game exited with code {_game.ExitCode} after {seconds:0.0} s");
+        }
+        else sb.Append(CultureInfo.InvariantCulture, $"the game is still running after {seconds:0.0} s with no visible window named Quorrel on {display}");
+        if (_game.HasExited)
+        {
+            sb.Append("; stdout: ").Append(Tail(gameOut.Result)).Append("; stderr: ").Append(Tail(_gameErr!.Result));
+        }
+        int at = Array.IndexOf(args, "--data-dir");
+        if (at >= 0 && at + 1 < args.Length && Path.Combine(args[at + 1], "quorrel.log") is var log && File.Exists(log))
+            sb.Append("; quorrel.log: ").Append(Tail(File.ReadAllText(log)));
+        sb.Append("; windows on the display: ").Append(Tail(Xdo(false, "search", "--name", ".")));
+        // A display that went away under the game says so here: the X server's own state and words.
+        if (_server is { HasExited: true } gone)
+            sb.Append(CultureInfo.InvariantCulture, $"; the X server on {display} exited with code {gone.ExitCode}: ").Append(Tail(_serverErr!.Result));
+        else sb.Append(CultureInfo.InvariantCulture, $"; the X server on {display} is running, its socket {(File.Exists($"/tmp/.X11-unix/X{display[1..]}") ? "is there" : "is gone")}");
+        return sb.ToString();
+        static string Tail(string s) => s.Length == 0 ? "(nothing)" : s.Length > 1500 ? "..." + s[^1500..] : s;
     }
 
     /// <summary>The game window's client area: position and size.</summary>

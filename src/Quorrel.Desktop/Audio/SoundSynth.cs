@@ -10,10 +10,18 @@ public static class SoundSynth
     private const float Peak = 0.89f;
 
     /// <summary>The samples of a clip by its scene name, or null for a name the synthesiser does not know.</summary>
-    public static short[]? Render(string clipName, float seconds) => clipName switch
+    public static short[]? Render(string clipName, float seconds) => RenderFloat(clipName, seconds) is { } f ? ToPcm(f) : null;
+
+    /// <summary>The same samples as floats (-1..1), which the mixer plays.</summary>
+    public static float[]? RenderFloat(string clipName, float seconds) => clipName switch
     {
         "sfxThrow" => Finish(Whoosh(seconds)),
-        "sfxObstacle" => Finish(Thunk(seconds)),
+        "sfxObstacle" => Finish(Hit(seconds, Materials.Wood)),
+        "sfxObstacleStraw" => Finish(Hit(seconds, Materials.Straw)),
+        "sfxObstacleStone" => Finish(Hit(seconds, Materials.Stone)),
+        "sfxObstacleIce" => Finish(Hit(seconds, Materials.Ice)),
+        "sfxObstacleBasalt" => Finish(Hit(seconds, Materials.Basalt)),
+        "sfxMiss" => Finish(Miss(seconds), peak: 0.3f),
         "sfxbug" => Finish(Squish(seconds)),
         "sfxButtonClick" => Finish(Click(seconds)),
         "sfxWin" => Finish(Sting(seconds, [72, 76, 79, 84], 0.11f, bright: true)),
@@ -47,21 +55,89 @@ public static class SoundSynth
         return b;
     }
 
-    // The knife biting wood: a low knock that drops in pitch, a dry crack on top.
-    private static float[] Thunk(float seconds)
+    /// <summary>
+    /// How a board answers a blade: the crack of the point going in (a band of noise and how long it lasts), the
+    /// board's own ringing modes (frequency, level, how fast each dies), and the low knock of its mass.
+    /// </summary>
+    private sealed record Material(float crackLow, float crackHigh, float crackDecay, float crackLevel,
+        (float hz, float level, float decay)[] modes, float bodyHz, float bodyDecay, float bodyLevel, float quiver, uint seed);
+
+    private static class Materials
+    {
+        // Dry hardwood: a short bright tick, a cluster of damped mid resonances, a round knock under them.
+        public static readonly Material Wood = new(2000f, 7000f, 320f, 0.9f,
+            [(430f, 0.55f, 38f), (690f, 0.7f, 46f), (1130f, 0.55f, 58f), (1620f, 0.4f, 70f), (2350f, 0.28f, 90f)],
+            175f, 34f, 0.5f, 0.03f, 23);
+        // Packed straw: a soft rustle and a dull thud, the modes smothered.
+        public static readonly Material Straw = new(900f, 4200f, 140f, 0.8f,
+            [(380f, 0.4f, 60f), (760f, 0.35f, 80f), (1400f, 0.2f, 110f)],
+            140f, 34f, 0.85f, 0.01f, 29);
+        // Stone: a hard clack, higher modes that ring a little longer, little body.
+        public static readonly Material Stone = new(2800f, 9000f, 450f, 1.0f,
+            [(820f, 0.45f, 42f), (1370f, 0.55f, 48f), (1960f, 0.45f, 56f), (2480f, 0.35f, 64f)],
+            220f, 45f, 0.4f, 0.04f, 31);
+        // Ice: a glassy crack and a few high, clear, slightly detuned rings.
+        public static readonly Material Ice = new(3200f, 10000f, 380f, 0.9f,
+            [(1180f, 0.35f, 32f), (1745f, 0.45f, 36f), (2310f, 0.4f, 40f), (2490f, 0.3f, 44f)],
+            260f, 55f, 0.3f, 0.02f, 37);
+        // Basalt: like stone but darker and heavier.
+        public static readonly Material Basalt = new(2000f, 6500f, 420f, 0.9f,
+            [(560f, 0.55f, 40f), (940f, 0.5f, 46f), (1480f, 0.4f, 54f), (2050f, 0.25f, 66f)],
+            150f, 36f, 0.6f, 0.03f, 41);
+    }
+
+    // The knife biting the board: the crack of the point, the board's damped resonances, the knock of its mass,
+    // and a faint quiver of the blade standing in it.
+    private static float[] Hit(float seconds, Material m)
     {
         var b = Buffer(seconds);
-        var noise = new Noise(23);
-        float phase = 0f, low = 0f;
+        var noise = new Noise(m.seed);
+        var phases = new float[m.modes.Length];
+        for (int k = 0; k < phases.Length; k++) phases[k] = 0.7f * k;
+        float lo = 0f, hi = 0f, bodyPhase = 0f;
+        float aLo = 1f - MathF.Exp(-2f * MathF.PI * m.crackHigh / SampleRate);
+        float aHi = 1f - MathF.Exp(-2f * MathF.PI * m.crackLow / SampleRate);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float freq = 70f + 120f * MathF.Exp(-t * 38f);
-            phase += 2f * MathF.PI * freq / SampleRate;
-            float body = MathF.Sin(phase) * MathF.Exp(-t * 26f);
-            low += 0.35f * (noise.Next() - low);
-            float crack = low * MathF.Exp(-t * 140f) * 1.6f;
-            b[i] = body + crack + 0.25f * MathF.Sin(phase * 2.7f) * MathF.Exp(-t * 60f);
+            // Noise band-passed between the two corners: one-pole low-pass, less a lower one.
+            float n = noise.Next();
+            lo += aLo * (n - lo);
+            hi += aHi * (lo - hi);
+            float crack = (lo - hi) * MathF.Exp(-t * m.crackDecay) * m.crackLevel * 2.2f;
+            float modes = 0f;
+            for (int k = 0; k < m.modes.Length; k++)
+            {
+                var (hz, level, decay) = m.modes[k];
+                modes += MathF.Sin(2f * MathF.PI * hz * t + phases[k]) * level * MathF.Exp(-t * decay);
+            }
+            bodyPhase += 2f * MathF.PI * m.bodyHz * (1f + 0.35f * MathF.Exp(-t * 60f)) / SampleRate;
+            float body = MathF.Sin(bodyPhase) * MathF.Exp(-t * m.bodyDecay) * m.bodyLevel;
+            float quiver = MathF.Sin(2f * MathF.PI * 3150f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 38f * t))
+                * MathF.Exp(-t * 30f) * m.quiver;
+            b[i] = crack + 0.7f * modes + body + quiver;
+        }
+        return b;
+    }
+
+    // A knife falling past: a short, dull low swish and a soft thud, well under a hit.
+    private static float[] Miss(float seconds)
+    {
+        var b = Buffer(seconds);
+        var noise = new Noise(47);
+        float low = 0f, lower = 0f, phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = i / (float)b.Length;
+            float k = 0.03f + 0.06f * (1f - u);
+            low += k * (noise.Next() - low);
+            lower += k * (low - lower);
+            float swish = lower * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.6f)) * 5f;
+            phase += 2f * MathF.PI * (95f + 60f * MathF.Exp(-t * 25f)) / SampleRate;
+            float thudAt = MathF.Max(0f, t - 0.06f);
+            float thud = t < 0.06f ? 0f : MathF.Sin(phase) * MathF.Min(1f, thudAt * 400f) * MathF.Exp(-thudAt * 28f) * 0.8f;
+            b[i] = swish + thud;
         }
         return b;
     }
@@ -100,20 +176,27 @@ public static class SoundSynth
     }
 
     // Four notes one after another, the last one held: up and bright for a new best, down and dull for a loss.
+    // Every note is released to nothing, and the last one dies away well before the clip ends.
     private static float[] Sting(float seconds, int[] notes, float step, bool bright)
     {
         var b = Buffer(seconds);
+        const float release = 0.04f, tail = 0.05f;
         for (int n = 0; n < notes.Length; n++)
         {
             bool last = n == notes.Length - 1;
             float start = n * step;
-            float length = last ? seconds - start : step * 1.6f;
+            float length = last ? seconds - start - tail : step * 1.6f;
             float freq = Hz(notes[n]);
             int from = (int)(start * SampleRate), to = Math.Min(b.Length, (int)((start + length) * SampleRate));
+            float noteSeconds = (to - from) / (float)SampleRate;
             for (int i = from; i < to; i++)
             {
                 float t = (i - from) / (float)SampleRate;
-                float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * (last ? 3.2f : 9f));
+                float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * (last ? 4.5f : 9f));
+                // A raised-cosine release over the note's last 40 ms (the whole remaining time of the last note).
+                float left = noteSeconds - t;
+                float r = last ? MathF.Min(1f, left / (noteSeconds * 0.6f)) : MathF.Min(1f, left / release);
+                env *= 0.5f - 0.5f * MathF.Cos(MathF.PI * MathF.Max(0f, r));
                 float x = 2f * MathF.PI * freq * t;
                 float tone = bright
                     ? Triangle(x) + 0.3f * MathF.Sin(2f * x) + 0.12f * MathF.Sin(3f * x)
@@ -213,21 +296,27 @@ public static class SoundSynth
         }
     }
 
-    // Scales to a common peak and softens the first and last milliseconds so nothing clicks.
-    private static short[] Finish(float[] b, bool fadeEdges = true)
+    // Scales to a common peak and brings the first 1.5 ms in and the last 3 ms out on curves that start and end
+    // flat, so no clip clicks where it starts or stops.
+    private static float[] Finish(float[] b, bool fadeEdges = true, float peak = Peak)
     {
+        int fadeIn = fadeEdges ? Math.Min(b.Length / 4, SampleRate * 3 / 2000) : 0;
+        int fadeOut = fadeEdges ? Math.Min(b.Length / 4, SampleRate * 3 / 1000) : 0;
+        for (int i = 0; i < fadeIn; i++) b[i] *= Cube(i / (float)fadeIn);
+        for (int i = 0; i < fadeOut; i++) b[b.Length - 1 - i] *= Cube(i / (float)fadeOut);
         float max = 1e-6f;
         foreach (float x in b) max = MathF.Max(max, MathF.Abs(x));
-        float scale = Peak / max;
-        int edge = fadeEdges ? Math.Min(b.Length / 4, SampleRate / 400) : 0;
+        float scale = peak / max;
+        for (int i = 0; i < b.Length; i++) b[i] *= scale;
+        return b;
+    }
+
+    private static float Cube(float x) => x * x * x;
+
+    private static short[] ToPcm(float[] b)
+    {
         var pcm = new short[b.Length];
-        for (int i = 0; i < b.Length; i++)
-        {
-            float g = scale;
-            if (edge > 0 && i < edge) g *= i / (float)edge;
-            if (edge > 0 && i >= b.Length - edge) g *= (b.Length - 1 - i) / (float)edge;
-            pcm[i] = (short)Math.Clamp(b[i] * g * short.MaxValue, short.MinValue, short.MaxValue);
-        }
+        for (int i = 0; i < b.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(b[i] * short.MaxValue), short.MinValue, short.MaxValue);
         return pcm;
     }
 

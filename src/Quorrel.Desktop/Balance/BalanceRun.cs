@@ -64,7 +64,7 @@ public sealed class BalanceTally : Component
         if (over) return;
         if (_gm is null)
         {
-            _gm = GameManager.Instance;
+            _gm = scene.GetService<GameManager>();
             if (_gm is null) return;
             _gm.onShowLosePopUp += _onLose = OnLose;
             _gm.onShowContinuePopUp += _onContinue = _ => _restoring = true;

@@ -12,6 +12,12 @@ public static class WindowsConsole
     private const int StdOutput = -11, StdError = -12;
     private const uint AttachParentProcess = unchecked((uint)-1);
 
+    /// <summary>Whether these arguments only write and quit: a verb, the help, the version, a headless run.</summary>
+    public static bool WritesOnly(string[] args) =>
+        args.Length > 0 && args[0] is "tables" or "balance"
+        || args.Any(a => a is "--help" or "-h" or "--version" or "--headless" or "--write-icon" or "--write-man");
+
+    /// <summary>Takes the parent's console for output, where there is one and output goes nowhere else. Idempotent.</summary>
     public static void AttachToParent()
     {
         if (!OperatingSystem.IsWindows()) return;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Style;
 
 namespace Quorrel.Desktop.Sharing;
 
@@ -174,6 +175,8 @@ public sealed class ShareDialog : IShareSheet
 
     private static string ShortPath(string path)
     {
+        // "~" is the home folder's name in Unix shells only: Windows shows the whole path.
+        if (OperatingSystem.IsWindows()) return path;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }

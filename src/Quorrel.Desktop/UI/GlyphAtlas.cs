@@ -41,14 +41,26 @@ internal static unsafe class GlyphAtlas
         return y + shelf;
     }
 
+    /// <summary>An atlas rasterised but not yet handed to the GL: made on any thread, uploaded on the window's.</summary>
+    public sealed class Rasterised
+    {
+        internal GlyphInfo* glyphs;
+        internal Rectangle* recs;
+        internal byte* pixels;
+        internal int size, count, width, height, fileBytes;
+    }
+
     /// <summary>The font at <paramref name="size"/> pixels, or an invalid font (texture id 0) if the data cannot be read.</summary>
-    public static Font Load(byte[] ttf, int size, int[] codepoints)
+    public static Font Load(byte[] ttf, int size, int[] codepoints) => Rasterise(ttf, size, codepoints) is { } r ? Upload(r) : default;
+
+    /// <summary>The glyphs of <paramref name="size"/> pixels packed into one picture in C memory, or null if the data cannot be read; touches no GL.</summary>
+    public static Rasterised? Rasterise(byte[] ttf, int size, int[] codepoints)
     {
         GlyphInfo* glyphs;
         fixed (byte* p = ttf)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(p, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
+        if (glyphs == null) return null;
         int n = codepoints.Length;
         // Scratch on the stack: a size first asked for mid-game costs no garbage.
         Span<(int width, int height)> sizes = n <= 1024 ? stackalloc (int, int)[n] : new (int, int)[n];
@@ -84,17 +96,25 @@ internal static unsafe class GlyphAtlas
             Raylib.UnloadImage(img);
             glyphs[g].Image = default;
         }
-        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Rasterised { glyphs = glyphs, recs = recs, pixels = pixels, size = size, count = n, width = width, height = height, fileBytes = ttf.Length };
+    }
+
+    /// <summary>Hands a rasterised atlas to the GL (on the window's thread) and frees its picture: the font, or an invalid one.</summary>
+    public static Font Upload(Rasterised r)
+    {
+        int bytes = r.width * r.height * 2;
+        var atlas = new Raylib_cs.Image { Data = r.pixels, Width = r.width, Height = r.height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
         StartupTrace.fonts++; StartupTrace.fontBytes += bytes;
-        if (StartupTrace.enabled) Console.Error.WriteLine($"  font {size} px {width}x{height} ({n} glyphs, {ttf.Length} B of font file)");
-        Raylib.MemFree(pixels);
+        if (StartupTrace.enabled) Console.Error.WriteLine($"  font {r.size} px {r.width}x{r.height} ({r.count} glyphs, {r.fileBytes} B of font file)");
+        Raylib.MemFree(r.pixels);
+        r.pixels = null;
         if (texture.Id == 0)
         {
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, n);
+            Raylib.MemFree(r.recs);
+            Raylib.UnloadFontData(r.glyphs, r.count);
             return default;
         }
-        return new Font { BaseSize = size, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return new Font { BaseSize = r.size, GlyphCount = r.count, GlyphPadding = Padding, Texture = texture, Recs = r.recs, Glyphs = r.glyphs };
     }
 }

@@ -336,6 +336,19 @@ public sealed unsafe class UiDrawer : IDisposable
     /// <summary>Rasterises one font size the UI is likely to step onto (see <see cref="UiFonts.FillOneGap"/>); true when it did.</summary>
     public bool PrepareFontGap() => _fonts?.FillOneGap() ?? false;
 
+    /// <summary>
+    /// Starts rasterising, on other threads, the atlases the labels under <paramref name="canvas"/> will first be drawn
+    /// with (a loading screen built before the window opens): its first frame then only uploads them.
+    /// </summary>
+    public static void RasteriseAhead(Canvas canvas)
+    {
+        var labels = new List<Label>();
+        canvas.gameObject.GetComponentsInChildren(labels);
+        float scale = canvas.scaleFactor;
+        foreach (var label in labels)
+            if (label.gameObject.activeInHierarchy && label.text.Length > 0) UiFonts.RasteriseAhead(label.font.weight, label.fontSize * scale);
+    }
+
     /// <summary>Gives a label its text cache now, so showing it later allocates nothing.</summary>
     public static void Prepare(Label label)
     {

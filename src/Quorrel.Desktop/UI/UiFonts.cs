@@ -24,6 +24,41 @@ public sealed unsafe class UiFonts : IDisposable
     /// <summary>Starts looking the font files up on another thread (fontconfig takes a while); safe to call more than once.</summary>
     public static void FindFilesInBackground() => _files ??= Task.Run(FindFiles);
 
+    // Atlases rasterised ahead on other threads (the loading screen's sizes while the window opens), by rung; each
+    // is taken by the first drawer to ask for its size, which then only uploads it.
+    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegular = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBold = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+    private static readonly Lazy<(byte[]? regular, byte[]? bold, string? regularPath, string? boldPath)> _fileData = new(ReadFiles);
+    private static readonly int[] SharedCodepoints = Codepoints();
+
+    /// <summary>
+    /// Starts rasterising, on another thread, the atlas a label of this weight and pixel size will be drawn with, so
+    /// the frame that first shows it only uploads it. Safe to call from any thread, and more than once.
+    /// </summary>
+    public static void RasteriseAhead(FontWeight weight, float pixelSize)
+    {
+        FindFilesInBackground();
+        int i = Rung(pixelSize);
+        var set = weight == FontWeight.Bold ? _aheadBold : _aheadRegular;
+        lock (set)
+        {
+            if (set[i] is not null) return;
+            set[i] = Task.Run(() =>
+            {
+                var files = _fileData.Value;
+                byte[]? data = weight == FontWeight.Bold ? files.bold : files.regular;
+                return data is null ? null : GlyphAtlas.Rasterise(data, AtlasSizes[i], SharedCodepoints);
+            });
+        }
+    }
+
+    private static int Rung(float pixelSize)
+    {
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.9f) i++;
+        return i;
+    }
+
     /// <summary>How many atlases have been rasterised so far.</summary>
     public int loadedAtlases { get; private set; }
 
@@ -32,8 +67,7 @@ public sealed unsafe class UiFonts : IDisposable
     {
         if (!_resolved) Resolve();
         if (_fallback) return Raylib.GetFontDefault();
-        int i = 0;
-        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixelSize * 0.9f) i++;
+        int i = Rung(pixelSize);
         var set = weight == FontWeight.Bold ? _bold : _regular;
         if (set[i].Texture.Id == 0 && !Load(weight == FontWeight.Bold ? _boldData! : _regularData!, i, set))
         {
@@ -73,36 +107,55 @@ public sealed unsafe class UiFonts : IDisposable
     private void Resolve()
     {
         _resolved = true;
-        FindFilesInBackground();
-        var (regular, bold) = _files!.GetAwaiter().GetResult();
-        try
-        {
-            if (regular is not null)
-            {
-                _regularData = File.ReadAllBytes(regular);
-                _boldData = bold is null || bold == regular ? _regularData : File.ReadAllBytes(bold);
-            }
-        }
-        catch (IOException) { _regularData = null; }
-        catch (UnauthorizedAccessException) { _regularData = null; }
+        string? regular, bold;
+        (_regularData, _boldData, regular, bold) = _fileData.Value;
         _fallback = _regularData is null;
         if (_fallback) Log.Warning($"no TTF font found {(OperatingSystem.IsWindows() ? "in the Windows font folder" : "through fontconfig")}; the UI uses raylib's built-in font");
         else
         {
-            _codepoints = Codepoints();
+            _codepoints = SharedCodepoints;
             Log.Info(bold is null || bold == regular ? $"UI font: {regular}" : $"UI font: {regular} (bold: {bold})");
+        }
+    }
+
+    // The font files, read once a process: every drawer shares them.
+    private static (byte[]?, byte[]?, string?, string?) ReadFiles()
+    {
+        FindFilesInBackground();
+        var (regular, bold) = _files!.GetAwaiter().GetResult();
+        try
+        {
+            if (regular is null) return (null, null, null, null);
+            byte[] r = File.ReadAllBytes(regular);
+            byte[] b = bold is null || bold == regular ? r : File.ReadAllBytes(bold);
+            return (r, b, regular, bold);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, null, regular, bold);
         }
     }
 
     private bool Load(byte[] data, int i, Font[] into)
     {
-        Font f = GlyphAtlas.Load(data, AtlasSizes[i], _codepoints!);
+        var aheadSet = ReferenceEquals(into, _bold) ? _aheadBold : _aheadRegular;
+        Task<GlyphAtlas.Rasterised?>? ahead;
+        lock (aheadSet)
+        {
+            ahead = aheadSet[i];
+            if (ahead is not null) aheadSet[i] = Taken;
+        }
+        Font f = ahead is not null && ahead != Taken && ahead.GetAwaiter().GetResult() is { } r
+            ? GlyphAtlas.Upload(r)
+            : GlyphAtlas.Load(data, AtlasSizes[i], _codepoints!);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return false;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         into[i] = f;
         loadedAtlases++;
         return true;
     }
+
+    private static readonly Task<GlyphAtlas.Rasterised?> Taken = Task.FromResult<GlyphAtlas.Rasterised?>(null);
 
     // Printable ASCII, Latin-1 and the few symbols the screens use.
     private static int[] Codepoints()

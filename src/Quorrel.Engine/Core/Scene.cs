@@ -4,7 +4,7 @@ namespace Quorrel.Engine;
 /// The world of the game: its objects, clock, input, screen, services and the frame loop.
 /// One frame, in order: input snapshot; first-frame hooks; fixed steps of 0.02 s (fixed hooks, physics step,
 /// trigger events) as game time allows; per-frame hooks; routines waiting for the next frame, seconds or a
-/// condition; tweens in the order they were started; late hooks; drawing (by the host); end-of-frame routines.
+/// condition; tweens in the order they were started; late hooks; drawing (by the host); end-of-frame routines; then the host shows the frame.
 /// </summary>
 public sealed class Scene
 {
@@ -125,6 +125,12 @@ public sealed class Scene
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Takes a service away, if it is still the one registered (a component going away takes itself).</summary>
+    public void RemoveService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
+    }
+
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
 
@@ -227,7 +233,7 @@ public sealed class Scene
         }
     }
 
-    /// <summary>After drawing: the end-of-frame routines, then housekeeping.</summary>
+    /// <summary>After drawing and before the frame is shown: the end-of-frame routines, then housekeeping.</summary>
     public void EndFrame()
     {
         if (!_frameOpen) throw new InvalidOperationException("EndFrame called without BeginFrame");

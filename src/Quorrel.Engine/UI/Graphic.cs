@@ -59,15 +59,61 @@ public sealed class Sprite
         this.name = name;
         this.width = width;
         this.height = height;
-        this.rgba = rgba;
+        _rgba = rgba;
         border = new System.Numerics.Vector4(borderLeft, borderBottom, borderRight, borderTop);
+    }
+
+    /// <summary>
+    /// A picture painted when its pixels are first needed (or by <see cref="PaintPending"/> on another thread), so a
+    /// scene full of icons is built without waiting for their painting.
+    /// </summary>
+    public Sprite(string name, int width, int height, Func<byte[]> paint, float borderLeft = 0, float borderBottom = 0, float borderRight = 0, float borderTop = 0)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        _paint = paint;
+        _gate = new object();
+        border = new System.Numerics.Vector4(borderLeft, borderBottom, borderRight, borderTop);
+        Unpainted.Enqueue(this);
+    }
+
+    private byte[]? _rgba;
+    private Func<byte[]>? _paint;
+    private readonly object? _gate;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Sprite> Unpainted = new();
+
+    /// <summary>True once the pixels exist.</summary>
+    public bool painted => Volatile.Read(ref _rgba) is not null;
+
+    /// <summary>Paints every picture made so far that is still waiting for its pixels; safe beside the frame thread.</summary>
+    public static void PaintPending()
+    {
+        while (Unpainted.TryDequeue(out var s)) _ = s.rgba;
+    }
+
+    // One painter a picture: the frame thread asking for one being painted elsewhere waits for it.
+    private byte[] PaintNow()
+    {
+        lock (_gate!)
+        {
+            if (_rgba is null)
+            {
+                var px = _paint!();
+                if (px.Length != width * height * 4) throw new InvalidOperationException($"sprite '{name}' painted {px.Length} bytes of RGBA, needs {width * height * 4}");
+                Volatile.Write(ref _rgba, px);
+                _paint = null;
+            }
+            return _rgba;
+        }
     }
 
     public string name { get; }
     public int width { get; }
     public int height { get; }
     /// <summary>Rows from the top, four bytes per pixel.</summary>
-    public byte[] rgba { get; }
+    public byte[] rgba => Volatile.Read(ref _rgba) ?? PaintNow();
     /// <summary>Left, bottom, right, top border in sprite pixels; a sliced image keeps these unstretched.</summary>
     public System.Numerics.Vector4 border { get; }
     /// <summary>Sprite pixels per canvas unit for the sliced corners.</summary>

@@ -94,9 +94,13 @@ public sealed class UiFocus
     public bool Press()
     {
         if (_focused is not { } s || !Reachable(s)) return false;
+        lastPressFrame = _scene.time.frameCount;
         s.Click();
         return true;
     }
+
+    /// <summary>The frame of the last press through the focus: a key that pressed a control that frame did nothing else.</summary>
+    public long lastPressFrame { get; private set; } = -1;
 
     /// <summary>The reachable controls now, in reading order (top row first, left to right).</summary>
     public IReadOnlyList<Selectable> Reachable()

@@ -129,6 +129,25 @@ public class KeptFileTrapsTests : IDisposable
         Assert.False(Directory.Exists(gone));
     }
 
+    [Quorrel.Engine.Tests.Storage.TmpfsFact]
+    public void Analytics_on_a_full_disk_drop_events_say_so_once_and_record_again_when_space_returns()
+    {
+        using var disk = Quorrel.Engine.Tests.Storage.DiskFaults.MountTmpfs(64);
+        using var log = new LogRecorder();
+        using var a = new LocalAnalytics(disk.dir);
+        Assert.Equal(Quorrel.Game.Platform.DependencyStatus.Available, a.Check());
+        a.Initialize();
+        a.LogEvent("before");
+        Quorrel.Engine.Tests.Storage.DiskFaults.Fill(disk.dir);
+        for (int i = 0; i < 500; i++) a.LogEvent("lost", "n", i); // more than the last page of the file holds
+        File.Delete(Path.Combine(disk.dir, "filler"));
+        a.LogEvent("after");
+        var events = File.ReadAllLines(a.path).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        Assert.Equal("before", events[0]);
+        Assert.Equal("after", events[^1]);
+        Assert.Single(log.Of(LogLevel.Warning), w => w.Contains(disk.dir));
+    }
+
     [Fact]
     public void A_folder_at_the_lock_file_is_refused_in_words()
     {
@@ -150,4 +169,11 @@ public class KeptFileTrapsTests : IDisposable
         g.IncrementAchievement(AchievementNames.YoungHunter, 6);
         Assert.Equal(6, new LocalGameServices(_dir).Get(AchievementNames.YoungHunter).steps);
     }
+}
+
+public class FileTrapsBenchTests
+{
+    [Fact]
+    public void Every_kept_file_meets_every_trap_without_a_hang_an_outside_write_or_a_crash() =>
+        Assert.Equal(0, Quorrel.Bench.FileTrapsBench.Run([]));
 }

@@ -46,6 +46,32 @@ public class UiElementTests
         Assert.Equal(0, rounded.rgba[3]); // the corner pixel lies outside the rounding
         Assert.Equal(255, rounded.rgba[(9 * rounded.width + 9) * 4 + 3]); // the middle is solid
     }
+
+    [Fact]
+    public async Task A_sprite_painted_later_paints_once_whoever_asks_first_and_refuses_pixels_of_the_wrong_size()
+    {
+        // Icons are painted on another thread while the frame thread may ask for the same one: one painting, one picture.
+        int paintings = 0;
+        var later = new Sprite("later", 2, 2, () =>
+        {
+            Interlocked.Increment(ref paintings);
+            Thread.Sleep(20);
+            return Enumerable.Repeat((byte)7, 16).ToArray();
+        }, 1, 1, 1, 1);
+        Assert.False(later.painted);
+        Assert.Equal(new System.Numerics.Vector4(1), later.border);
+        var background = Task.Run(Sprite.PaintPending);
+        var seen = Enumerable.Range(0, 4).AsParallel().Select(_ => later.rgba).ToArray();
+        await background;
+        Assert.True(later.painted);
+        Assert.Equal(1, paintings);
+        Assert.All(seen, px => Assert.Same(seen[0], px));
+        Assert.Equal(7, later.rgba[15]);
+
+        var wrong = new Sprite("wrong", 2, 2, () => new byte[3]);
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.rgba);
+        Assert.Contains("wrong", e.Message);
+    }
 }
 
 public class TextMeshTests
