@@ -33,8 +33,6 @@ public sealed unsafe class FloorContent
     public Vector3 lightDir, lightColor, ambient;
     public string fontFile = "";
 
-    // ---- file form, so a separate bare process draws exactly this picture ----
-
     public void Save(string path)
     {
         using var w = new BinaryWriter(File.Create(path), Encoding.UTF8);
@@ -94,8 +92,6 @@ public sealed unsafe class FloorContent
     private static Color ReadColor(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
     private static void WriteArray(BinaryWriter w, float[] a) { w.Write(a.Length); foreach (var f in a) w.Write(f); }
     private static float[] ReadArray(BinaryReader r) { var a = new float[r.ReadInt32()]; for (int i = 0; i < a.Length; i++) a[i] = r.ReadSingle(); return a; }
-
-    // ---- the bare program ----
 
     // The plainest lit shader raylib needs: directional diffuse and ambient, per vertex.
     private const string Vs = """

@@ -114,8 +114,6 @@ public sealed class Monkey : IDisposable
 
     private void Fail(string what) => failure ??= $"seed {seed} frame {frames}: {what}";
 
-    // --- input ----------------------------------------------------------------------------------------
-
     private void Act()
     {
         if (--_phaseLeft <= 0)
@@ -205,8 +203,6 @@ public sealed class Monkey : IDisposable
 
     private Vector2 RandomPoint(Vector2 size) =>
         new((float)(_rng.NextDouble() * 1.1 - 0.05) * size.X, (float)(_rng.NextDouble() * 1.1 - 0.05) * size.Y);
-
-    // --- invariants -----------------------------------------------------------------------------------
 
     private void Check()
     {

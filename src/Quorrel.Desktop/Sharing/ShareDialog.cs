@@ -208,8 +208,6 @@ public sealed class ShareDialog : IShareSheet
         _preview.color = Color.White;
     }
 
-    // --- the dialog's look: a popup of the game's own kind, above everything ---------------------------------------
-
     private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     private void Build()

@@ -178,8 +178,6 @@ public sealed unsafe class UiDrawer : IDisposable
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * alpha * 255f + 0.5f, 0f, 255f));
 
-    // ---- images ----
-
     private void DrawImage(in UiNode node, EImage img, EColor tint)
     {
         var color = ToRaylib(img.color * tint, node.alpha);
@@ -393,8 +391,6 @@ public sealed unsafe class UiDrawer : IDisposable
         public Texture2D texture;
         public int version;
     }
-
-    // ---- labels ----
 
     private void DrawLabel(in UiNode node, Label label, EColor tint)
     {

@@ -63,8 +63,6 @@ public sealed class PhysicsWorld
     /// <summary>Bodies the library holds, parked ones included (they stay in the world for reuse).</summary>
     public int bodyCount => _world.RigidBodies.Count;
 
-    // ---- bodies ----
-
     internal void AddBody(Rigidbody rb)
     {
         if (rb._body is not null) return;
@@ -149,8 +147,6 @@ public sealed class PhysicsWorld
         body.AngularVelocity = JVector.Zero;
         body.Position = Jv.ToJ(ParkOrigin + new Vector3(slot++ * 10f, 0f, -50f));
     }
-
-    // ---- colliders ----
 
     internal void ColliderEnabled(Collider c)
     {
@@ -237,8 +233,6 @@ public sealed class PhysicsWorld
         shape.Transformation = JMatrix.CreateFromQuaternion(Jv.ToJ(relRot));
         return true;
     }
-
-    // ---- stepping ----
 
     internal void Step(float dt)
     {
@@ -358,8 +352,6 @@ public sealed class PhysicsWorld
         proxy is ColliderShape s && s.RigidBody != _sweepBody && s.collider.isLive;
 
     private bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f && result.Lambda <= _sweepMaxTime;
-
-    // ---- contacts ----
 
     private static ulong Key(Collider a, Collider b)
     {

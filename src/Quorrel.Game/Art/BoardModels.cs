@@ -341,8 +341,6 @@ public static class BoardModels
         else b.Quad(p3, p2, p1, p0, Vector3.UnitY, color);
     }
 
-    // --- the bug ----------------------------------------------------------------------------------------
-
     /// <summary>The bug on a board: collider and behaviour, a live crawler and a dead, squashed look.</summary>
     public static GameObject BuildBug(Scene scene, BoardDesign d, Transform board)
     {

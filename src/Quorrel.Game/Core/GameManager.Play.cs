@@ -61,8 +61,6 @@ public partial class GameManager
         onUpdatedItem += _updateItem ??= OnUpdateItem;
     }
 
-    // --- the board ------------------------------------------------------------------------------------
-
     /// <summary>Takes the named board from the pool, hands it the positions and sets it up for its level, unless one is out.</summary>
     public void SpawnObstacleObject(string nameObstacle, bool useRoundCount, bool loadCacheData)
     {
@@ -91,8 +89,6 @@ public partial class GameManager
         board.onObstacleTrigger -= OnTriggerObstacle;
         if (GameObject.IsAlive(board.gameObject)) scene.pools[ObstaclePool].Despawn(board.parent.gameObject);
     }
-
-    // --- a hit --------------------------------------------------------------------------------------------
 
     /// <summary>The board took a knife; a report while the last hit is still being processed is ignored.</summary>
     public void OnTriggerObstacle(Action callback)
@@ -142,8 +138,6 @@ public partial class GameManager
         RestoreKnifeObject();
         SpawnKnifeObject(nameKnife);
     }
-
-    // --- a lost run, the continue, playing again ----------------------------------------------------------
 
     partial void OnRunLost()
     {
@@ -244,8 +238,6 @@ public partial class GameManager
         coWaitForCountDown.Stop();
         coWaitForCountDown = null;
     }
-
-    // --- equipment ----------------------------------------------------------------------------------------
 
     /// <summary>The template of the equipped knife or board, falling back to the default when the stored id is not in the shop.</summary>
     private string EquippedTemplate(bool knife)

@@ -69,8 +69,6 @@ public static class ScreensScene
         return new Built { ui = ui, popups = pc, floatingTexts = floating, hud = hud };
     }
 
-    // --- keys and pad: the focus and its frame ---------------------------------------------------------
-
     private static readonly Sprite FocusFrame = FocusRing.FrameSprite("FocusFrame", 44, 9);
 
     private static KeyControls BuildKeyControls(Scene scene)
@@ -84,8 +82,6 @@ public static class ScreensScene
         canvas.gameObject.AddComponent<FocusRing>().ring = ring;
         return keys;
     }
-
-    // --- HUD -----------------------------------------------------------------------------------------
 
     private static void BuildHud(Scene scene, Transform root, UIController ui)
     {
@@ -238,8 +234,6 @@ public static class ScreensScene
         return hint.gameObject;
     }
 
-    // --- floating texts ---------------------------------------------------------------------------------
-
     private static FloatingTextController BuildFloatingTexts(Scene scene)
     {
         var canvas = Ui.CreateCanvas(scene, "FloatingTexts", UiKit.ReferenceResolution, 0.5f, sortingOrder: 5);
@@ -279,8 +273,6 @@ public static class ScreensScene
         t.scaleHideAnimationCurve = L.FloatingHideCurve();
         return t;
     }
-
-    // --- popups -----------------------------------------------------------------------------------------
 
     private static void BuildPopups(Transform root, PopUpController pc, UIController ui)
     {

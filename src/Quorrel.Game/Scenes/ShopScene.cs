@@ -82,8 +82,6 @@ public static class ShopScene
         };
     }
 
-    // --- shared pieces --------------------------------------------------------------------------------
-
     private static (BaseEffect view, Transform holder, Transform panel) Popup(Transform root, string name, Vector2 size, string title)
     {
         var (view, frame) = PopupStyle.Popup(root, name, size, title);
@@ -97,8 +95,6 @@ public static class ShopScene
     private static Button BigButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Color lip,
         Action onClick, out Label captionLabel, Sprite? icon = null) =>
         PopupStyle.BigButton(parent, name, caption, anchor, pos, size, color, lip, onClick, out captionLabel, icon, PopupStyle.Feel.Grow);
-
-    // --- the shop -------------------------------------------------------------------------------------
 
     private static (BaseEffect, ShopController) BuildShop(Transform root, UIController ui, ShopSprites sprites)
     {
@@ -242,8 +238,6 @@ public static class ShopScene
         return cell;
     }
 
-    // --- the statistics screen ----------------------------------------------------------------------------
-
     private static readonly (string caption, Action<Statistic, Label> bind)[] StatisticRows =
     [
         ("Best score", (s, l) => s.textHighScore = l),
@@ -312,8 +306,6 @@ public static class ShopScene
         return (view, stat);
     }
 
-    // --- the lose popup's share -----------------------------------------------------------------------------
-
     private static (Button share, Button cancel) BuildLoseShare(PopUpController pc, UIController ui)
     {
         var panel = pc.losePopup!.transform.Find("Panel")!;
@@ -331,8 +323,6 @@ public static class ShopScene
         }
         return (share, cancel);
     }
-
-    // --- the tuning panel -------------------------------------------------------------------------------------
 
     private static readonly (string prefix, Action<UIController, Label> bind)[] Readouts =
     [

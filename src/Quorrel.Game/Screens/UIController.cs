@@ -194,8 +194,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
         if (toggleVibrationAndroid is not null) toggleVibrationAndroid.SetIsOnWithoutNotify(prefs.GetInt(Keys.Of(LocalData.DontVibration)) != 0);
     }
 
-    // --- score, currency ------------------------------------------------------------------------------
-
     public void OnUpdateScore(int value)
     {
         score = value;
@@ -272,8 +270,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
     {
         if (textCurrency is not null) textCurrency.text = NumberText(prefs.GetInt(Keys.Of(LocalData.BugCurrency)));
     }
-
-    // --- per frame: back key, hint, ruler -----------------------------------------------------------------
 
     protected override void Update()
     {
