@@ -23,7 +23,7 @@ public sealed class HitTrace : IDisposable
     /// <summary>Called after the frame's end and just before it is shown.</summary>
     public void BeforeShown(Scene scene)
     {
-        bool up = GameManager.Instance?.isUpLevel == true;
+        bool up = scene.GetService<GameManager>()?.isUpLevel == true;
         if (up && !_wasUp)
         {
             long ns = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
