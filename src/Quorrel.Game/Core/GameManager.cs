@@ -4,12 +4,12 @@ using Quorrel.Game.Platform;
 namespace Quorrel.Game.Core;
 
 /// <summary>
-/// The central game object: score, lives, streak, level counter, the current knife and board, and the
-/// player's lifetime counters, which are written to the store and flushed on every change.
+/// The central game object: the current knife and board and the play flow. The run's score, lives, streak, level
+/// counter and continue live in <see cref="run"/>, the player's lifetime counters (written to the store and
+/// flushed on every change) in <see cref="counters"/>; the properties here show them under the game's names.
 /// </summary>
 public partial class GameManager : Component
 {
-    // --- scene settings and run state -------------------------------------------------------------
 
     /// <summary>Candidate board positions, handed to every board that is spawned.</summary>
     public List<Transform> listPosition = new();
@@ -17,7 +17,9 @@ public partial class GameManager : Component
     public IKnife? KnifeThrowBehavior;
     /// <summary>The camera through which swipe points are projected.</summary>
     public Camera? SwipeCamera;
-    public int roundCount;
+    /// <summary>This run's score, lives, level counter, streak and continue.</summary>
+    public readonly Run run = new();
+    public int roundCount { get => run.level; set => run.level = value; }
     /// <summary>True while a hit is being processed; hits reported meanwhile are ignored.</summary>
     public bool isUpLevel;
 
@@ -33,31 +35,25 @@ public partial class GameManager : Component
 
     private static GameManager? instance;
 
-    private int _life = 1;
     /// <summary>Scene setting: misses never cost a life.</summary>
     public bool infinityLifeForAdmin;
     /// <summary>True while the score is 0 or less: misses cost no life then.</summary>
-    public bool infinityLifeForUser = true;
-    private int _score;
-    public int continueRemain = 1;
+    public bool infinityLifeForUser { get => run.lifeFree; set => run.lifeFree = value; }
+    public int continueRemain { get => run.continueRemain; set => run.continueRemain = value; }
     public int _countBugKillInRound;
     public int countBugKillInRound;
-    private int _countTotalKnifeThrow, _countTotalHit, _countTotalBugKill, _countLongestStreak, _countHighScore, _countAskReview, _countItemUnlocked;
     /// <summary>Template of the equipped knife, used when a knife is spawned.</summary>
     public string nameKnife = "";
     /// <summary>The template of the board out now (empty before the first); its hit sound is chosen by it.</summary>
     public string obstacleTemplate { get; private set; } = "";
     /// <summary>Points added on top of the one point of every hit.</summary>
-    public int bonusScore;
+    public int bonusScore { get => run.bonusScore; set => run.bonusScore = value; }
     public bool canClickPlayAgain = true;
     /// <summary>The running speed-bonus countdown, if any.</summary>
     public Routine? coWaitForCountDown;
-    private bool _isStreak;
-    private int _countStreak;
     /// <summary>Length of the speed-bonus window in seconds, set by the board for every level.</summary>
     public int countDownSpeedBonusDuration;
 
-    // --- properties ---------------------------------------------------------------------------------
 
     /// <summary>The single game object (null before one is created or after it is destroyed).</summary>
     public static GameManager? Instance
@@ -68,70 +64,38 @@ public partial class GameManager : Component
 
     private IPreferences prefs => scene.prefs;
 
-    public int score
+    public GameManager()
     {
-        get => _score;
-        set
+        run.scoreChanged += score => onUpdateScore?.Invoke(score);
+        run.streakFlagChanged += on => onUpdateScoreTextColor?.Invoke(on);
+    }
+
+    public int score { get => run.score; set => run.score = value; }
+
+    public int life { get => run.life; set => run.life = value; }
+
+    private LifetimeCounters? _counters;
+
+    /// <summary>The player's lifetime counters, which the counts below show under their own names.</summary>
+    public LifetimeCounters counters
+    {
+        get
         {
-            _score = value;
-            infinityLifeForUser = value <= 0;
-            onUpdateScore?.Invoke(value);
-        }
-    }
-
-    public int life
-    {
-        get => _life;
-        set => _life = value;
-    }
-
-    public int countTotalKnifeThrow
-    {
-        get => _countTotalKnifeThrow;
-        set { _countTotalKnifeThrow = value; WriteCounter(DefineEnum.COUNT_TOTAL_KNIFE_THROW, value); }
-    }
-
-    public int countTotalHit
-    {
-        get => _countTotalHit;
-        set { _countTotalHit = value; WriteCounter(DefineEnum.COUNT_TOTAL_HIT, value); }
-    }
-
-    public int countTotalBugKill
-    {
-        get => _countTotalBugKill;
-        set { _countTotalBugKill = value; WriteCounter(DefineEnum.COUNT_BUGS_KILL, value); }
-    }
-
-    public int countLongestStreak
-    {
-        get => _countLongestStreak;
-        set { _countLongestStreak = value; WriteCounter(DefineEnum.COUNT_LONGEST_STREAK, value); }
-    }
-
-    public int countHighScore
-    {
-        get => _countHighScore;
-        set { _countHighScore = value; WriteCounter(DefineEnum.COUNT_HIGHSCORE, value); }
-    }
-
-    public int countAskReview
-    {
-        get => _countAskReview;
-        set { _countAskReview = value; WriteCounter(DefineEnum.COUNT_ASK_REVIEW, value); }
-    }
-
-    public int countItemUnlocked
-    {
-        get => _countItemUnlocked;
-        set
-        {
-            _countItemUnlocked = value;
+            if (_counters is not null) return _counters;
+            _counters = new LifetimeCounters(() => scene.prefs);
             // The collection achievement hears every total, changed or not.
-            Submit(AchievementNames.FullArsenal, value);
-            WriteCounter(DefineEnum.COUNT_ITEM_UNLOCKED, value);
+            _counters.itemsUnlockedSet += total => Submit(AchievementNames.FullArsenal, total);
+            return _counters;
         }
     }
+
+    public int countTotalKnifeThrow { get => counters.knifeThrows; set => counters.knifeThrows = value; }
+    public int countTotalHit { get => counters.hits; set => counters.hits = value; }
+    public int countTotalBugKill { get => counters.bugKills; set => counters.bugKills = value; }
+    public int countLongestStreak { get => counters.longestStreak; set => counters.longestStreak = value; }
+    public int countHighScore { get => counters.highScore; set => counters.highScore = value; }
+    public int countAskReview { get => counters.reviewAsks; set => counters.reviewAsks = value; }
+    public int countItemUnlocked { get => counters.itemsUnlocked; set => counters.itemsUnlocked = value; }
 
     /// <summary>Tries counter, kept only in the store.</summary>
     public int timeTried
@@ -146,7 +110,7 @@ public partial class GameManager : Component
 
     public int countStreak
     {
-        get => _countStreak;
+        get => run.streak;
         set
         {
             if (coWaitForCountDown is not null)
@@ -154,32 +118,14 @@ public partial class GameManager : Component
                 coWaitForCountDown.Stop();
                 coWaitForCountDown = null;
             }
-            _countStreak = value;
+            run.streak = value;
             if (value >= 3 && value - 2 > countLongestStreak) countLongestStreak = value - 2;
             if (KnifeThrowBehavior is { } knife && GameObject.IsAlive(knife.gameObject))
-                knife.SetSpeedBonus(_countStreak > 2);
+                knife.SetSpeedBonus(run.streak > 2);
         }
     }
 
-    public bool isStreak
-    {
-        get => _isStreak;
-        set
-        {
-            if (value == _isStreak) return;
-            _isStreak = value;
-            onUpdateScoreTextColor?.Invoke(value);
-            bonusScore += value ? 1 : -1;
-        }
-    }
-
-    private void WriteCounter(DefineEnum key, int value)
-    {
-        prefs.SetInt(Keys.Of(key), value);
-        prefs.Save();
-    }
-
-    // --- creation, pause and quit -------------------------------------------------------------------
+    public bool isStreak { get => run.isStreak; set => run.isStreak = value; }
 
     protected override void Awake()
     {
@@ -189,12 +135,7 @@ public partial class GameManager : Component
         time.targetFrameRate = 60;
         score = 0;
         roundCount = 0;
-        countHighScore = prefs.GetInt(Keys.Of(DefineEnum.COUNT_HIGHSCORE));
-        countAskReview = prefs.GetInt(Keys.Of(DefineEnum.COUNT_ASK_REVIEW));
-        countTotalKnifeThrow = prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW));
-        countTotalHit = prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_HIT));
-        countTotalBugKill = prefs.GetInt(Keys.Of(DefineEnum.COUNT_BUGS_KILL));
-        countLongestStreak = prefs.GetInt(Keys.Of(DefineEnum.COUNT_LONGEST_STREAK));
+        counters.Load();
 
         scene.onApplicationPause += OnApplicationPause;
         scene.onApplicationQuit += OnApplicationQuit;
