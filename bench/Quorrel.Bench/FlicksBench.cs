@@ -1,4 +1,5 @@
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 

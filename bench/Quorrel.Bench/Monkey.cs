@@ -5,6 +5,7 @@ using Quorrel.Game.Scenes;
 using Quorrel.Game.Screens;
 using Quorrel.Game.Targets;
 using Quorrel.Game.Throwing;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 

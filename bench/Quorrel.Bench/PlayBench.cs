@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 

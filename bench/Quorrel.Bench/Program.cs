@@ -25,6 +25,7 @@ public static class Program
         ["file-traps"] = ("every file the game keeps met by a pipe, a folder, links out, a byte-order mark, a cut and a huge copy: no hang, no write outside, no crash", FileTrapsBench.Run),
         ["fuzz-files"] = ("starts the game on damaged table assets and saves: each runs with one warning or refuses with exit 1 [trials] [seed]", FuzzFilesBench.Run),
         ["flicks"] = ("human-like flicks at the first level with a still board: hit rate and distance from the aim, natural and off [N] [seed] [WxH]", FlicksBench.Run),
+        ["first-flicks"] = ("a beginner's first throw in the real window (Xvfb, xdotool), a fresh game each: thrown and stuck counts with N CPU burners [flicks] [burners] [--fps F] [--keys] [--starve] [--seed S] [--exe PATH]", FirstFlicksBench.Run),
         ["flicks-trace"] = ("each human-like flick on a line: length, sideways travel, where it crossed the board [N] [seed] [off]", FlicksTraceBench.Run),
         ["record"] = ("a headless autoplay written down, then replayed: bytes per frame and frames per second of each, and whether the replay ends the same [throws]", RecordBench.Run),
         ["sound-clips"] = ("writes every sound of the game as a WAV of its own into DIR", SoundMixBench.Clips),

@@ -10,6 +10,7 @@ using Raylib_cs;
 using EColor = Quorrel.Engine.Color;
 using EImage = Quorrel.Engine.Image;
 using RColor = Raylib_cs.Color;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 

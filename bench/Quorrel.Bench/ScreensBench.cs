@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Effects;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 

@@ -5,6 +5,7 @@ using Quorrel.Game.Core;
 using Quorrel.Game.Effects;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Screens;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 

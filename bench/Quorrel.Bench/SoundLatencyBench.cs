@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Quorrel.Desktop.Audio;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Bench;
 
@@ -151,7 +152,7 @@ public static unsafe class SoundLatencyBench
             var timeOf = recorder.TimeOf();
             long zero = timeOf(0);
             double nsPerSample = (timeOf(Rate * 100L) - zero) / (Rate * 100.0);
-            var templates = Quorrel.Game.Scenes.SoundClips.all.Where(c => c.name.StartsWith("sfxObstacle", StringComparison.Ordinal))
+            var templates = Quorrel.Game.Art.SoundClips.all.Where(c => c.name.StartsWith("sfxObstacle", StringComparison.Ordinal))
                 .Select(c => SoundSynth.RenderFloat(c.name, c.length)![..(Rate * 15 / 1000)]).ToList();
             var delays = new List<double>();
             int missing = 0;

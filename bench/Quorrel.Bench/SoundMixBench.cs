@@ -3,6 +3,7 @@ using Quorrel.Desktop;
 using Quorrel.Desktop.Audio;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Bench;
 
@@ -106,7 +107,7 @@ public static class SoundMixBench
             return 2;
         }
         Directory.CreateDirectory(args[0]);
-        foreach (var clip in Quorrel.Game.Scenes.SoundClips.all)
+        foreach (var clip in Quorrel.Game.Art.SoundClips.all)
         {
             var samples = SoundSynth.RenderFloat(clip.name, clip.length)!;
             string file = Path.Combine(args[0], clip.name + ".wav");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorrel.Desktop.UI;
 using Quorrel.Engine;
 using Raylib_cs;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 
@@ -20,7 +21,7 @@ public static class UiDrawBench
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 2; }
         var scene = new Scene(1);
         scene.screen.Resize(540, 960);
-        if (!Quorrel.Game.Scenes.Gallery.Build(page, scene)) { Console.Error.WriteLine($"no gallery page '{page}'"); return 2; }
+        if (!Quorrel.Game.Tools.Gallery.Build(page, scene)) { Console.Error.WriteLine($"no gallery page '{page}'"); return 2; }
         // Disposed before the window closes: its textures and fonts belong to the window's GL context.
         var drawer = new UiDrawer();
         var ahead = new Quorrel.Desktop.Rendering.UploadAhead();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorrel.Engine;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Bench;
 

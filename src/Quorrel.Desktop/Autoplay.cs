@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 

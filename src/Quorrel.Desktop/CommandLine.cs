@@ -80,7 +80,7 @@ public static class CommandLine
         .Value("--frames", "N", "quit after N frames (game time then advances 1/60 s per frame)", (o, v) => o.frames = Whole("--frames", v, "a positive whole number", 1, int.MaxValue))
         .Value("--fps", "N", "cap the frame rate at N per second (0: uncapped, no vertical sync; default: the game's own 60)", (o, v) => o.fps = Whole("--fps", v, "a whole number from 0 (uncapped) to 1000", 0, 1000))
         .Value("--screenshot", "FILE", "at quit, save the game view as an RGB PNG", (o, v) => o.screenshot = Png("--screenshot", v))
-        .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
+        .Optional("--gallery", "PAGE", () => $"show a look-at page instead of the game (pages: {string.Join(", ", Quorrel.Game.Tools.Gallery.PageNames)})", (o, v) => o.gallery = v ?? "")
         .Value("--autoplay", "N", "the game plays N throws by itself, then prints its tally and quits", (o, v) => o.autoplay = Whole("--autoplay", v, "a positive whole number of throws", 1, int.MaxValue))
         .Value("--autoplay-input", "finger|keys", "how the autoplay throws: with a finger's swipe (the default) or with the keyboard's aim, charge and Enter", (o, v) =>
         {

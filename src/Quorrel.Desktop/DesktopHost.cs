@@ -6,6 +6,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Scenes;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 
@@ -244,7 +245,8 @@ public sealed class DesktopHost : IDisposable
     private readonly bool[] _extraTouchDown = new bool[GameInput.MaxTouches];
     private bool _pointerDown;
     private bool _buttonEventsSeen;
-    private int _framesDownUnseen;
+    private bool _unseenDown;
+    private long _unseenClickEndedAt;
 
     private void PollInput()
     {
@@ -256,7 +258,7 @@ public sealed class DesktopHost : IDisposable
             n = _buttons.Drain(_buttonEvents);
             // A server that never sends these events for the mouse: raylib's state is all there is.
             if (n > 0) _buttonEventsSeen = true;
-            else if (!_buttonEventsSeen && Raylib.IsMouseButtonDown(MouseButton.Left) && ++_framesDownUnseen > 10)
+            else if (!_buttonEventsSeen && SendsNoButtons(_buttons))
             {
                 _buttons.Dispose();
                 _buttons = null;
@@ -295,6 +297,26 @@ public sealed class DesktopHost : IDisposable
         // tap whose press and release fall inside one frame still goes back.
         if (_keys.Pressed(KeyboardKey.Escape) && _scene.GetService<UiEvents>()?.focusedInput is null)
             _scene.input.PressBack();
+    }
+
+    // Judged on a whole click that raylib saw and the reader never reported though it has read everything the server
+    // sent since: never on frames counted while the button is held, for on a busy machine the reader's first event can
+    // come many frames late, and dropping the reader then lost the player's first flick.
+    private bool SendsNoButtons(IButtonSource buttons)
+    {
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _unseenDown = true;
+            _unseenClickEndedAt = 0;
+            return false;
+        }
+        if (_unseenDown)
+        {
+            _unseenDown = false;
+            _unseenClickEndedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        // A fifth of a second for the server's own delivery, after the click ended.
+        return _unseenClickEndedAt != 0 && buttons.HasReadPast(_unseenClickEndedAt + System.Diagnostics.Stopwatch.Frequency / 5);
     }
 
     // Further fingers where the device reports touch points (a touch screen); raylib's point 0 is the mouse.

@@ -1,3 +1,4 @@
+using Quorrel.Game.Art;
 namespace Quorrel.Desktop;
 
 /// <summary>quorrel --write-icon FILE SIZE: the icon for installers (PNG, or SVG for the scalable one), written by the game itself.</summary>
@@ -20,7 +21,7 @@ public static class IconCommand
         {
             if (full.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
             {
-                File.WriteAllText(full, Quorrel.Game.Scenes.IconArt.Svg(size));
+                File.WriteAllText(full, Quorrel.Game.Art.IconArt.Svg(size));
                 return 0;
             }
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);

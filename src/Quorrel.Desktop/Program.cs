@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 
@@ -41,9 +42,9 @@ public static class Program
         if (options.writeMan is { } man) return ManPage.Write(man);
         if (NativeLibraries.RaylibProblem() is { } noRaylib) return Refuse(noRaylib);
         if (options.writeIcon is { } icon) return IconCommand.Run(icon, options.writeIconSize);
-        if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Scenes.Gallery.PageNames.Contains(page))
+        if (options.gallery is { Length: > 0 } page && !Quorrel.Game.Tools.Gallery.PageNames.Contains(page))
         {
-            Console.Error.WriteLine($"quorrel: no gallery page '{page}' (pages: {string.Join(", ", Quorrel.Game.Scenes.Gallery.PageNames)})");
+            Console.Error.WriteLine($"quorrel: no gallery page '{page}' (pages: {string.Join(", ", Quorrel.Game.Tools.Gallery.PageNames)})");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }

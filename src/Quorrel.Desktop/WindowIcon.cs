@@ -1,5 +1,6 @@
 using Quorrel.Game.Scenes;
 using Raylib_cs;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Desktop;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quorrel.Desktop.Audio;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Desktop.Tests;
 

@@ -49,4 +49,40 @@ public class FlickWindowTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.Equal(milliseconds.Length, Thrown());
     }
+
+    private static int Counter(string data, string key)
+    {
+        string prefsFile = Path.Combine(data, "prefs.json");
+        try
+        {
+            return File.Exists(prefsFile) && JsonDocument.Parse(File.ReadAllText(prefsFile)).RootElement.GetProperty("ints")
+                .TryGetProperty(key, out var n) ? n.GetInt32() : 0;
+        }
+        catch (Exception e) when (e is IOException or JsonException) { return 0; }
+    }
+
+    [DesktopFact]
+    public void A_beginner_s_first_flick_is_thrown_while_burners_starve_the_button_reader()
+    {
+        Assert.True(CpuBurners.Available, "taskset and renice (util-linux) are needed for this test");
+        using var burners = CpuBurners.Start(6);
+        // Three beginners, each in a fresh game. The reader of the button events shares a processor with the burners at
+        // the lowest priority, so its first report comes many frames after the window saw the press; each flick starts
+        // where the pointer rests as the game opens, with no motion before the press, and drags up for most of a
+        // quarter of a second.
+        for (int run = 0; run < 3; run++)
+        {
+            string data = Path.Combine(_tmp, "data" + run);
+            using var desk = new VirtualDesktop(1280, 1024);
+            desk.Start("--data-dir", data, "--size", "540x960", "--seed", "3");
+            Assert.True(burners.Starve(desk.gameProcessId, "button events"), "the game's button reader was not found");
+            Assert.True(VirtualDesktop.FirstKnifeReady(data), "the game did not get past its loading screen");
+            Thread.Sleep(500);
+            desk.FlickFromRest(20, 260, 230);
+            VirtualDesktop.Within(30, () => Counter(data, "COUNT_TOTAL_KNIFE_THROW") >= 1);
+            var (code, stderr) = desk.Quit();
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Assert.True(Counter(data, "COUNT_TOTAL_KNIFE_THROW") == 1, $"game {run + 1}: the first flick was not thrown");
+        }
+    }
 }

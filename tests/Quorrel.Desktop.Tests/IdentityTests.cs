@@ -1,5 +1,6 @@
 using Quorrel.Game.Scenes;
 using System.Text.RegularExpressions;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -100,7 +101,7 @@ public class StartupFaultTests : IDisposable
     {
         var (code, stdout, _) = Run(new Dictionary<string, string?>(), "--help");
         Assert.Equal(0, code);
-        foreach (var page in Quorrel.Game.Scenes.Gallery.PageNames) Assert.Contains(page, stdout);
+        foreach (var page in Quorrel.Game.Tools.Gallery.PageNames) Assert.Contains(page, stdout);
     }
 
     [WindowFact]

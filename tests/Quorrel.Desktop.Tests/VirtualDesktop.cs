@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -218,6 +219,28 @@ public sealed class VirtualDesktop : IDisposable
         Xdo(true, [.. args]);
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// A flick from wherever the pointer rests, with no motion before the press: it presses there, drags by (dx, -up)
+    /// in eight even steps over about the time asked for and lets go at the last, as one xdotool run.
+    /// </summary>
+    public void FlickFromRest(int dx, int up, int milliseconds)
+    {
+        var at = Xdo(true, "getmouselocation", "--shell").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        var (wx, wy, _, _) = Geometry();
+        int x = int.Parse(at["X"], CultureInfo.InvariantCulture) - wx, y = int.Parse(at["Y"], CultureInfo.InvariantCulture) - wy;
+        var args = new List<string> { "mousedown", "1" };
+        string pause = (milliseconds / 8000.0).ToString("0.###", CultureInfo.InvariantCulture);
+        for (int i = 1; i <= 8; i++)
+            args.AddRange(["sleep", pause, "mousemove", "--window", window!, N(x + dx * i / 8), N(y - up * i / 8)]);
+        args.AddRange(["mouseup", "1"]);
+        Xdo(true, [.. args]);
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The running game's process id.</summary>
+    public int gameProcessId => _game!.Id;
 
     public void Move(int x, int y) => Xdo(true, "windowmove", "--sync", window!, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Desktop.Tests;
 

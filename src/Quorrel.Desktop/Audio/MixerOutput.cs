@@ -1,5 +1,6 @@
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Desktop.Audio;
 

@@ -11,6 +11,12 @@ public interface IButtonSource : IDisposable
 {
     /// <summary>Moves what arrived since the last call into events, in order; returns how many.</summary>
     int Drain(Span<ButtonEvent> events);
+
+    /// <summary>
+    /// Whether the source has read everything the system sent it up to a moment (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// timestamp): a source read on a thread of its own may be behind on a busy machine.
+    /// </summary>
+    bool HasReadPast(long timestamp) => true;
 }
 
 /// <summary>
@@ -43,17 +49,21 @@ public sealed unsafe class ButtonEvents : IButtonSource
     // The reader's own: where the last motion over the game window left the pointer, while that is still true.
     private Vector2 _lastMotion;
     private bool _motionKnown;
+    // When the reader last found nothing more to read from the server.
+    private long _caughtUpAt;
 
     // Taken by the reader, handed over at the next frame; more than this between two frames are dropped.
     private readonly object _gate = new();
     private readonly ButtonEvent[] _arrived = new ButtonEvent[64];
     private int _arrivedCount;
 
-    private ButtonEvents(IntPtr display, int opcode)
+    private ButtonEvents(IntPtr display, int opcode, Vector2? pointer)
     {
         _display = display;
         _opcode = opcode;
         _root = XDefaultRootWindow(display);
+        _lastMotion = pointer ?? default;
+        _motionKnown = pointer is not null;
         _reader = new Thread(Read) { IsBackground = true, Name = "button events" };
         _reader.Start();
     }
@@ -78,9 +88,9 @@ public sealed unsafe class ButtonEvents : IButtonSource
             bits[2] = 1 << (XI_RawButtonRelease - 16);
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = bits };
             XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
-            WatchGameWindow(d);
+            IntPtr window = WatchGameWindow(d);
             XFlush(d);
-            return new ButtonEvents(d, opcode);
+            return new ButtonEvents(d, opcode, PointerIn(d, window));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -90,7 +100,7 @@ public sealed unsafe class ButtonEvents : IButtonSource
 
     // The game's window is the one of this process: its pointer motion and crossings come here too. Windows of
     // others may go while they are looked at: their errors are ignored meanwhile, not fatal as Xlib's are.
-    private static void WatchGameWindow(IntPtr d)
+    private static IntPtr WatchGameWindow(IntPtr d)
     {
         var previous = XSetErrorHandler(&IgnoreError);
         try
@@ -98,13 +108,32 @@ public sealed unsafe class ButtonEvents : IButtonSource
             IntPtr pidAtom = XInternAtom(d, "_NET_WM_PID", 0);
             IntPtr window = WindowOf(d, XDefaultRootWindow(d), pidAtom, Environment.ProcessId, 0);
             if (window != IntPtr.Zero) XSelectInput(d, window, PointerMotionMask | EnterWindowMask | LeaveWindowMask);
-            XSync(d, 0);
+            // What came before the window was watched is older than the pointer asked for next.
+            XSync(d, 1);
+            return window;
         }
         finally
         {
             XSetErrorHandler(previous);
         }
     }
+
+    // Where the pointer stands over the game window as the reader starts (the window's library puts it in the
+    // window's middle as it opens), so a first press that follows no motion lands there without asking the server
+    // then, which on a busy machine answers late, when the drag has already moved the pointer on. Null off the window.
+    private static Vector2? PointerIn(IntPtr d, IntPtr window)
+    {
+        if (window == IntPtr.Zero) return null;
+        IntPtr root, child;
+        int x, y, wx, wy;
+        uint buttons;
+        if (XQueryPointer(d, window, &root, &child, &x, &y, &wx, &wy, &buttons) == 0) return null;
+        int* attributes = stackalloc int[64];
+        if (XGetWindowAttributes(d, window, (IntPtr)attributes) == 0) return null;
+        return wx >= 0 && wy >= 0 && wx < attributes[2] && wy < attributes[3] ? new Vector2(x, y) : null;
+    }
+
+    public bool HasReadPast(long timestamp) => Volatile.Read(ref _caughtUpAt) > timestamp;
 
     private static IntPtr WindowOf(IntPtr d, IntPtr window, IntPtr pidAtom, int pid, int depth)
     {
@@ -157,6 +186,7 @@ public sealed unsafe class ButtonEvents : IButtonSource
         {
             if (XPending(_display) == 0)
             {
+                Volatile.Write(ref _caughtUpAt, System.Diagnostics.Stopwatch.GetTimestamp());
                 poll(&wait, 1, WaitMilliseconds);
                 continue;
             }
@@ -195,8 +225,9 @@ public sealed unsafe class ButtonEvents : IButtonSource
             at = XQueryPointer(_display, _root, &root, &child, &x, &y, &wx, &wy, &buttons) != 0 ? new Vector2(x, y) : new Vector2(float.NaN);
         }
         // While the button is held the window's library has the pointer to itself: no motion comes here until
-        // after the release.
-        if (down) _motionKnown = false;
+        // after the release, from where the release left it (a press that follows with no motion lands there).
+        _lastMotion = at;
+        _motionKnown = !down && !float.IsNaN(at.X);
         lock (_gate)
         {
             if (_arrivedCount < _arrived.Length) _arrived[_arrivedCount++] = new ButtonEvent(down, at);

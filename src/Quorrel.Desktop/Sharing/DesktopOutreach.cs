@@ -4,6 +4,7 @@ using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Screens;
 using Raylib_cs;
+using Quorrel.Game.Art;
 
 namespace Quorrel.Desktop.Sharing;
 

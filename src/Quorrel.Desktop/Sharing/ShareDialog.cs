@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Style;
 
 namespace Quorrel.Desktop.Sharing;
 

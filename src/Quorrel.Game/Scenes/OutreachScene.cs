@@ -1,0 +1,140 @@
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+using Quorrel.Game.Outreach;
+using Quorrel.Game.Screens;
+using Quorrel.Game.Style;
+using Quorrel.Game.Tools;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>
+/// The outreach part of the game scene: analytics start-up, the reminder component with its texts, and the
+/// overlays of the platform services drawn by the game (achievements screen, unlock toast, review dialog,
+/// a missed reminder), on a canvas above the game's screens.
+/// </summary>
+public static class OutreachScene
+{
+    public const int CanvasOrder = 50;
+
+    public static readonly string[] ReminderTexts =
+    [
+        "Your knives are getting dusty. Come back for a few throws!",
+        "The board is waiting. Can you beat your best today?",
+        "The bugs are back on the boards. Come and catch them!",
+        "One quick run? Your next streak is just a swipe away.",
+    ];
+
+    public sealed class Parts
+    {
+        public required AnalyticsStartup analytics;
+        public required SendNotification reminders;
+        public required AchievementsScreen achievements;
+        public required AchievementToast toast;
+        public required ReviewDialog review;
+        public required ReminderNote reminderNote;
+    }
+
+    // The achievements open from a start-screen button under the menu, clear of where swipes begin.
+    private static void AddStartButton(Scene scene)
+    {
+        if (scene.FindComponent<UIController>() is not { shop: { } shop } ui || shop.transform.parent is not { } hud) return;
+        var holder = Ui.CreateRect(hud, "AchievementsButton", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(-96, -262), new System.Numerics.Vector2(150, 170));
+        var lip = Ui.CreateImage(holder.transform, "Lip", new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, 12), new System.Numerics.Vector2(112, 112),
+            Color.Black.WithAlpha(0.3f), UiKit.Circle);
+        lip.raycastTarget = false;
+        var button = Ui.CreateButton(holder.transform, "Button", null, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, 18),
+            new System.Numerics.Vector2(112, 112), Palette.Violet, UiKit.Circle, onClick: () => ShowAchievements(scene));
+        button.gameObject.AddComponent<PressScale>().target = button;
+        var star = Ui.CreateImage(button.transform, "Icon", new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(68, 68),
+            Color.White, OutreachSprites.Star);
+        star.raycastTarget = false;
+        var caption = Ui.CreateLabel(holder.transform, "Caption", "AWARDS", new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0, -62),
+            new System.Numerics.Vector2(170, 44), 32, UiKit.Title);
+        caption.outlineWidth = 4;
+        var fx = holder.gameObject.AddComponent<Effects.ScaleShowEffect>();
+        fx._toValue = System.Numerics.Vector3.One;
+        fx._time = 0.3f;
+        ui.moreStartButtons.Add(fx);
+    }
+
+    private static void ShowAchievements(Scene scene)
+    {
+        if (GameServiceController.Exists()) GameServiceController.Instance!.ShowAchievement();
+        else Platform.Services.GameServices(scene).ShowAchievements();
+    }
+
+    public static Parts Build(Scene scene)
+    {
+        var analytics = scene.CreateObject("AnalyticsStartup").AddComponent<AnalyticsStartup>();
+        var reminders = scene.CreateObject("SendNotification").AddComponent<SendNotification>();
+        reminders.lstStringNotiContent.AddRange(ReminderTexts);
+
+        var canvas = Ui.CreateCanvas(scene, "OutreachCanvas", UiKit.ReferenceResolution, 0f, CanvasOrder);
+        canvas.gameObject.AddComponent<OverlayBlockHolder>();
+        var root = canvas.transform;
+        var note = ReminderNote.Create(root);
+        var achievements = AchievementsScreen.Create(root);
+        var review = ReviewDialog.Create(root);
+        var toast = AchievementToast.Create(root);
+        AddStartButton(scene);
+        return new Parts { analytics = analytics, reminders = reminders, achievements = achievements, toast = toast, review = review, reminderNote = note };
+    }
+}
+
+/// <summary>Look-at pages of the outreach overlays over the game scene; the pages themselves unlock and store nothing.</summary>
+public static class OutreachGallery
+{
+    /// <summary>The achievements screen as the client has it, and an unlock card a moment later.</summary>
+    public static void BuildAchievements(Scene scene)
+    {
+        GameSceneBuilder.Build(scene);
+        scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Achievements(s);
+    }
+
+    /// <summary>An unlock card over play.</summary>
+    public static void BuildToast(Scene scene)
+    {
+        GameSceneBuilder.Build(scene);
+        scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Toast(s);
+    }
+
+    /// <summary>The review dialog, its answer going nowhere.</summary>
+    public static void BuildReview(Scene scene)
+    {
+        // A returning player's screen, kept apart from the stored progress: past the tutorial, so no swipe hint
+        // shows through under the dialog.
+        scene.prefs = new MemoryPreferences();
+        scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
+        GameSceneBuilder.Build(scene);
+        scene.CreateObject("GalleryScript").AddComponent<Script>().run = s => Review(s);
+    }
+
+    private static System.Collections.IEnumerator Achievements(Scene scene)
+    {
+        yield return null;
+        scene.FindComponent<AchievementsScreen>()?.Show();
+    }
+
+    private static System.Collections.IEnumerator Toast(Scene scene)
+    {
+        yield return new WaitForSeconds(0.5f);
+        var book = Platform.Services.Achievements(scene);
+        var a = book.Get(Core.AchievementNames.GettingGood);
+        scene.FindComponent<AchievementToast>()?.Enqueue(a with { unlocked = true });
+    }
+
+    private static System.Collections.IEnumerator Review(Scene scene)
+    {
+        yield return null;
+        scene.FindComponent<ReviewDialog>()?.Show(_ => { });
+    }
+
+    private sealed class Script : Component
+    {
+        public Func<Scene, System.Collections.IEnumerator>? run;
+        protected override void Start()
+        {
+            if (run is not null) StartCoroutine(run(scene));
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Core;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Style;
+
+namespace Quorrel.Game.Screens;
+
+/// <summary>
+/// When the game goes to the background during a run (the window loses focus or is minimised), game time
+/// stops and a "Paused" card over the dimmed view says how to come back. A click (or any key, which the
+/// host reports through <see cref="Resume"/>) resumes; the click is only that: the knife ignores the whole
+/// press, down to up. No overlay on the start screen (before the first throw) or while a popup is open,
+/// where nothing runs away.
+/// </summary>
+public sealed class PauseOverlay : Component
+{
+    public const string Title = "Paused";
+    public const string Hint = "Click or press any key to resume";
+
+    /// <summary>The dimmed view and its card, shown while paused.</summary>
+    public GameObject? view;
+    /// <summary>Off for scripted runs (a fixed clock, or the game playing itself), where a window losing focus must not change the outcome.</summary>
+    public bool pauseOnFocusLoss = true;
+
+    private float _timeScaleBefore = 1f;
+    private bool _pressedWhilePaused;
+
+    public bool isShown { get; private set; }
+
+    /// <summary>Touches belong to the overlay while it is up (the knife reads none).</summary>
+    public static bool Blocks(Scene scene) => scene.GetService<PauseOverlay>() is { isShown: true };
+
+    protected override void Awake()
+    {
+        scene.SetService(this);
+        scene.onApplicationPause += OnApplicationPause;
+    }
+
+    protected override void OnDestroy()
+    {
+        scene.onApplicationPause -= OnApplicationPause;
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        if (paused && pauseOnFocusLoss && !isShown && IsRunning()) Show();
+    }
+
+    /// <summary>
+    /// A run is under way: a point is scored or the first knife is flying or has just stuck (its point lands at the
+    /// end of the next frame), and no popup is open. Before that the start screen waits for the first throw and
+    /// nothing runs away.
+    /// </summary>
+    private bool IsRunning()
+    {
+        if (GameManager.Instance is not { KnifeThrowBehavior: { } knife } gm) return false;
+        if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0) return false;
+        return gm.score > 0 || knife is IFlyingKnife { canRotate: true } || knife is Throwing.KnifeThrowBehavior { isStatic: true };
+    }
+
+    public void Show()
+    {
+        if (isShown) return;
+        isShown = true;
+        _pressedWhilePaused = false;
+        _timeScaleBefore = scene.time.timeScale;
+        scene.time.timeScale = 0f;
+        view?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!isShown) return;
+        isShown = false;
+        scene.time.timeScale = _timeScaleBefore;
+        view?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!isShown) return;
+        if (input.backPressed)
+        {
+            Resume();
+            return;
+        }
+        if (input.touchCount == 0) return;
+        // Resume when the press that began on the overlay lifts; a finger already down when the game paused does not count.
+        switch (input.GetTouch(0).phase)
+        {
+            case TouchPhase.Began:
+                _pressedWhilePaused = true;
+                break;
+            case TouchPhase.Ended or TouchPhase.Canceled when _pressedWhilePaused:
+                Resume();
+                break;
+        }
+    }
+
+    /// <summary>The overlay's objects: a canvas above every screen, hidden until the game pauses.</summary>
+    public static PauseOverlay Build(Scene scene)
+    {
+        var overlay = scene.CreateObject("PauseOverlay").AddComponent<PauseOverlay>();
+        var canvas = Ui.CreateCanvas(scene, "PauseCanvas", UiKit.ReferenceResolution, sortingOrder: 1000);
+        canvas.transform.SetParent(overlay.transform, false);
+        var root = canvas.transform;
+
+        // The dim covers the whole view and takes every touch, so nothing under it is pressed.
+        var dim = Ui.CreateImage(root, "Dim", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Palette.Dim.WithAlpha(0.66f));
+        dim.rectTransform!.Stretch();
+
+        // A card of the popups' own kind: the title in its band, the pause sign and the hint inside it.
+        var card = Ui.CreateRect(root, "Card", new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        card.Stretch();
+        var frame = PopupStyle.Panel(card.transform, new Vector2(820, 600), Title, new Vector2(0, 40), titleSize: 96);
+        var sign = Ui.CreateRect(frame.transform, "Sign", new Vector2(0.5f), new Vector2(0, -30), new Vector2(150, 170));
+        Ui.CreateImage(sign.transform, "Left", new Vector2(0.5f), new Vector2(-40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
+        Ui.CreateImage(sign.transform, "Right", new Vector2(0.5f), new Vector2(40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
+        Ui.CreateLabel(frame.transform, "Hint", Hint, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(780, 90), 48, UiKit.Text, Palette.TextSoft);
+
+        overlay.view = canvas.gameObject;
+        canvas.gameObject.SetActive(false);
+        return overlay;
+    }
+}
