@@ -123,12 +123,12 @@ public sealed class DesktopHost : IDisposable
             _keys.Feed(_scene);
             _pad.Poll(_scene.input);
             PollFocus();
-            // What the loading screen does not show waits for its first frame: the shop's pictures (painted one a
-            // frame from here), the window's icons, and the reader of the pointer's buttons.
-            if (frame == 1)
+            // What the loading screen does not show waits for its first frame, one piece a frame so none is long:
+            // the shop's pictures (painted one a frame from here), the window's icons, the pointer's button reader.
+            if (frame == 1) _outreach.PaintShopPictures();
+            else if (frame == 2) WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
+            else if (frame == 3)
             {
-                _outreach.PaintShopPictures();
-                WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
                 _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
                 StartupTrace.Mark("window icons and input set");
             }
