@@ -147,7 +147,7 @@ public static class SoundMixBench
             var mixer = output.mixer;
             var mix = new Mix();
             mixer.journal = mix.clips;
-            scene.SetService<Quorrel.Game.Platform.IAudioOutput>(output);
+            scene.SetService<Quorrel.Engine.IAudioOutput>(output);
             designer.Attach(scene);
             Quorrel.Game.Scenes.GameSceneBuilder.Build(scene);
             if (o.autoplay is { } n) Autoplay.Attach(scene, n);

@@ -368,14 +368,14 @@ public sealed class DesktopHost : IDisposable
         }
         _audioOpening = null;
         if (_audio is null) return;
-        _scene.SetService<Quorrel.Game.Platform.IAudioOutput>(_audio);
+        _scene.SetService<Quorrel.Engine.IAudioOutput>(_audio);
         StartWhatPlays(_scene, _audio);
     }
 
     /// <summary>Starts, on a sound output that arrived late, the looping clips the scene's players are already playing.</summary>
-    internal static void StartWhatPlays(Scene scene, Quorrel.Game.Platform.IAudioOutput output)
+    internal static void StartWhatPlays(Scene scene, Quorrel.Engine.IAudioOutput output)
     {
-        var sources = new List<Quorrel.Game.Platform.AudioSource>();
+        var sources = new List<Quorrel.Engine.AudioSource>();
         scene.FindComponents(sources);
         foreach (var source in sources)
         {

@@ -114,7 +114,7 @@ public class DesktopAudioTests
             Assert.Matches(@"\d+ Hz on the device .* a device buffer of \d+ frames \([\d.]+ ms\)", opened);
 
             var scene = new Quorrel.Engine.Scene();
-            scene.SetService<Quorrel.Game.Platform.IAudioOutput>(audio);
+            scene.SetService<Quorrel.Engine.IAudioOutput>(audio);
             var sm = PlayScene.BuildSound(scene);
             scene.Step(1 / 60.0);
             sm.PlaySFXWin();
@@ -127,13 +127,13 @@ public class DesktopAudioTests
         }
     }
 
-    private sealed class HeardOutput : Quorrel.Game.Platform.IAudioOutput
+    private sealed class HeardOutput : Quorrel.Engine.IAudioOutput
     {
         public readonly List<string> calls = new();
-        public void Play(Quorrel.Game.Platform.AudioSource source, Quorrel.Game.Platform.AudioClip clip, bool loop) => calls.Add($"play {clip.name} {(loop ? "looping" : "once")}");
-        public void Stop(Quorrel.Game.Platform.AudioSource source) => calls.Add("stop");
-        public void PlayOneShot(Quorrel.Game.Platform.AudioSource source, Quorrel.Game.Platform.AudioClip clip) => calls.Add($"shot {clip.name}");
-        public void SetMute(Quorrel.Game.Platform.AudioSource source, bool mute) => calls.Add($"mute {mute}");
+        public void Play(Quorrel.Engine.AudioSource source, Quorrel.Engine.AudioClip clip, bool loop) => calls.Add($"play {clip.name} {(loop ? "looping" : "once")}");
+        public void Stop(Quorrel.Engine.AudioSource source) => calls.Add("stop");
+        public void PlayOneShot(Quorrel.Engine.AudioSource source, Quorrel.Engine.AudioClip clip) => calls.Add($"shot {clip.name}");
+        public void SetMute(Quorrel.Engine.AudioSource source, bool mute) => calls.Add($"mute {mute}");
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class DesktopAudioTests
         sm.SetActiveMusic(false);
         sm.PlaySFXThrow(); // asked for while there was no sound: not heard later either
         var output = new HeardOutput();
-        scene.SetService<Quorrel.Game.Platform.IAudioOutput>(output);
+        scene.SetService<Quorrel.Engine.IAudioOutput>(output);
         DesktopHost.StartWhatPlays(scene, output);
         Assert.Equal(new[] { $"play {SoundClips.Music.name} looping", "mute True" }, output.calls);
         scene.DestroyAll();

@@ -1,6 +1,7 @@
-using Quorrel.Game.Platform;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Art;
+
+using Quorrel.Engine;
 
 namespace Quorrel.Desktop.Audio;
 

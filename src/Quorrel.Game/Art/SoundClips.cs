@@ -1,4 +1,5 @@
-using Quorrel.Game.Platform;
+
+using Quorrel.Engine;
 
 namespace Quorrel.Game.Art;
 

@@ -1,6 +1,4 @@
-using Quorrel.Engine;
-
-namespace Quorrel.Game.Platform;
+namespace Quorrel.Engine;
 
 /// <summary>A sound the scene names; the host makes its samples (the desktop synthesises them at start-up).</summary>
 public sealed class AudioClip(string name, float length)
