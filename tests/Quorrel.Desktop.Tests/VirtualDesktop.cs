@@ -26,7 +26,9 @@ public sealed class VirtualDesktop : IDisposable
         // own, or an xvfb-run's), and could leave two tests on one display.
         for (int attempt = 0; ; attempt++)
         {
-            var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            // -noreset: by default the server starts over whenever its last client leaves, and a client connecting
+            // at that moment (the game, while an xdotool poll has just left) is dropped: "Failed to open display".
+            var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset"])
                 { RedirectStandardError = true, RedirectStandardOutput = true };
             var server = Process.Start(psi)!;
             var err = server.StandardError.ReadToEndAsync();
