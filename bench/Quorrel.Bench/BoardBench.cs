@@ -40,7 +40,8 @@ public static class BoardBench
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var gm = GameSceneBuilder.Build(scene);
         var host = new HeadlessHost(scene, GameTime.FixedStep);
-        host.StepUntil(() => ConfigManager.Exists() && ConfigManager.Instance!.configGameData is not null, 30);
+        // The board comes out once the loading screen has run and the tables are in.
+        if (!host.StepUntil(() => gm.Obstacle is not null, 600)) throw new InvalidOperationException("no board came out within 12 s of game time");
         var tables = ConfigManager.Instance!;
         tables.configInitialObstacle!.records =
         [

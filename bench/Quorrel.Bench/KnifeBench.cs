@@ -17,12 +17,17 @@ public static class KnifeBench
     {
         int throws = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
         GameManager.Instance = null;
-        var scene = new Scene(seed: 5);
+        var scene = new Scene(seed: 5) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var gm = GameSceneBuilder.Build(scene);
         // Frames of one fixed step each, so every frame measured is exactly one knife step.
         var host = new HeadlessHost(scene, GameTime.FixedStep);
-        host.Step(5);
+        // The first knife comes out once the loading screen has run and the tables are in.
+        if (!host.StepUntil(() => gm.KnifeThrowBehavior is not null, 600))
+        {
+            Console.Error.WriteLine("knife: no knife came out within 12 s of game time");
+            return 1;
+        }
 
         // Warm-up: a few throws so every path has run once.
         for (int i = 0; i < 3; i++) OneThrow(scene, host, gm, measure: false, out _, out _);
@@ -47,7 +52,13 @@ public static class KnifeBench
     {
         bytes = 0;
         steps = 0;
-        host.StepUntil(() => gm.KnifeThrowBehavior is KnifeThrowBehavior { canControl: true, canRotate: false }, 200);
+        if (!host.StepUntil(() => gm.KnifeThrowBehavior is KnifeThrowBehavior { canControl: true, canRotate: false }, 200))
+        {
+            // The last throw missed and lost the run: start the next one, as the lose popup's play-again does.
+            gm.PlayAgain();
+            if (!host.StepUntil(() => gm.KnifeThrowBehavior is KnifeThrowBehavior { canControl: true, canRotate: false }, 200))
+                throw new InvalidOperationException("no knife to throw after a new run");
+        }
         var knife = (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
         var from = new Vector2(scene.screen.width * 0.5f, scene.screen.height * 0.15f);
         host.Swipe(from, from + new Vector2(0, 0.28f * scene.screen.height));
