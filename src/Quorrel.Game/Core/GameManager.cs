@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Targets;
 
 namespace Quorrel.Game.Core;
 
@@ -51,7 +52,7 @@ public partial class GameManager : Component
     public bool canClickPlayAgain = true;
     /// <summary>The running speed-bonus countdown, if any.</summary>
     public Routine? coWaitForCountDown;
-    /// <summary>Length of the speed-bonus window in seconds, set by the board for every level.</summary>
+    /// <summary>Length of the speed-bonus window in seconds, set from the board's plan for every level.</summary>
     public int countDownSpeedBonusDuration;
 
 
@@ -131,7 +132,12 @@ public partial class GameManager : Component
     {
         if (!IsAlive(instance)) instance = this;
         // The host and the tools reach the game object through the scene, as they reach every other service.
-        if (instance == this) scene.SetService(this);
+        if (instance == this)
+        {
+            scene.SetService(this);
+            // Each board's plan sets how long this level's speed bonus lasts.
+            BoardFeed.Of(scene).planned += OnBoardPlanned;
+        }
         time.targetFrameRate = 60;
         score = 0;
         roundCount = 0;
@@ -146,6 +152,12 @@ public partial class GameManager : Component
         scene.onApplicationPause -= OnApplicationPause;
         scene.onApplicationQuit -= OnApplicationQuit;
         scene.RemoveService(this);
+        BoardFeed.Of(scene).planned -= OnBoardPlanned;
+    }
+
+    private void OnBoardPlanned(BoardPlan plan)
+    {
+        if (plan.speedBonusSeconds is int seconds) countDownSpeedBonusDuration = seconds;
     }
 
     // Every value that matters was written when it changed; these only make sure it reached the disk.

@@ -201,7 +201,6 @@ public sealed class Obstacle : Component, IObstacle
         rotateType = plan.turn;
         if (plan.tiltX is int a) pivot.rotation = Euler.ToQuaternion(new Vector3(a, 0f, 0f));
         ObstacleData.cacheRotation = pivot.rotation;
-        if (plan.speedBonusSeconds is int bonus && GameManager.Instance is { } gm) gm.countDownSpeedBonusDuration = bonus;
 
         ObstacleData.cacheHasSlide = false;
         switch (plan.slide)
