@@ -49,11 +49,11 @@ public static unsafe class SoundLatencyBench
 
         public static Recorder? Open(string device, out string why)
         {
-            var spec = new SampleSpec { format = 5 /* float 32 little-endian */, rate = Rate, channels = 1 };
+            var sampleFormat = new SampleSpec { format = 5 /* float 32 little-endian */, rate = Rate, channels = 1 };
             var attr = new BufferAttr { maxlength = uint.MaxValue, tlength = uint.MaxValue, prebuf = uint.MaxValue, minreq = uint.MaxValue, fragsize = Rate / 200 * 4 };
             int error = 0;
             nint pa;
-            try { pa = pa_simple_new(null, "quorrel-bench", 2 /* record */, device, "hit latency", &spec, null, &attr, &error); }
+            try { pa = pa_simple_new(null, "quorrel-bench", 2 /* record */, device, "hit latency", &sampleFormat, null, &attr, &error); }
             catch (DllNotFoundException) { why = "libpulse-simple is not installed (apt-get install pulseaudio pulseaudio-utils)"; return null; }
             if (pa == 0) { why = $"cannot record from {device} (pulse error {error}): is a sound server running with a sink?"; return null; }
             why = "";

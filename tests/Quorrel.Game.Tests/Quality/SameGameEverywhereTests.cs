@@ -84,6 +84,6 @@ public class SameGameEverywhereTests
         public string GetGenericTypeParameter(object? c, int i) => "!" + i;
         public string GetFunctionPointerType(MethodSignature<string> s) => "fnptr";
         public string GetModifiedType(string modifier, string t, bool required) => t;
-        public string GetTypeFromSpecification(MetadataReader r, object? c, TypeSpecificationHandle h, byte kind) => "spec";
+        public string GetTypeFromSpecification(MetadataReader r, object? c, TypeSpecificationHandle h, byte kind) => "typeSpec";
     }
 }
