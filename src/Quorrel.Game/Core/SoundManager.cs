@@ -29,7 +29,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     {
         base.Awake();
         // The knife and the screens find their sounds through the scene, so they need no reference to the sound manager.
-        if (Instance != this) return;
+        if (scene.GetService<SoundManager>() != this) return;
         scene.SetService<IThrowSound>(this);
         scene.SetService<IBugSound>(this);
         scene.SetService<Screens.IScreenSound>(this);
@@ -85,7 +85,4 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     public void PlaySFXLose() => PlayOnce(sfxLose);
 
     private void PlayOnce(AudioClip? clip) => audioSourceSFX?.PlayOneShot(clip);
-
-    /// <summary>The registered sound manager, or null without a warning (scenes without sound are normal in tests).</summary>
-    public static SoundManager? Current => Exists() ? Instance : null;
 }

@@ -23,10 +23,7 @@ public sealed class FloatingTextController : Component
 
     public static FloatingTextController? Instance => IsAlive(instance) ? instance : null;
 
-    protected override void Awake()
-    {
-        if (!IsAlive(instance)) instance = this;
-    }
+    protected override void Awake() => Common.SceneSingle.Claim(this, ref instance);
 
     public void ShowFloatingText(int combo, Vector2 targetPos, FloatingTextType type, float delay, bool isStreak)
     {

@@ -59,7 +59,7 @@ public static class OutreachScene
 
     private static void ShowAchievements(Scene scene)
     {
-        if (GameServiceController.Exists()) GameServiceController.Instance!.ShowAchievement();
+        if (scene.GetService<GameServiceController>() is { } services) services.ShowAchievement();
         else Platform.Services.GameServices(scene).ShowAchievements();
     }
 

@@ -89,7 +89,7 @@ public class SoundManagerTests
         output.calls.Clear();
         scene.GetService<IThrowSound>()!.PlaySFXThrow();
         Assert.Equal(new[] { "SFX once sfxThrow" }, output.calls);
-        Assert.Same(sm, SoundManager.Current);
+        Assert.Same(sm, scene.GetService<SoundManager>());
         scene.DestroyAll();
     }
 
