@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
-using Quorrel.Game.Effects;
 using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Core;
@@ -263,5 +262,5 @@ public partial class GameManager
     }
 
     private void ShowComboText(int combo, Vector3 screenPos) =>
-        scene.GetService<FloatingTextController>()?.ShowFloatingText(combo, new Vector2(screenPos.X, screenPos.Y), FloatingTextType.Combo, 0, false);
+        scene.GetService<IComboText>()?.ShowCombo(combo, new Vector2(screenPos.X, screenPos.Y));
 }

@@ -9,7 +9,7 @@ namespace Quorrel.Game.Core;
 /// The stored "Mute" setting silences both players together from the first frame on; the player's music and
 /// effects volumes scale each player's own loudness, at once when they change.
 /// </summary>
-public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, Screens.IScreenSound
+public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, IScreenSound
 {
     public AudioSource? audioSourceMusic;
     public AudioSource? audioSourceSFX;
@@ -32,7 +32,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
         if (scene.GetService<SoundManager>() != this) return;
         scene.SetService<IThrowSound>(this);
         scene.SetService<IBugSound>(this);
-        scene.SetService<Screens.IScreenSound>(this);
+        scene.SetService<IScreenSound>(this);
     }
 
     private float _musicLoudness = 1f, _effectsLoudness = 1f;

@@ -119,7 +119,7 @@ public static class OutreachGallery
     {
         yield return new WaitForSeconds(0.5f);
         var book = Platform.Services.Achievements(scene);
-        var a = book.Get(Core.AchievementNames.GettingGood);
+        var a = book.Get(Platform.AchievementNames.GettingGood);
         scene.FindComponent<AchievementToast>()?.Enqueue(a with { unlocked = true });
     }
 

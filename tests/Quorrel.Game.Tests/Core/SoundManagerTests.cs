@@ -52,7 +52,7 @@ public class SoundManagerTests
         {
             Assert.Same(sm, scene.GetService<IThrowSound>());
             Assert.Same(sm, scene.GetService<IBugSound>());
-            Assert.Same(sm, scene.GetService<Quorrel.Game.Screens.IScreenSound>());
+            Assert.Same(sm, scene.GetService<Quorrel.Game.Core.IScreenSound>());
         }
         finally { scene.DestroyAll(); }
     }
