@@ -31,6 +31,17 @@ public class ScreensBlockPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_from_a_button_after_a_swipe_the_knife_refused_throws_nothing()
+    {
+        f.host.Step(30);
+        f.host.Swipe(f.center, f.center - new Vector2(0, 80)); // downward: no throw
+        Assert.False(f.knife.canRotate);
+        var from = ScreenPointOf("ShopButton") + new Vector2(0, 16);
+        f.host.Swipe(from, from + new Vector2(60, 420));
+        Assert.False(f.knife.canRotate);
+    }
+
+    [Fact]
     public void With_the_menu_open_a_swipe_throws_nothing_and_closing_it_by_its_button_throws_nothing()
     {
         f.host.Step(30);
