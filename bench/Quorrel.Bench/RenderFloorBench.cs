@@ -146,7 +146,6 @@ public static class RenderFloorBench
     // The game a few seconds in: one knife stuck in the board, the next one ready. Or a gallery page.
     private static Scene BuildMidRun(string? page, int board)
     {
-        GameManager.Instance = null;
         var scene = new Scene(1);
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);

@@ -59,7 +59,7 @@ public static partial class OutreachScene
 
     private static void ShowAchievements(Scene scene)
     {
-        if (GameServiceController.Exists()) GameServiceController.Instance!.ShowAchievement();
+        if (scene.GetService<GameServiceController>() is { } services) services.ShowAchievement();
         else Platform.Services.GameServices(scene).ShowAchievements();
     }
 
@@ -119,7 +119,7 @@ public static class OutreachGallery
     {
         yield return new WaitForSeconds(0.5f);
         var book = Platform.Services.Achievements(scene);
-        var a = book.Get(Core.AchievementNames.GettingGood);
+        var a = book.Get(Platform.AchievementNames.GettingGood);
         scene.FindComponent<AchievementToast>()?.Enqueue(a with { unlocked = true });
     }
 

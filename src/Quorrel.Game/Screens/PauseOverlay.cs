@@ -53,7 +53,7 @@ public sealed class PauseOverlay : Component
     /// </summary>
     private bool IsRunning()
     {
-        if (GameManager.Instance is not { KnifeThrowBehavior: { } knife } gm) return false;
+        if (scene.GetService<GameManager>() is not { KnifeThrowBehavior: { } knife } gm) return false;
         if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0) return false;
         return gm.score > 0 || knife is IFlyingKnife { canRotate: true } || knife is Throwing.KnifeThrowBehavior { isStatic: true };
     }

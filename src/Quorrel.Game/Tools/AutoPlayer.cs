@@ -65,7 +65,7 @@ public sealed class AutoPlayer : Component
     protected override void Start()
     {
         _random = new GameRandom(scene.random.seed ^ 0x5EED);
-        _gm = GameManager.Instance;
+        _gm = scene.GetService<GameManager>();
         if (_gm is null) return;
         _hitsAtStart = _gm.countTotalHit;
         _bugsAtStart = _gm.countTotalBugKill;

@@ -27,14 +27,14 @@ public static class CardsGallery
 
     private static IEnumerator Pause(Scene scene)
     {
-        while (GameManager.Instance is null) yield return null;
+        while (scene.GetService<GameManager>() is null) yield return null;
         yield return new WaitForSeconds(4f);
         scene.GetService<PauseOverlay>()?.Show();
     }
 
     private static IEnumerator Notices(Scene scene)
     {
-        while (GameManager.Instance is null) yield return null;
+        while (scene.GetService<GameManager>() is null) yield return null;
         yield return new WaitForSeconds(4f);
         // Shown again and again: the line goes away by itself after a few seconds.
         while (true)
