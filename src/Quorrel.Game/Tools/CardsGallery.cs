@@ -39,7 +39,7 @@ public static class CardsGallery
         // Shown again and again: the line goes away by itself after a few seconds.
         while (true)
         {
-            (scene.FindComponent<OpenNotice>() ?? OpenNotice.Create(scene)).Show("the privacy page");
+            (scene.FindComponent<OpenNotice>() ?? NoticesScene.BuildOpenNotice(scene)).Show("the privacy page");
             yield return new WaitForSeconds(OpenNotice.ShowSeconds - 0.5f);
         }
     }
