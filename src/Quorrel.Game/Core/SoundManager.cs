@@ -78,7 +78,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     public void PlaySFXButtonClick() => PlayOnce(sfxButtonClick);
     public void PlaySFXThrow() => PlayOnce(sfxThrow);
     public void PlaySFXObstacle() => PlayOnce(
-        GameManager.Instance is { obstacleTemplate: var board } && sfxObstacleByBoard.TryGetValue(board, out var own) ? own : sfxObstacle);
+        scene.GetService<GameManager>() is { obstacleTemplate: var board } && sfxObstacleByBoard.TryGetValue(board, out var own) ? own : sfxObstacle);
     public void PlaySFXMiss() => PlayOnce(sfxMiss);
     public void PlaySFXBug() => PlayOnce(sfxbug);
     public void PlaySFXWin() => PlayOnce(sfxWin);

@@ -29,7 +29,7 @@ public sealed class KnifeThrowSwipe : Component
     }
 
     // Taken on the first frame; while the tables are still loading the shipped values stand in until they arrive.
-    protected override void Start() => config = KnifeTuning.Loaded();
+    protected override void Start() => config = KnifeTuning.Loaded(scene);
 
     public void ResetSwipeData()
     {
@@ -47,7 +47,7 @@ public sealed class KnifeThrowSwipe : Component
             ResetSwipeData();
             return;
         }
-        var cam = GameManager.Instance?.SwipeCamera;
+        var cam = scene.GetService<GameManager>()?.SwipeCamera;
 
         if (input.touchCount > 0)
         {
@@ -80,7 +80,7 @@ public sealed class KnifeThrowSwipe : Component
         Vector3 b = cam.ScreenToWorldPoint(new Vector3(swipe.finger, cam.nearClipPlane));
         float d = Vec.DistanceXY(a, b);
         if (swipe.length < SwipeTracker.MinDragPixels) return;
-        var tuning = config ??= KnifeTuning.Loaded();
+        var tuning = config ??= KnifeTuning.Loaded(scene);
         tuning ??= KnifeTuning.Default;
         float pitch = AimMath.Pitch(d, tuning);
         float yaw = AimMath.Yaw(new Vector3(swipe.start, 0f), new Vector3(swipe.finger, 0f));

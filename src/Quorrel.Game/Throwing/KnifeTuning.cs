@@ -22,9 +22,5 @@ internal static class KnifeTuning
     public static ConfigKnifeRecord? Loaded(Scene scene) =>
         scene.GetService<ConfigManager>()?.configKnife?.RecordById(0);
 
-    /// <summary>Row 0 of the registered loader's knife table (the swipe reader's way until it asks its scene).</summary>
-    public static ConfigKnifeRecord? Loaded() =>
-        ConfigManager.Exists() ? ConfigManager.Instance?.configKnife?.RecordById(0) : null;
-
     public static ConfigKnifeRecord For(Scene scene) => Loaded(scene) ?? Default;
 }
