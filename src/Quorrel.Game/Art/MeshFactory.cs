@@ -76,12 +76,35 @@ public static class MeshFactory
 }
 
 /// <summary>Collects triangles wound clockwise seen from the side their normal faces.</summary>
-public sealed class MeshBuilder(string name)
+public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _v = new();
-    private readonly List<Vector3> _n = new();
-    private readonly List<Color> _c = new();
-    private readonly List<int> _t = new();
+    // A thread's lists go on to its next builder once this one is built: a big model's lists, grown step by step,
+    // would otherwise leave a trail of large garbage behind every model the scene builds.
+    private sealed class Lists
+    {
+        public readonly List<Vector3> v = new(), n = new();
+        public readonly List<Color> c = new();
+        public readonly List<int> t = new();
+    }
+
+    [ThreadStatic] private static Lists? _spare;
+
+    private readonly string _name;
+    private Lists? _lists;
+
+    public MeshBuilder(string name)
+    {
+        _name = name;
+        _lists = _spare ?? new Lists();
+        _spare = null;
+        _lists.v.Clear(); _lists.n.Clear(); _lists.c.Clear(); _lists.t.Clear();
+    }
+
+    private Lists L => _lists ?? throw new InvalidOperationException($"mesh '{_name}' is built already");
+    private List<Vector3> _v => L.v;
+    private List<Vector3> _n => L.n;
+    private List<Color> _c => L.c;
+    private List<int> _t => L.t;
 
     public int vertexCount => _v.Count;
 
@@ -130,6 +153,9 @@ public sealed class MeshBuilder(string name)
     {
         var colors = _c.ToArray();
         if (color is { } all) Array.Fill(colors, all);
-        return new Mesh(name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
+        var mesh = new Mesh(_name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
+        _spare ??= _lists;
+        _lists = null;
+        return mesh;
     }
 }
