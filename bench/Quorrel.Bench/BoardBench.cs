@@ -34,15 +34,13 @@ public static class BoardBench
 
     private static (double bytes, double micros, string chosen) Measure(MoveType kind, bool tilt, int steps)
     {
-        ObstacleData.Clear();
-        GameManager.Instance = null;
         var scene = new Scene(seed: 5) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var gm = GameSceneBuilder.Build(scene);
         var host = new HeadlessHost(scene, GameTime.FixedStep);
         // The board comes out once the loading screen has run and the tables are in.
         if (!host.StepUntil(() => gm.Obstacle is not null, 600)) throw new InvalidOperationException("no board came out within 12 s of game time");
-        var tables = ConfigManager.Instance!;
+        var tables = scene.GetService<ConfigManager>()!;
         tables.configInitialObstacle!.records =
         [
             new ConfigInitialObstacleRecord

@@ -23,7 +23,6 @@ public static class ControlsBench
 
     public static int Run(string[] args)
     {
-        GameManager.Instance = null;
         var scene = new Scene(1) { prefs = new MemoryPreferences() };
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         GameSceneBuilder.Build(scene);

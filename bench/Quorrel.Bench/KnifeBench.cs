@@ -17,7 +17,6 @@ public static class KnifeBench
     public static int Run(string[] args)
     {
         int throws = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
-        GameManager.Instance = null;
         var scene = new Scene(seed: 5) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var gm = GameSceneBuilder.Build(scene);

@@ -47,7 +47,6 @@ public sealed class Monkey : IDisposable
     {
         this.seed = seed;
         _rng = new Random(seed);
-        GameManager.Instance = null;
         _prefs = new FilePreferences(dataFolder);
         scene = new Scene(seed) { prefs = _prefs };
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
@@ -212,9 +211,8 @@ public sealed class Monkey : IDisposable
         if (_loading is null || !Component.IsAlive(_loading)) _loading = scene.FindComponent<LoadingController>();
         if (_loading is { } l && l.gameObject.activeInHierarchy && l.canvas is { alpha: > 0f }) _screens.Add("Loading");
         foreach (var o in _overlays) if (o.gameObject.activeInHierarchy) _screens.Add(o.GetType().Name);
-        if (PopUpController.Exists())
+        if (scene.GetService<PopUpController>() is { } pc)
         {
-            var pc = PopUpController.Instance!;
             if (pc.countPopup < 0) Fail($"countPopup is {pc.countPopup}");
             _screens.Add(pc.countPopup > 0 && pc.currentPopup is { } top ? top.gameObject.name : "game");
         }
@@ -255,6 +253,5 @@ public sealed class Monkey : IDisposable
         _prefs.Dispose();
         _log.Dispose();
         scene.DestroyAll();
-        GameManager.Instance = null;
     }
 }

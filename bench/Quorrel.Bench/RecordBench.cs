@@ -45,7 +45,6 @@ public static class RecordBench
 
     private static (RunEnd end, double seconds, long bytes, long frames) Play(string file, int throws, RunFile? replay)
     {
-        GameManager.Instance = null;
         var scene = new Scene(1)
         {
             resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")),
@@ -76,7 +75,7 @@ public static class RecordBench
         var end = new RunEnd
         {
             frames = scene.time.frameCount,
-            state = [new("score", GameManager.Instance?.score ?? -1)],
+            state = [new("score", scene.GetService<GameManager>()?.score ?? -1)],
             store = ((IStoreListing)scene.prefs).ListEntries(),
         };
         recorder?.Finish(end.state);

@@ -86,6 +86,7 @@ public static class RenderFloorBench
         var layout = ViewLayout.Fit(Width, Height, Width, Height);
         var bars = new RColor(12, 14, 18, 255);
         using var view = new ViewRenderer();
+        scene.SetService(view.textLayout);
         // The floor smooths its 3D pass the same way, so the ratio compares like with like.
         using var floor = new FloorContent.Bare(content, AntiAliasing.FromEnvironment());
         const int block = 120;
@@ -145,7 +146,6 @@ public static class RenderFloorBench
     // The game a few seconds in: one knife stuck in the board, the next one ready. Or a gallery page.
     private static Scene BuildMidRun(string? page, int board)
     {
-        GameManager.Instance = null;
         var scene = new Scene(1);
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);

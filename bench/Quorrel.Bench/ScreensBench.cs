@@ -21,7 +21,6 @@ public static class ScreensBench
         Console.WriteLine($"screens: built alone (icons painted in code) in {Stopwatch.GetElapsedTime(b0).TotalMilliseconds:F1} ms");
         alone.DestroyAll();
 
-        GameManager.Instance = null;
         var scene = new Scene(1) { prefs = new MemoryPreferences() };
         scene.resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
         var gm = GameSceneBuilder.Build(scene);
@@ -35,7 +34,7 @@ public static class ScreensBench
         ok &= Measure("continue countdown", host, 300);
         UIControllerOf(scene)?.OnClickContinueGame();
 
-        var texts = FloatingTextController.Instance!;
+        var texts = scene.GetService<FloatingTextController>()!;
         var at = ScreensGallery.BoardScreenPoint(scene);
         host.Step(120);
         // Between the events of their life (grown, vanishing) the texts only rise and hold.

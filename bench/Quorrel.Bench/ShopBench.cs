@@ -17,7 +17,6 @@ public static class ShopBench
 {
     public static int Run(string[] args)
     {
-        GameManager.Instance = null;
         var prefs = new MemoryPreferences();
         ShopGallery.Stock(prefs);
         var scene = new Scene(1) { prefs = prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };

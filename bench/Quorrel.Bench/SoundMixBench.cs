@@ -137,7 +137,6 @@ public static class SoundMixBench
         o.designer = designer;
         try
         {
-            GameManager.Instance = null;
             var scene = new Scene(o.seed ?? 0);
             using var prefs = new FilePreferences(o.dataDir!);
             scene.prefs = prefs;
@@ -160,7 +159,7 @@ public static class SoundMixBench
             {
                 long start = mixer.rendered;
                 scene.Step(1.0 / 60.0);
-                bool up = GameManager.Instance?.isUpLevel == true;
+                bool up = scene.GetService<GameManager>()?.isUpLevel == true;
                 if (up && !wasUp) mix.stuckFrames.Add(f);
                 wasUp = up;
                 long end = (long)Math.Floor(scene.time.realtimeExact * SoundMixer.SampleRate);

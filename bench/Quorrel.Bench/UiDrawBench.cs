@@ -24,6 +24,7 @@ public static class UiDrawBench
         if (!Quorrel.Game.Tools.Gallery.Build(page, scene)) { Console.Error.WriteLine($"no gallery page '{page}'"); return 2; }
         // Disposed before the window closes: its textures and fonts belong to the window's GL context.
         var drawer = new UiDrawer();
+        scene.SetService(drawer.textLayout);
         var ahead = new Quorrel.Desktop.Rendering.UploadAhead();
         var target = Raylib.LoadRenderTexture(540, 960);
 

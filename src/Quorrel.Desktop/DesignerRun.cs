@@ -64,29 +64,9 @@ public sealed class DesignerRun : IDisposable
             catch (RunFileException e) { refusal = $"cannot replay: {e.Message}"; return null; }
         }
         string? csvDir = o.tables ?? (file is { header.tablesFrom: var from } && from != Shipped ? from : null);
-        TableSet? set;
         var tableWarnings = new List<string>();
-        if (csvDir is not null)
-        {
-            if (!Directory.Exists(csvDir))
-            {
-                refusal = o.tables is not null ? $"--tables '{csvDir}' is not a folder"
-                    : $"cannot replay: the run was played with the tables in '{csvDir}', which is not there (name their folder with --tables DIR)";
-                return null;
-            }
-            var problems = new List<string>();
-            set = TableSet.FromCsvFolder(csvDir, problems, tableWarnings);
-            if (set is null)
-            {
-                refusal = $"the tables in '{csvDir}' do not import:\n" + string.Join("\n", problems);
-                return null;
-            }
-        }
-        else
-        {
-            set = TableSet.FromResources(ShippedResources.Open(), out string? why);
-            if (set is null) { refusal = $"the shipped tables cannot be read: {why}"; return null; }
-        }
+        var set = ReadTables(o, csvDir, tableWarnings, out refusal);
+        if (set is null) return null;
 
         var run = new DesignerRun(set)
         {
@@ -98,34 +78,59 @@ public sealed class DesignerRun : IDisposable
         };
         run.warnings.AddRange(tableWarnings.Select(Quorrel.Game.Config.TableCommand.Warning));
         if (o.record is { } rec && CheckRecordTarget(rec) is { } bad) { refusal = bad; return null; }
-        if (file is not null)
-        {
-            var h = file.header;
-            if (h.tables != set.hash)
-            {
-                refusal = $"the tables differ from the ones the run was recorded with (recorded {h.tables[..Math.Min(12, h.tables.Length)]}, "
-                    + $"now {set.hash[..12]} from {csvDir ?? Shipped}): the replay would not play the same run";
-                return null;
-            }
-            o.seed = h.seed;
-            o.autoplay = h.autoplay;
-            long frames = run.FramesOf(file);
-            if (frames < 1) { refusal = $"cannot replay: {o.replay} holds no frames"; return null; }
-            o.frames = (int)Math.Min(o.frames ?? int.MaxValue, Math.Min(frames, int.MaxValue));
-            o.width = h.width;
-            o.height = h.height;
-            run._replayFile = file;
-            run._replayFolder = Path.Combine(Path.GetTempPath(), $"quorrel-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            using (var store = new FilePreferences(run._replayFolder))
-            {
-                foreach (var e in h.store)
-                    if (e.number is { } n) store.SetInt(e.key, n);
-                    else store.SetString(e.key, e.text!);
-                store.Save();
-            }
-            o.dataDir = run._replayFolder;
-        }
+        if (file is not null && run.TakeUpReplay(o, file, csvDir) is { } cannot) { refusal = cannot; return null; }
         return run;
+    }
+
+    // The designer's folder of CSV tables (named, or the one the recording was played with), else the shipped ones.
+    private static TableSet? ReadTables(Options o, string? csvDir, List<string> warnings, out string? refusal)
+    {
+        refusal = null;
+        if (csvDir is null)
+        {
+            var shipped = TableSet.FromResources(ShippedResources.Open(), out string? why);
+            if (shipped is null) refusal = $"the shipped tables cannot be read: {why}";
+            return shipped;
+        }
+        if (!Directory.Exists(csvDir))
+        {
+            refusal = o.tables is not null ? $"--tables '{csvDir}' is not a folder"
+                : $"cannot replay: the run was played with the tables in '{csvDir}', which is not there (name their folder with --tables DIR)";
+            return null;
+        }
+        var problems = new List<string>();
+        var set = TableSet.FromCsvFolder(csvDir, problems, warnings);
+        if (set is null) refusal = $"the tables in '{csvDir}' do not import:\n" + string.Join("\n", problems);
+        return set;
+    }
+
+    // A replay fixes the seed, the autoplay, the frames, the size and the store it starts from (in a folder of its own).
+    private string? TakeUpReplay(Options o, RunFile file, string? csvDir)
+    {
+        var h = file.header;
+        if (h.tables != tables.hash)
+        {
+            return $"the tables differ from the ones the run was recorded with (recorded {h.tables[..Math.Min(12, h.tables.Length)]}, "
+                + $"now {tables.hash[..12]} from {csvDir ?? Shipped}): the replay would not play the same run";
+        }
+        o.seed = h.seed;
+        o.autoplay = h.autoplay;
+        long frames = FramesOf(file);
+        if (frames < 1) return $"cannot replay: {o.replay} holds no frames";
+        o.frames = (int)Math.Min(o.frames ?? int.MaxValue, Math.Min(frames, int.MaxValue));
+        o.width = h.width;
+        o.height = h.height;
+        _replayFile = file;
+        _replayFolder = Path.Combine(Path.GetTempPath(), $"quorrel-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        using (var store = new FilePreferences(_replayFolder))
+        {
+            foreach (var e in h.store)
+                if (e.number is { } n) store.SetInt(e.key, n);
+                else store.SetString(e.key, e.text!);
+            store.Save();
+        }
+        o.dataDir = _replayFolder;
+        return null;
     }
 
     private long FramesOf(RunFile file) => file.end?.frames ?? (file.events.Count > 0 ? file.events[^1].frame + 1 : 0);

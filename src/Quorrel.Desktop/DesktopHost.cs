@@ -121,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             _keys.Poll();
             if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
             _keys.Feed(_scene);
+            _keys.FeedTyping(_scene);
             _pad.Poll(_scene.input);
             PollFocus();
             // What the loading screen does not show waits for its first frame, one piece a frame so none is long:
@@ -143,6 +144,8 @@ public sealed class DesktopHost : IDisposable
             if (frame == 0) StartupTrace.Mark("first frame stepped");
             // The screenshot is read off the back buffer of the last frame, before it is shown.
             DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
+            // Letters are laid out with the window's fonts from the first drawn frame on (the loading screen needs none).
+            if (frame == 0 && _scene.GetService<ITextLayout>() is null) _scene.SetService(_view!.textLayout);
             // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
             // knife's hit) starts with the picture of it rather than a frame later.
             _scene.EndFrame();
@@ -395,7 +398,6 @@ public sealed class DesktopHost : IDisposable
             _audioOpening = null;
         }
         _audio?.Dispose();
-        _keys.Forget();
         _prefs.Dispose();
         _settingsStore.Dispose();
         _buttons?.Dispose();

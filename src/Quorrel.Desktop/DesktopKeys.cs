@@ -13,28 +13,12 @@ public sealed class DesktopKeys
     private readonly int[] _pressed = new int[32];
     private int _count;
 
-    /// <summary>
-    /// The window's keys of this frame, for the readers that have no host at hand (text boxes, the tuning panel's
-    /// key): raylib's queue can be read only once, so everything reads the frame's keys here. Null without a window.
-    /// </summary>
-    public static DesktopKeys? frame { get; private set; }
-
-    /// <summary>Whether a key went down this frame: from the window's keys where there are any, else from raylib.</summary>
-    public static bool PressedThisFrame(KeyboardKey key) => frame?.Pressed(key) ?? Raylib.IsKeyPressed(key);
-
     /// <summary>Call once a frame, after raylib has polled its events (after WindowShouldClose).</summary>
     public void Poll()
     {
-        frame = this;
         _count = 0;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (_count < _pressed.Length) _pressed[_count++] = k;
-    }
-
-    /// <summary>When the window goes: the static readers fall back to raylib's own state.</summary>
-    public void Forget()
-    {
-        if (frame == this) frame = null;
     }
 
     /// <summary>Any key went down this frame.</summary>
@@ -99,6 +83,26 @@ public sealed class DesktopKeys
             _fedDown[i] = held;
             scene.input.SetKey(key, held);
         }
+    }
+
+    /// <summary>
+    /// Hands this frame's typing to the text box that has the focus: the characters, Backspace (held, it repeats),
+    /// Enter and Escape. Without a focused box the typed characters are dropped, so none waits for the next box.
+    /// </summary>
+    public void FeedTyping(Scene scene)
+    {
+        var events = UiEvents.For(scene);
+        if (events.focusedInput is null)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) events.QueueCharacter((char)c);
+        // From the frame's keys: a tap inside one frame still counts.
+        if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.QueueKey(UiKey.Backspace);
+        if (enterPressed) events.QueueKey(UiKey.Enter);
+        if (Pressed(KeyboardKey.Escape)) events.QueueKey(UiKey.Escape);
     }
 
     private static bool Wake(PauseOverlay pause)

@@ -19,7 +19,6 @@ public static class BalanceRun
 
     public static RunTally Play(TableSet tables, int seed, int maxLevel)
     {
-        ObstacleData.Clear();
         var prefs = new MemoryPreferences();
         prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var scene = new Scene(seed)

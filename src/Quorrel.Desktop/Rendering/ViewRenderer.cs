@@ -30,6 +30,9 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
     /// <summary>The anti-aliasing in use.</summary>
     public AntiAliasMode antiAlias => _aa.mode;
 
+    /// <summary>Lays text out with the fonts the view draws with.</summary>
+    public ITextLayout textLayout => _ui.textLayout;
+
     /// <summary>Where the last view was drawn, in framebuffer pixels from the top-left.</summary>
     public (int x, int y, int width, int height) lastViewPixels { get; private set; }
 

@@ -208,41 +208,18 @@ public sealed class ShareDialog : IShareSheet
         _preview.color = Color.White;
     }
 
-    private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
-
+    // Built on the first share: most runs never share.
     private void Build()
     {
         if (_root is not null) return;
-        var canvas = Ui.CreateCanvas(_scene, "ShareSheet", UiKit.ReferenceResolution, 0.5f, sortingOrder: 60);
-        _root = canvas.gameObject;
-        var root = canvas.transform;
-        var dim = Ui.CreateImage(root, "Dim", Center, Vector2.Zero, Vector2.One, Palette.Dim);
-        dim.GetComponent<RectTransform>()!.Stretch();
-
-        var size = new Vector2(900, 1640);
-        var panel = PopupStyle.Panel(root, size, "SHARE").transform;
-
-        // The picture as it will be shared, in a white frame.
-        Ui.CreateImage(panel, "PreviewFrame", Top, new Vector2(0, -620), new Vector2(444, 774), Color.White, UiKit.RoundedSmall).raycastTarget = false;
-        _preview = Ui.CreateImage(panel, "Preview", Top, new Vector2(0, -620), new Vector2(420, 750), Color.White);
-        _preview.raycastTarget = false;
-        _preview.preserveAspect = true;
-
-        _message = Ui.CreateLabel(panel, "Message", "", Top, new Vector2(0, -1060), new Vector2(800, 110), 46, UiKit.Text, Color.White);
-        _message.wrap = true;
-        _status = Ui.CreateLabel(panel, "Status", "", Top, new Vector2(0, -1170), new Vector2(800, 100), 36, UiKit.Text, Palette.Muted);
-        _status.wrap = true;
-
-        _primaryCaption = Button(panel, "Primary", new Vector2(0, 250), new Vector2(640, 140), Palette.Green, Palette.GreenLip, OnPrimary);
-        _secondaryCaption = Button(panel, "Secondary", new Vector2(0, 90), new Vector2(420, 100), Palette.Grey, Palette.GreyLip, Finish);
+        var sheet = ShareSheetScene.Build(_scene, OnPrimary, Finish);
+        _root = sheet.root;
+        _preview = sheet.preview;
+        _message = sheet.message;
+        _status = sheet.status;
+        _primaryCaption = sheet.primaryCaption;
+        _secondaryCaption = sheet.secondaryCaption;
         _root.AddComponent<BackCloses>().dialog = this;
-        _root.SetActive(false);
-    }
-
-    private static Label Button(Transform parent, string name, Vector2 pos, Vector2 size, Color color, Color lip, Action onClick)
-    {
-        PopupStyle.BigButton(parent, name, "", Bottom, pos, size, color, lip, onClick, out var caption);
-        return caption;
     }
 }
 

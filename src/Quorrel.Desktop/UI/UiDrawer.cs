@@ -43,21 +43,31 @@ public sealed unsafe class UiDrawer : IDisposable
 
     private bool _covered;
 
+    /// <summary>Lays text out with the fonts this drawer draws with; the host hands it to the scene for letter effects.</summary>
+    public ITextLayout textLayout
+    {
+        get
+        {
+            EnsureFonts();
+            return _layout!;
+        }
+    }
+
+    private void EnsureFonts()
+    {
+        if (_fonts is not null) return;
+        _fonts = new UiFonts();
+        _layout = new RaylibTextLayout(_fonts);
+    }
+
     private bool Draw(Scene scene, int viewX, int viewGlY, float framebufferPerPixel, bool onlyIfCovered)
     {
         _viewX = viewX;
         _viewGlY = viewGlY;
         _fbPerPixel = framebufferPerPixel;
-        if (_fonts is null)
-        {
-            _fonts = new UiFonts();
-            _layout = new RaylibTextLayout(_fonts);
-        }
-        // Letter effects lay text out with the real font once the window draws.
-        if (scene.GetService<ITextLayout>() is null) scene.SetService<ITextLayout>(_layout!);
+        EnsureFonts();
         _scene = scene;
         _height = scene.screen.height;
-        PollKeyboard(scene);
 
         _events = UiEvents.For(scene);
         _events.SortedCanvases(_canvases, topFirst: false);
@@ -572,22 +582,6 @@ public sealed unsafe class UiDrawer : IDisposable
         float x = left + lw + 2f * toLocal;
         float y1 = top - (cache.lines.Count - 1) * lineH * toLocal, y0 = y1 - lineH * toLocal;
         Quad(m, x, y0, x + MathF.Max(2f, label.fontSize * 0.06f), y1, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), ToRaylib(label.color, 1f));
-    }
-
-    private static void PollKeyboard(Scene scene)
-    {
-        var events = UiEvents.For(scene);
-        if (events.focusedInput is null)
-        {
-            while (Raylib.GetCharPressed() != 0) { }
-            return;
-        }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c < 0x10000) events.QueueCharacter((char)c);
-        // From the frame's keys: a tap inside one frame still counts.
-        if (DesktopKeys.PressedThisFrame(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) events.QueueKey(UiKey.Backspace);
-        if (DesktopKeys.PressedThisFrame(KeyboardKey.Enter) || DesktopKeys.PressedThisFrame(KeyboardKey.KpEnter)) events.QueueKey(UiKey.Enter);
-        if (DesktopKeys.PressedThisFrame(KeyboardKey.Escape)) events.QueueKey(UiKey.Escape);
     }
 
     public void Dispose()

@@ -123,7 +123,9 @@ public sealed class Scene
     /// <summary>A service the host or the game registers once (platform adapters and the like).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>The registered service, or null; a component registered as one counts as gone once destroyed.</summary>
+    public T? GetService<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out var s) && (s is not Component c || Component.IsAlive(c)) ? (T)s : null;
 
     /// <summary>Takes a service away, if it is still the one registered (a component going away takes itself).</summary>
     public void RemoveService<T>(T service) where T : class

@@ -170,62 +170,75 @@ public sealed class UiEvents
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                ReleaseAll(clickAt: null);
-                if (_focused is not null && over != _focused) _focused.DeactivateInputField();
-                _pressScreen = _lastScreen = p;
-                _lastTime = now;
-                _velocity = Vector2.Zero;
-                _dragHandler = InParents<IDragHandler>(hit);
-                if (over is not null)
-                {
-                    _pressed = over;
-                    over.PointerEnter();
-                    over.PointerDown();
-                }
+                Press(p, now, hit, over);
                 break;
-
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-                TrackVelocity(p, now);
-                if (_dragHandler is not null && !_dragging && Vector2.Distance(p, _pressScreen) > dragThreshold)
-                {
-                    _dragging = true;
-                    if (_pressed is not null)
-                    {
-                        // A drag is never a tap: the pressed control lets go without a click.
-                        _pressed.PointerUp();
-                        _pressed.PointerExit();
-                        _pressed = null;
-                    }
-                    _dragHandler.OnBeginDrag(ToCanvas(_dragHandler, _pressScreen));
-                    _dragHandler.OnDrag(ToCanvas(_dragHandler, p) - ToCanvas(_dragHandler, _pressScreen));
-                }
-                else if (_dragging)
-                {
-                    _dragHandler!.OnDrag(ToCanvas(_dragHandler, p) - ToCanvas(_dragHandler, _lastScreen));
-                }
-                else if (_pressed is not null)
-                {
-                    if (over == _pressed) _pressed.PointerEnter();
-                    else _pressed.PointerExit();
-                }
-                _lastScreen = p;
+                Move(p, now, over);
                 break;
-
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
-                TrackVelocity(p, now);
-                if (_dragging)
-                {
-                    if (p != _lastScreen) _dragHandler!.OnDrag(ToCanvas(_dragHandler, p) - ToCanvas(_dragHandler, _lastScreen));
-                    var handler = _dragHandler!;
-                    handler.OnEndDrag(_velocity / ScaleOf(handler));
-                    _dragging = false;
-                    _dragHandler = null;
-                }
-                ReleaseAll(clickAt: touch.phase == TouchPhase.Ended ? over : null);
+                Release(p, now, clickAt: touch.phase == TouchPhase.Ended ? over : null);
                 break;
         }
+    }
+
+    private void Press(Vector2 p, double now, Graphic? hit, Selectable? over)
+    {
+        ReleaseAll(clickAt: null);
+        if (_focused is not null && over != _focused) _focused.DeactivateInputField();
+        _pressScreen = _lastScreen = p;
+        _lastTime = now;
+        _velocity = Vector2.Zero;
+        _dragHandler = InParents<IDragHandler>(hit);
+        if (over is not null)
+        {
+            _pressed = over;
+            over.PointerEnter();
+            over.PointerDown();
+        }
+    }
+
+    private void Move(Vector2 p, double now, Selectable? over)
+    {
+        TrackVelocity(p, now);
+        if (_dragHandler is not null && !_dragging && Vector2.Distance(p, _pressScreen) > dragThreshold)
+        {
+            _dragging = true;
+            if (_pressed is not null)
+            {
+                // A drag is never a tap: the pressed control lets go without a click.
+                _pressed.PointerUp();
+                _pressed.PointerExit();
+                _pressed = null;
+            }
+            _dragHandler.OnBeginDrag(ToCanvas(_dragHandler, _pressScreen));
+            _dragHandler.OnDrag(ToCanvas(_dragHandler, p) - ToCanvas(_dragHandler, _pressScreen));
+        }
+        else if (_dragging)
+        {
+            _dragHandler!.OnDrag(ToCanvas(_dragHandler, p) - ToCanvas(_dragHandler, _lastScreen));
+        }
+        else if (_pressed is not null)
+        {
+            if (over == _pressed) _pressed.PointerEnter();
+            else _pressed.PointerExit();
+        }
+        _lastScreen = p;
+    }
+
+    private void Release(Vector2 p, double now, Selectable? clickAt)
+    {
+        TrackVelocity(p, now);
+        if (_dragging)
+        {
+            if (p != _lastScreen) _dragHandler!.OnDrag(ToCanvas(_dragHandler, p) - ToCanvas(_dragHandler, _lastScreen));
+            var handler = _dragHandler!;
+            handler.OnEndDrag(_velocity / ScaleOf(handler));
+            _dragging = false;
+            _dragHandler = null;
+        }
+        ReleaseAll(clickAt);
     }
 
     private void TrackVelocity(Vector2 p, double now)

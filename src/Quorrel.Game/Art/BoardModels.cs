@@ -413,12 +413,19 @@ public static class BoardModels
         }
 
         var crawl = dead ? null : look.AddComponent<BugCrawl>();
-        var legMesh = UnitBox(dark);
+        AddLegs(scene, body.transform, head.transform, UnitBox(dark), squash, dead, crawl);
+        if (crawl is not null) crawl.body = body.transform;
+        return look;
+    }
+
+    // Three legs and an antenna a side; the live bug's crawl swings the legs in two sets of three.
+    private static void AddLegs(Scene scene, Transform body, Transform head, Mesh legMesh, float squash, bool dead, BugCrawl? crawl)
+    {
         for (int side = -1; side <= 1; side += 2)
         {
             for (int i = 0; i < 3; i++)
             {
-                var hip = scene.CreateObject("Leg", body.transform);
+                var hip = scene.CreateObject("Leg", body);
                 hip.transform.localPosition = new Vector3(side * 0.16f, 0.06f * squash, 0.14f - i * 0.14f);
                 float spread = (i - 1) * 30f * side;
                 hip.transform.localEulerAngles = new Vector3(0f, spread, dead ? side * 8f : side * -25f);
@@ -428,14 +435,12 @@ public static class BoardModels
                 leg.AddComponent<MeshRenderer>().mesh = legMesh;
                 crawl?.AddLeg(hip.transform, i % 2 == 0 ? side : -side);
             }
-            var antenna = scene.CreateObject("Antenna", head.transform);
+            var antenna = scene.CreateObject("Antenna", head);
             antenna.transform.localPosition = new Vector3(side * 0.35f, 0.5f, 0.9f);
             antenna.transform.localEulerAngles = new Vector3(-20f, side * 30f, 0f);
             antenna.transform.localScale = new Vector3(0.12f, 0.12f, 1.6f);
             antenna.AddComponent<MeshRenderer>().mesh = legMesh;
         }
-        if (crawl is not null) crawl.body = body.transform;
-        return look;
     }
 
     private static Mesh UnitSphere(Color c) => MeshFactory.Sphere("bug part", 1f, 8, 12, c);

@@ -121,59 +121,14 @@ public static class KnifeModels
         var bladeEnd = scene.CreateObject("endOfBlade", root.transform);
         bladeEnd.transform.localPosition = ThrowingLayout.KnifeTip;
 
-        var rb = root.AddComponent<Rigidbody>();
-        rb.mass = ThrowingLayout.KnifeMass;
-        rb.continuous = true;
-        rb.isKinematic = true;
-        var body = root.AddComponent<BoxCollider>();
-        body.size = new Vector3(0.16f, Tip - HandleEnd, 0.08f) * Scale;
-        body.center = new Vector3(0f, (Tip + HandleEnd) * 0.5f, 0f) * Scale;
-
-        // The part of the blade that may stick: the board reacts to this one.
-        var sticker = scene.CreateObject("triggerKnife", root.transform);
-        sticker.tag = "triggerKnife";
-        sticker.transform.localPosition = new Vector3(0f, Tip - 0.2f, 0f) * Scale;
-        var stickCol = sticker.AddComponent<BoxCollider>();
-        stickCol.size = new Vector3(0.14f, 0.4f, 0.08f) * Scale;
-        stickCol.isTrigger = true;
-
+        var rb = AddBody(scene, root);
         // A band across the blade near its tip: the flip is seen edge-on from behind, so the band gives it width.
         var trail = bladeEnd.AddComponent<TrailRenderer>();
         trail.width = 0.22f * Scale;
         trail.lifetime = 0.25f;
         trail.color = new Color(0.92f, 0.96f, 1f, 0.6f);
-
-        var speedBonus = scene.CreateObject("speedBonusSFX", root.transform, active: false);
-        speedBonus.transform.localPosition = new Vector3(0f, Tip * 0.5f * Scale, 0f);
-        var sb = speedBonus.AddComponent<ParticleEffect>();
-        sb.loop = true;
-        sb.rate = 60f;
-        sb.radius = 0.35f;
-        sb.minSpeed = 0.2f;
-        sb.maxSpeed = 0.8f;
-        sb.minLifetime = 0.25f;
-        sb.maxLifetime = 0.5f;
-        sb.startSize = 0.12f;
-        sb.endSize = 0.02f;
-        sb.inheritVelocity = 0.5f;
-        sb.startColor = new Color(1f, 0.85f, 0.2f, 0.95f);
-        sb.endColor = new Color(1f, 0.3f, 0.05f, 0f);
-        sb.gravity = new Vector3(0f, 1.5f, 0f);
-
-        var hit = scene.CreateObject("hitSFX", root.transform, active: false);
-        hit.transform.localPosition = ThrowingLayout.KnifeTip;
-        var hx = hit.AddComponent<ParticleEffect>();
-        hx.burstCount = 40;
-        hx.duration = 0.05f;
-        hx.minSpeed = 2f;
-        hx.maxSpeed = 5.5f;
-        hx.minLifetime = 0.3f;
-        hx.maxLifetime = 0.7f;
-        hx.startSize = 0.17f;
-        hx.endSize = 0.01f;
-        hx.startColor = new Color(1f, 0.95f, 0.7f, 1f);
-        hx.endColor = new Color(0.85f, 0.55f, 0.25f, 0f);
-        hx.gravity = new Vector3(0f, -6f, 0f);
+        var sb = SpeedBonusSparks(scene, root.transform);
+        var hx = HitSparks(scene, root.transform);
 
         var swipe = root.AddComponent<KnifeThrowSwipe>();
         var knife = root.AddComponent<KnifeThrowBehavior>();
@@ -203,6 +158,68 @@ public static class KnifeModels
         shadow.enabled = false;
         pose.shadow = shadow;
         return root;
+    }
+
+    // The body the physics throws, and the part of the blade that may stick: the board reacts to that one.
+    private static Rigidbody AddBody(Scene scene, GameObject root)
+    {
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = ThrowingLayout.KnifeMass;
+        rb.continuous = true;
+        rb.isKinematic = true;
+        var body = root.AddComponent<BoxCollider>();
+        body.size = new Vector3(0.16f, Tip - HandleEnd, 0.08f) * Scale;
+        body.center = new Vector3(0f, (Tip + HandleEnd) * 0.5f, 0f) * Scale;
+
+        var sticker = scene.CreateObject("triggerKnife", root.transform);
+        sticker.tag = "triggerKnife";
+        sticker.transform.localPosition = new Vector3(0f, Tip - 0.2f, 0f) * Scale;
+        var stickCol = sticker.AddComponent<BoxCollider>();
+        stickCol.size = new Vector3(0.14f, 0.4f, 0.08f) * Scale;
+        stickCol.isTrigger = true;
+        return rb;
+    }
+
+    // Embers rising along the blade while the speed bonus lasts.
+    private static ParticleEffect SpeedBonusSparks(Scene scene, Transform root)
+    {
+        var speedBonus = scene.CreateObject("speedBonusSFX", root, active: false);
+        speedBonus.transform.localPosition = new Vector3(0f, Tip * 0.5f * Scale, 0f);
+        var sb = speedBonus.AddComponent<ParticleEffect>();
+        sb.loop = true;
+        sb.rate = 60f;
+        sb.radius = 0.35f;
+        sb.minSpeed = 0.2f;
+        sb.maxSpeed = 0.8f;
+        sb.minLifetime = 0.25f;
+        sb.maxLifetime = 0.5f;
+        sb.startSize = 0.12f;
+        sb.endSize = 0.02f;
+        sb.inheritVelocity = 0.5f;
+        sb.startColor = new Color(1f, 0.85f, 0.2f, 0.95f);
+        sb.endColor = new Color(1f, 0.3f, 0.05f, 0f);
+        sb.gravity = new Vector3(0f, 1.5f, 0f);
+        return sb;
+    }
+
+    // Wood chips from the tip as it goes in.
+    private static ParticleEffect HitSparks(Scene scene, Transform root)
+    {
+        var hit = scene.CreateObject("hitSFX", root, active: false);
+        hit.transform.localPosition = ThrowingLayout.KnifeTip;
+        var hx = hit.AddComponent<ParticleEffect>();
+        hx.burstCount = 40;
+        hx.duration = 0.05f;
+        hx.minSpeed = 2f;
+        hx.maxSpeed = 5.5f;
+        hx.minLifetime = 0.3f;
+        hx.maxLifetime = 0.7f;
+        hx.startSize = 0.17f;
+        hx.endSize = 0.01f;
+        hx.startColor = new Color(1f, 0.95f, 0.7f, 1f);
+        hx.endColor = new Color(0.85f, 0.55f, 0.25f, 0f);
+        hx.gravity = new Vector3(0f, -6f, 0f);
+        return hx;
     }
 
     // One unit long from the origin up +y, one wide, darkest where the blade goes in.

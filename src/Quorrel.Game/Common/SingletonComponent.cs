@@ -3,8 +3,9 @@ using Quorrel.Engine;
 namespace Quorrel.Game.Common;
 
 /// <summary>
-/// Base of the components that exist once and are reached from anywhere (ConfigManager, SoundManager, ...).
-/// The first one created registers; later ones keep running but are not reachable through Instance.
+/// Base of the components that exist once (ConfigManager, SoundManager, ...). The first one created in a scene
+/// registers as that scene's service, which is how the game reaches it; later ones keep running but are not
+/// registered. <see cref="Instance"/> shows the registered one of the newest scene, with a warning when there is none.
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
 {
@@ -26,18 +27,11 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     protected override void Awake() => SetInstance();
 
-    /// <summary>Registers this component unless another live one already is.</summary>
+    /// <summary>Registers this component unless another live one already is in its scene.</summary>
     public void SetInstance()
     {
         T? own = gameObject.GetComponent<T>();
-        if (IsAlive(instance) && instance != own)
-        {
+        if (own is null || !SceneSingle.Claim(own, ref instance))
             Log.Warning("[SingletonComponent] Instance already set for type " + typeof(T).Name);
-            return;
-        }
-        instance = own;
     }
-
-    /// <summary>Forgets the registration, so a test can start from a fresh scene.</summary>
-    internal static void ResetForTests() => instance = null;
 }

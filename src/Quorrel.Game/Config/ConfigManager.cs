@@ -106,7 +106,4 @@ public sealed class ConfigManager : SingletonComponent<ConfigManager>
         configStatisticTitle = set.Get<ConfigStatisticTitle>();
         configGameData = set.Get<ConfigGameData>();
     }
-
-    /// <summary>Drops the subscribers, so a test can start from a fresh scene.</summary>
-    internal static void ResetFinishInitForTests() => onFinishInit = null;
 }

@@ -72,7 +72,7 @@ public sealed class LiveTables : Component
     // The board subscribes to the level-up each time it is put out, so this handler, added once, runs before it.
     private void HookLevelUp()
     {
-        var gm = GameManager.Instance;
+        var gm = scene.GetService<GameManager>();
         if (gm is null || ReferenceEquals(gm, _gm)) return;
         if (_gm is not null && _onLevelUp is not null) _gm.onLevelUp -= _onLevelUp;
         _gm = gm;
@@ -117,7 +117,7 @@ public sealed class LiveTables : Component
     private void Apply()
     {
         var set = pending!;
-        var config = ConfigManager.Exists() ? ConfigManager.Instance : null;
+        var config = scene.GetService<ConfigManager>();
         // Before the first tables are in, the loader is still reading the folder's start-up set: wait for it.
         if (config is null || !config.loaded) return;
         pending = null;

@@ -63,7 +63,7 @@ public partial class GameManager
         knife.canControl = false;
         knife.canRotate = false;
         // Heard at once, free or not: the lose sting, if the run is over, comes later with its popup.
-        SoundManager.Current?.PlaySFXMiss();
+        scene.GetService<SoundManager>()?.PlaySFXMiss();
         RestoreKnifeObject();
         if (life != 0)
         {

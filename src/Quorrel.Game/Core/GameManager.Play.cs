@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Config;
-using Quorrel.Game.Effects;
 using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Core;
@@ -32,8 +31,8 @@ public partial class GameManager
     /// </summary>
     public IEnumerator WaitForLoadConfig()
     {
-        while (!ConfigManager.Exists() || ConfigManager.Instance?.configShop is null) yield return null;
-        var shop = ConfigManager.Instance!.configShop!;
+        while (scene.GetService<ConfigManager>()?.configShop is null) yield return null;
+        var shop = scene.GetService<ConfigManager>()!.configShop!;
         var defaultKnife = Equipment.DefaultOf(shop, knife: true);
         var defaultBoard = Equipment.DefaultOf(shop, knife: false);
 
@@ -53,7 +52,7 @@ public partial class GameManager
 
         // The tutorial board places nothing and so sets no speed-bonus window; start from the table's normal one,
         // so the first hit of a new player opens a window like every later one (the board sets it from then on).
-        if (ConfigManager.Instance!.configGameData?.data is { } data) countDownSpeedBonusDuration = data.durationNormalCountDown + 1;
+        if (scene.GetService<ConfigManager>()!.configGameData?.data is { } data) countDownSpeedBonusDuration = data.durationNormalCountDown + 1;
         nameKnife = EquippedTemplate(knife: true);
         SpawnObstacleObject(EquippedTemplate(knife: false), useRoundCount: false, loadCacheData: false);
         SpawnKnifeObject(nameKnife);
@@ -125,7 +124,7 @@ public partial class GameManager
             ShowComboText(countStreak - 2, new Vector3(screenPos.X + dx, screenPos.Y + dy, 0f));
         }
         coWaitForCountDown = StartCoroutine((_speedBonusWindow ??= new SpeedBonusWindow(this)).Arm());
-        SoundManager.Current?.PlaySFXObstacle();
+        scene.GetService<SoundManager>()?.PlaySFXObstacle();
         StartCoroutine((_levelRise ??= new LevelRise(this)).Arm(callback));
     }
 
@@ -177,7 +176,7 @@ public partial class GameManager
     {
         if (!canClickPlayAgain) return;
         canClickPlayAgain = false;
-        SoundManager.Current?.PlaySFXButtonClick();
+        scene.GetService<SoundManager>()?.PlaySFXButtonClick();
         RaiseHideLosePopUp(_replayAnswer ??= OnReplayAnswer);
     }
 
@@ -212,7 +211,7 @@ public partial class GameManager
 
     public void OnClickQuit()
     {
-        SoundManager.Current?.PlaySFXButtonClick();
+        scene.GetService<SoundManager>()?.PlaySFXButtonClick();
         Services.Device(scene).Quit();
     }
 
@@ -242,7 +241,7 @@ public partial class GameManager
     /// <summary>The template of the equipped knife or board, falling back to the default when the stored id is not in the shop.</summary>
     private string EquippedTemplate(bool knife)
     {
-        var shop = ConfigManager.Exists() ? ConfigManager.Instance?.configShop : null;
+        var shop = scene.GetService<ConfigManager>()?.configShop;
         if (shop is null) return "";
         var key = knife ? LocalData.CurrentKnife : LocalData.CurrentObstacle;
         return _equipment.Resolve(shop, key, prefs.GetInt(Keys.Of(key)), knife)?.templateName ?? "";
@@ -255,13 +254,13 @@ public partial class GameManager
     {
         var go = templateName.Length > 0 ? scene.pools[pool].Spawn(templateName) : null;
         if (go is not null) return go;
-        var shop = ConfigManager.Exists() ? ConfigManager.Instance?.configShop : null;
+        var shop = scene.GetService<ConfigManager>()?.configShop;
         var fallback = shop is null ? null : Equipment.DefaultOf(shop, knife);
         if (fallback is null || fallback.templateName == templateName) return null;
         _equipment.WarnOnce($"[GameManager] The scene has no {(knife ? "knife" : "board")} template \"{templateName}\"; using \"{fallback.templateName}\".");
         return scene.pools[pool].Spawn(fallback.templateName);
     }
 
-    private static void ShowComboText(int combo, Vector3 screenPos) =>
-        FloatingTextController.Instance?.ShowFloatingText(combo, new Vector2(screenPos.X, screenPos.Y), FloatingTextType.Combo, 0, false);
+    private void ShowComboText(int combo, Vector3 screenPos) =>
+        scene.GetService<IComboText>()?.ShowCombo(combo, new Vector2(screenPos.X, screenPos.Y));
 }

@@ -32,7 +32,7 @@ public partial class GameManager
 
     private void Submit(AchievementNames name, int step)
     {
-        if (GameServiceController.Exists()) GameServiceController.Instance!.SubmitAchievement(name, step);
+        if (scene.GetService<GameServiceController>() is { } services) services.SubmitAchievement(name, step);
         else GameServiceController.Submit(scene, name, step);
     }
 
@@ -85,7 +85,7 @@ public partial class GameManager
         {
             countAskReview = 1;
         }
-        if (RateController.Exists()) RateController.Instance!.ShowRate();
+        scene.GetService<RateController>()?.ShowRate();
         prefs.SetString(Keys.Of(LocalData.timeAskedReview), WriteTime(Clock.UtcNow(scene)));
         prefs.Save();
         return true;

@@ -56,7 +56,10 @@ public partial class GameManager : Component
     public int countDownSpeedBonusDuration;
 
 
-    /// <summary>The single game object (null before one is created or after it is destroyed).</summary>
+    /// <summary>
+    /// The single game object of the newest scene (null before one is created or after it is destroyed).
+    /// The game itself reaches it through the scene's services.
+    /// </summary>
     public static GameManager? Instance
     {
         get => IsAlive(instance) ? instance : null;
@@ -130,11 +133,9 @@ public partial class GameManager : Component
 
     protected override void Awake()
     {
-        if (!IsAlive(instance)) instance = this;
-        // The host and the tools reach the game object through the scene, as they reach every other service.
-        if (instance == this)
+        // The game, the host and the tools reach the game object through the scene, as they reach every other service.
+        if (Common.SceneSingle.Claim(this, ref instance))
         {
-            scene.SetService(this);
             // Each board's plan sets how long this level's speed bonus lasts.
             BoardFeed.Of(scene).planned += OnBoardPlanned;
         }

@@ -42,7 +42,11 @@ public sealed class LoadingController : Component
 
     protected override void OnDestroy() => ConfigManager.onFinishInit -= OnFinishInit;
 
-    private void OnFinishInit() => isFinishInitConfig = true;
+    // The announcement is the loader's class-wide one: only this scene's own tables being in count here.
+    private void OnFinishInit()
+    {
+        if (scene.GetService<ConfigManager>() is { loaded: true }) isFinishInitConfig = true;
+    }
 
     /// <summary>The login's outcome changes nothing here: the game plays the same logged in or not.</summary>
     public void LoginResult(bool success) { }
@@ -65,7 +69,7 @@ public sealed class LoadingController : Component
 
     private void Finish()
     {
-        if (GameManager.Instance is { } gm) gm.StartCoroutine(gm.WaitForLoadConfig());
+        if (scene.GetService<GameManager>() is { } gm) gm.StartCoroutine(gm.WaitForLoadConfig());
         gameObject.SetActive(false);
     }
 }

@@ -9,7 +9,7 @@ namespace Quorrel.Game.Core;
 /// The stored "Mute" setting silences both players together from the first frame on; the player's music and
 /// effects volumes scale each player's own loudness, at once when they change.
 /// </summary>
-public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, Screens.IScreenSound
+public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound, IBugSound, IScreenSound
 {
     public AudioSource? audioSourceMusic;
     public AudioSource? audioSourceSFX;
@@ -29,10 +29,10 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     {
         base.Awake();
         // The knife and the screens find their sounds through the scene, so they need no reference to the sound manager.
-        if (Instance != this) return;
+        if (scene.GetService<SoundManager>() != this) return;
         scene.SetService<IThrowSound>(this);
         scene.SetService<IBugSound>(this);
-        scene.SetService<Screens.IScreenSound>(this);
+        scene.SetService<IScreenSound>(this);
     }
 
     private float _musicLoudness = 1f, _effectsLoudness = 1f;
@@ -78,14 +78,11 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, IThrowSound
     public void PlaySFXButtonClick() => PlayOnce(sfxButtonClick);
     public void PlaySFXThrow() => PlayOnce(sfxThrow);
     public void PlaySFXObstacle() => PlayOnce(
-        GameManager.Instance is { obstacleTemplate: var board } && sfxObstacleByBoard.TryGetValue(board, out var own) ? own : sfxObstacle);
+        scene.GetService<GameManager>() is { obstacleTemplate: var board } && sfxObstacleByBoard.TryGetValue(board, out var own) ? own : sfxObstacle);
     public void PlaySFXMiss() => PlayOnce(sfxMiss);
     public void PlaySFXBug() => PlayOnce(sfxbug);
     public void PlaySFXWin() => PlayOnce(sfxWin);
     public void PlaySFXLose() => PlayOnce(sfxLose);
 
     private void PlayOnce(AudioClip? clip) => audioSourceSFX?.PlayOneShot(clip);
-
-    /// <summary>The registered sound manager, or null without a warning (scenes without sound are normal in tests).</summary>
-    public static SoundManager? Current => Exists() ? Instance : null;
 }

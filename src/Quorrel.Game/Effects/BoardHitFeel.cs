@@ -56,7 +56,7 @@ public sealed class BoardHitFeel : Component
 
     private void OnHit(Action _)
     {
-        if (board is null || Core.GameManager.Instance?.KnifeThrowBehavior is not KnifeThrowBehavior knife || !knife.isStatic) return;
+        if (board is null || scene.GetService<Core.GameManager>()?.KnifeThrowBehavior is not KnifeThrowBehavior knife || !knife.isStatic) return;
         var pose = knife.GetComponent<StuckKnifePose>();
         pose?.Settle(board);
         _stuck = knife;

@@ -34,7 +34,7 @@ public sealed class BugRewardFlight : Component
 
     protected override void LateUpdate()
     {
-        var gm = Core.GameManager.Instance;
+        var gm = scene.GetService<Core.GameManager>();
         if (gm is null) return;
         int kills = gm.countTotalBugKill;
         if (_seenKills < 0 || kills < _seenKills) _seenKills = kills;

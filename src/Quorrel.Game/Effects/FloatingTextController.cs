@@ -7,7 +7,7 @@ namespace Quorrel.Game.Effects;
 /// Spawns the combo and bug-kill texts: reuses the first idle text of the kind asked for, or makes a new one
 /// from the kind's template under <see cref="parent"/>. Texts are never destroyed; the pool only grows.
 /// </summary>
-public sealed class FloatingTextController : Component
+public sealed class FloatingTextController : Component, Core.IComboText
 {
     private static FloatingTextController? instance;
 
@@ -25,8 +25,10 @@ public sealed class FloatingTextController : Component
 
     protected override void Awake()
     {
-        if (!IsAlive(instance)) instance = this;
+        if (Common.SceneSingle.Claim(this, ref instance)) scene.SetService<Core.IComboText>(this);
     }
+
+    public void ShowCombo(int combo, Vector2 screenPoint) => ShowFloatingText(combo, screenPoint, FloatingTextType.Combo, 0, false);
 
     public void ShowFloatingText(int combo, Vector2 targetPos, FloatingTextType type, float delay, bool isStreak)
     {

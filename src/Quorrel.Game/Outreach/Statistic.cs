@@ -43,7 +43,7 @@ public sealed class Statistic : Component
         int bugs = prefs.GetInt(Keys.Of(DefineEnum.COUNT_BUGS_KILL));
         int streak = prefs.GetInt(Keys.Of(DefineEnum.COUNT_LONGEST_STREAK));
 
-        var titles = ConfigManager.Exists() ? ConfigManager.Instance!.configStatisticTitle : null;
+        var titles = scene.GetService<ConfigManager>()?.configStatisticTitle;
         config = titles?.RecordByHighScore(best);
         if (Title is not null) Title.text = config?.title ?? "";
 
@@ -86,7 +86,7 @@ public sealed class Statistic : Component
     public void OnClickClose()
     {
         if (onHit) return;
-        if (PopUpController.Exists()) PopUpController.Instance!.countPopup--;
+        if (scene.GetService<PopUpController>() is { } popups) popups.countPopup--;
         onHit = true;
     }
 

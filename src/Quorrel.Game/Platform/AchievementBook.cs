@@ -1,4 +1,3 @@
-using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Platform;
 

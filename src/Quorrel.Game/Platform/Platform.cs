@@ -1,5 +1,4 @@
 using Quorrel.Engine;
-using Quorrel.Game.Core;
 
 namespace Quorrel.Game.Platform;
 

@@ -44,11 +44,11 @@ public static class GameSceneBuilder
             foreach (var button in ui.moreStartButtons.Append(ui.shop).Append(ui.statistic))
                 button?.gameObject.SetActive(false);
         }
-        Quorrel.Game.Screens.SaveNotice.Create(scene);
-        Quorrel.Game.Screens.ReloadToast.Create(scene);
+        NoticesScene.BuildSaveNotice(scene);
+        NoticesScene.BuildReloadToast(scene);
         // The loading screen starts the play flow once the tables are in.
         PlayScene.Build(scene, gm);
-        Screens.PauseOverlay.Build(scene);
+        NoticesScene.BuildPauseOverlay(scene);
         return gm;
     }
 }

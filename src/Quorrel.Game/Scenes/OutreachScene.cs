@@ -12,7 +12,7 @@ namespace Quorrel.Game.Scenes;
 /// overlays of the platform services drawn by the game (achievements screen, unlock toast, review dialog,
 /// a missed reminder), on a canvas above the game's screens.
 /// </summary>
-public static class OutreachScene
+public static partial class OutreachScene
 {
     public const int CanvasOrder = 50;
 
@@ -59,7 +59,7 @@ public static class OutreachScene
 
     private static void ShowAchievements(Scene scene)
     {
-        if (GameServiceController.Exists()) GameServiceController.Instance!.ShowAchievement();
+        if (scene.GetService<GameServiceController>() is { } services) services.ShowAchievement();
         else Platform.Services.GameServices(scene).ShowAchievements();
     }
 
@@ -72,10 +72,10 @@ public static class OutreachScene
         var canvas = Ui.CreateCanvas(scene, "OutreachCanvas", UiKit.ReferenceResolution, 0f, CanvasOrder);
         canvas.gameObject.AddComponent<OverlayBlockHolder>();
         var root = canvas.transform;
-        var note = ReminderNote.Create(root);
-        var achievements = AchievementsScreen.Create(root);
-        var review = ReviewDialog.Create(root);
-        var toast = AchievementToast.Create(root);
+        var note = BuildReminderNote(root);
+        var achievements = BuildAchievements(root);
+        var review = BuildReview(root);
+        var toast = BuildToast(root);
         AddStartButton(scene);
         return new Parts { analytics = analytics, reminders = reminders, achievements = achievements, toast = toast, review = review, reminderNote = note };
     }
@@ -119,7 +119,7 @@ public static class OutreachGallery
     {
         yield return new WaitForSeconds(0.5f);
         var book = Platform.Services.Achievements(scene);
-        var a = book.Get(Core.AchievementNames.GettingGood);
+        var a = book.Get(Platform.AchievementNames.GettingGood);
         scene.FindComponent<AchievementToast>()?.Enqueue(a with { unlocked = true });
     }
 

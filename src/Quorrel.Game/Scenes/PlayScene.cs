@@ -95,7 +95,7 @@ public sealed class RunEndSting : Component
 
     protected override void Start()
     {
-        _gm = GameManager.Instance;
+        _gm = scene.GetService<GameManager>();
         if (_gm is not null) _gm.onShowLosePopUp += _lost = OnLost;
     }
 
@@ -106,7 +106,7 @@ public sealed class RunEndSting : Component
 
     private void OnLost()
     {
-        if (_gm is null || SoundManager.Current is not { } sound) return;
+        if (_gm is null || scene.GetService<SoundManager>() is not { } sound) return;
         if (_gm.score > scene.prefs.GetInt(Keys.Of(LocalData.HighestScore))) sound.PlaySFXWin();
         else sound.PlaySFXLose();
     }

@@ -66,6 +66,8 @@ public static class ScreensScene
         var settings = SettingsScene.Build(popCanvas.transform);
         pc.menuPopupAndroid!.transform.Find("Panel")!.Find("Settings")!.Find("Button")!.gameObject.GetComponent<Button>()!.onClick.AddListener(settings.OnClickSettings);
         BuildKeyControls(scene).toggleControlsCard = settings.ToggleControlsCard;
+        // The menu's privacy page says here when no browser could open it.
+        NoticesScene.BuildOpenNotice(scene);
         return new Built { ui = ui, popups = pc, floatingTexts = floating, hud = hud };
     }
 

@@ -67,7 +67,7 @@ public static class ThrowingScene
         stage.sun = RenderLists.For(scene).lights.Count > 0 ? RenderLists.For(scene).lights[0] : null;
         var equipped = new EquippedBoard(scene);
         stage.equippedBoard = equipped.Template;
-        stage.streaking = static () => GameManager.Instance is { countStreak: >= 3 };
+        stage.streaking = () => scene.GetService<GameManager>() is { countStreak: >= 3 };
         stage.build = board => WorldModels.Build(scene, board, go.transform);
         return stage;
     }
@@ -81,7 +81,7 @@ public static class ThrowingScene
 
         public string? Template()
         {
-            var shop = ConfigManager.Exists() ? ConfigManager.Instance!.configShop : null;
+            var shop = scene.GetService<ConfigManager>()?.configShop;
             if (shop is null) return null;
             int id = scene.prefs.GetInt(Keys.Of(LocalData.CurrentObstacle));
             if (id == _id && ReferenceEquals(shop, _shop)) return _template;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Style;
 
 namespace Quorrel.Game.Screens;
@@ -63,28 +62,5 @@ public sealed class AchievementToast : Component
             showing = null;
         }
         _running = null;
-    }
-
-    /// <summary>Builds the toast, off screen, under a canvas.</summary>
-    public static AchievementToast Create(Transform canvas)
-    {
-        var holder = Ui.CreateRect(canvas, "AchievementToast", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution);
-        holder.Stretch();
-        var toast = holder.gameObject.AddComponent<AchievementToast>();
-        var card = PopupStyle.Card(holder.transform, "Card", new Vector2(0.5f, 1f), new Vector2(0, HiddenY), new Vector2(1010, 190));
-        card.raycastTarget = false;
-        // Wide enough to lie over the whole top bar while it shows, rather than over half of it.
-        var badge = Ui.CreateImage(card.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(120, 120), Palette.Amber, UiKit.Circle);
-        badge.raycastTarget = false;
-        var star = Ui.CreateImage(badge.transform, "Star", new Vector2(0.5f), Vector2.Zero, new Vector2(72, 72), Palette.StarLight, OutreachSprites.Star);
-        star.raycastTarget = false;
-        Ui.CreateLabel(card.transform, "Heading", "ACHIEVEMENT UNLOCKED", new Vector2(0f, 0.5f), new Vector2(520, 32), new Vector2(660, 46), 36,
-            FontAsset.DefaultBold, Palette.Amber, TextAlignment.Left);
-        toast.title = Ui.CreateLabel(card.transform, "Title", "", new Vector2(0f, 0.5f), new Vector2(520, -28), new Vector2(660, 66), 54,
-            UiKit.Title, Color.White, TextAlignment.Left);
-        toast.card = card.GetComponent<RectTransform>();
-        toast.group = card.gameObject.AddComponent<CanvasGroup>();
-        toast.group.blocksRaycasts = false;
-        return toast;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Platform;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Style;
 
 namespace Quorrel.Game.Screens;
@@ -15,7 +14,7 @@ namespace Quorrel.Game.Screens;
 public sealed class AchievementsScreen : Component
 {
     public const float FadeSeconds = 0.2f;
-    private const float BarWidth = 230f, BarHeight = 28f;
+    public const float BarWidth = 230f, BarHeight = 28f;
 
     /// <summary>One row of the list, built by the scene.</summary>
     public sealed class Row
@@ -120,51 +119,5 @@ public sealed class AchievementsScreen : Component
             }
         }
         if (summary is not null) summary.text = $"{unlocked} of {rows.Count} unlocked";
-    }
-
-    /// <summary>Builds the screen, hidden, under a canvas.</summary>
-    public static AchievementsScreen Create(Transform canvas)
-    {
-        var dim = Ui.CreateImage(canvas, "AchievementsScreen", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution, Palette.Dim.WithAlpha(0.82f));
-        dim.GetComponent<RectTransform>()!.Stretch();
-        var go = dim.gameObject;
-        var screen = go.AddComponent<AchievementsScreen>();
-        screen.group = go.AddComponent<CanvasGroup>();
-        screen.unlockedMark = OutreachSprites.Star;
-        screen.lockedMark = OutreachSprites.Lock;
-
-        var top = new Vector2(0.5f, 1f);
-        var frame = PopupStyle.Panel(dim.transform, new Vector2(960, 1660), "ACHIEVEMENTS");
-        var p = frame.transform;
-        screen.summary = Ui.CreateLabel(p, "Summary", "", top, new Vector2(0, -PopupStyle.HeaderDepth - 42), new Vector2(900, 50), 38, UiKit.Text, Palette.TextSoft);
-
-        const float rowHeight = 122, rowStep = 134, firstRow = -PopupStyle.HeaderDepth - 150;
-        for (int i = 0; i < AchievementListing.All.Count; i++)
-        {
-            var entry = AchievementListing.All[i];
-            float y = firstRow - i * rowStep;
-            var bg = Ui.CreateImage(p, $"Row{(int)entry.name}", top, new Vector2(0, y), new Vector2(880, rowHeight), Palette.PanelLight, PopupStyle.ButtonSprite);
-            var r = bg.transform;
-            var left = new Vector2(0f, 0.5f);
-            var right = new Vector2(1f, 0.5f);
-            var badge = Ui.CreateImage(r, "Badge", left, new Vector2(76, 0), new Vector2(96, 96), Palette.Amber, UiKit.Circle);
-            var mark = Ui.CreateImage(badge.transform, "Mark", new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60), Color.White, OutreachSprites.Star);
-            var title = Ui.CreateLabel(r, "Name", entry.title, left, new Vector2(400, 22), new Vector2(480, 56), 44, FontAsset.DefaultBold, Color.White, TextAlignment.Left);
-            var desc = Ui.CreateLabel(r, "Description", entry.description, left, new Vector2(400, -28), new Vector2(480, 44), 32, UiKit.Text, Palette.Muted, TextAlignment.Left);
-            var status = Ui.CreateLabel(r, "Status", "", right, new Vector2(-130, 0), new Vector2(220, 56), 36, FontAsset.DefaultBold, Palette.Green);
-            var barBack = Ui.CreateImage(r, "BarBack", right, new Vector2(-140, 16), new Vector2(BarWidth, BarHeight), Palette.Ink, UiKit.RoundedSmall);
-            var bar = Ui.CreateImage(barBack.transform, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BarWidth, BarHeight), Palette.Gold, UiKit.RoundedSmall);
-            bar.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 0.5f);
-            var progress = Ui.CreateLabel(r, "Progress", "", right, new Vector2(-140, -28), new Vector2(240, 44), 32, UiKit.Text, Color.White);
-            screen.rows.Add(new Row
-            {
-                name = entry.name, background = bg, badge = badge, badgeMark = mark, title = title, description = desc,
-                status = status, barBack = barBack, bar = bar, progress = progress,
-            });
-        }
-
-        PopupStyle.CloseButton(p, screen.OnClickClose);
-        go.SetActive(false);
-        return screen;
     }
 }

@@ -36,11 +36,11 @@ public sealed class KeyControls : Component
 
         if (input.GetKeyDown(InputKey.F1))
         {
-            if (devTools && UIController.Exists()) UIController.Instance!.OnClickShowAdjust();
+            if (devTools) scene.GetService<UIController>()?.OnClickShowAdjust();
             else toggleControlsCard?.Invoke();
         }
         if (input.GetKeyDown(InputKey.M)) KeyShortcuts.ToggleSound(scene);
-        if (input.PadPressed(PadButtons.Start) && UIController.Exists()) ToggleMenu(popup);
+        if (input.PadPressed(PadButtons.Start) && scene.GetService<UIController>() is { } ui) ToggleMenu(ui, popup);
 
         // Tab, and the pad's shoulder buttons for a player without a keyboard.
         int step = input.GetKeyDown(InputKey.Tab) ? (input.GetKey(InputKey.Shift) ? -1 : 1)
@@ -122,16 +122,15 @@ public sealed class KeyControls : Component
         return focus.FocusOn(best);
     }
 
-    private static void ToggleMenu(bool popupOpen)
+    private static void ToggleMenu(UIController ui, bool popupOpen)
     {
-        var ui = UIController.Instance!;
         if (!popupOpen)
         {
             ui.OnClickMenu();
             return;
         }
-        if (PopUpController.Exists() && PopUpController.Instance!.menuPopupAndroid is { } menu && menu.gameObject.activeSelf
-            && PopUpController.Instance.currentPopup == menu)
+        if (ui.scene.GetService<PopUpController>() is { menuPopupAndroid: { } menu } popups && menu.gameObject.activeSelf
+            && popups.currentPopup == menu)
             ui.OnClickCloseMenu();
     }
 }

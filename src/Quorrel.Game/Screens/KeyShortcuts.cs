@@ -25,7 +25,7 @@ public static class KeyShortcuts
     /// <summary>Flips the sound as the menu's switch does (the switch itself, when the menu is built), and stores it.</summary>
     public static void ToggleSound(Scene scene)
     {
-        if (UIController.Exists() && UIController.Instance!.toggleMuteAndroid is { } toggle)
+        if (scene.GetService<UIController>()?.toggleMuteAndroid is { } toggle)
         {
             toggle.isOn = !toggle.isOn;
             return;

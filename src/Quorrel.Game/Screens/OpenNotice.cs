@@ -12,28 +12,18 @@ public sealed class OpenNotice : Component
     public const string Text = "could not open {0}: no web browser found";
     public const float ShowSeconds = 4f;
 
-    private GameObject? _panel;
-    private Label? _label;
+    public GameObject? panel;
+    public Label? label;
     private double _until = -1;
 
-    public bool shown => _panel?.activeSelf == true;
-    public string text => _label?.text ?? "";
-
-    public static OpenNotice Create(Scene scene)
-    {
-        var (canvas, panel, label) = NoticeBar.Build(scene, "OpenNotice");
-        var notice = canvas.AddComponent<OpenNotice>();
-        notice._panel = panel;
-        notice._label = label;
-        return notice;
-    }
-
+    public bool shown => panel?.activeSelf == true;
+    public string text => label?.text ?? "";
     /// <summary>Shows the line for what could not be opened ("the privacy page").</summary>
     public void Show(string what)
     {
-        if (_label is not null) _label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Text, what);
-        if (_panel is not null) NoticeBar.StackAbove(_panel, scene.FindComponent<SaveNotice>() is { shown: true });
-        _panel?.SetActive(true);
+        if (label is not null) label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Text, what);
+        if (panel is not null) NoticeBar.StackAbove(panel, scene.FindComponent<SaveNotice>() is { shown: true });
+        panel?.SetActive(true);
         _until = time.realtimeExact + ShowSeconds;
     }
 
@@ -41,6 +31,6 @@ public sealed class OpenNotice : Component
     {
         if (_until < 0 || time.realtimeExact < _until) return;
         _until = -1;
-        _panel?.SetActive(false);
+        panel?.SetActive(false);
     }
 }

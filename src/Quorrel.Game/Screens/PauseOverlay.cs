@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Style;
 
 namespace Quorrel.Game.Screens;
@@ -54,7 +53,7 @@ public sealed class PauseOverlay : Component
     /// </summary>
     private bool IsRunning()
     {
-        if (GameManager.Instance is not { KnifeThrowBehavior: { } knife } gm) return false;
+        if (scene.GetService<GameManager>() is not { KnifeThrowBehavior: { } knife } gm) return false;
         if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0) return false;
         return gm.score > 0 || knife is IFlyingKnife { canRotate: true } || knife is Throwing.KnifeThrowBehavior { isStatic: true };
     }
@@ -96,31 +95,5 @@ public sealed class PauseOverlay : Component
                 Resume();
                 break;
         }
-    }
-
-    /// <summary>The overlay's objects: a canvas above every screen, hidden until the game pauses.</summary>
-    public static PauseOverlay Build(Scene scene)
-    {
-        var overlay = scene.CreateObject("PauseOverlay").AddComponent<PauseOverlay>();
-        var canvas = Ui.CreateCanvas(scene, "PauseCanvas", UiKit.ReferenceResolution, sortingOrder: 1000);
-        canvas.transform.SetParent(overlay.transform, false);
-        var root = canvas.transform;
-
-        // The dim covers the whole view and takes every touch, so nothing under it is pressed.
-        var dim = Ui.CreateImage(root, "Dim", new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Palette.Dim.WithAlpha(0.66f));
-        dim.rectTransform!.Stretch();
-
-        // A card of the popups' own kind: the title in its band, the pause sign and the hint inside it.
-        var card = Ui.CreateRect(root, "Card", new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        card.Stretch();
-        var frame = PopupStyle.Panel(card.transform, new Vector2(820, 600), Title, new Vector2(0, 40), titleSize: 96);
-        var sign = Ui.CreateRect(frame.transform, "Sign", new Vector2(0.5f), new Vector2(0, -30), new Vector2(150, 170));
-        Ui.CreateImage(sign.transform, "Left", new Vector2(0.5f), new Vector2(-40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
-        Ui.CreateImage(sign.transform, "Right", new Vector2(0.5f), new Vector2(40, 0), new Vector2(50, 170), Color.White, UiKit.RoundedSmall);
-        Ui.CreateLabel(frame.transform, "Hint", Hint, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(780, 90), 48, UiKit.Text, Palette.TextSoft);
-
-        overlay.view = canvas.gameObject;
-        canvas.gameObject.SetActive(false);
-        return overlay;
     }
 }

@@ -175,10 +175,9 @@ public sealed class PopUpController : SingletonComponent<PopUpController>, IOpen
         if (fadeImg is not null) fadeImg.enabled = on;
     }
 
-    private static void RefreshTutorial()
+    private void RefreshTutorial()
     {
-        if (!UIController.Exists()) return;
-        var ui = UIController.Instance!;
+        if (scene.GetService<UIController>() is not { } ui) return;
         if (ui.Tutorial is { } hint) hint.SetActive(ui.currentRow == -1);
     }
 

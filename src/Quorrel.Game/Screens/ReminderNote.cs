@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Style;
 
 namespace Quorrel.Game.Screens;
@@ -97,27 +96,5 @@ public sealed class ReminderNote : Component
         }
         shownText = null;
         gameObject.SetActive(false);
-    }
-
-    /// <summary>Builds the card under a canvas; it hides itself at start when there is nothing to show.</summary>
-    public static ReminderNote Create(Transform canvas)
-    {
-        // Over the board, clear of the top bar and of where swipes begin; it is gone before play needs the board.
-        var card = Ui.CreateImage(canvas, "ReminderNote", new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(900, 230),
-            Palette.Paper, UiKit.Rounded);
-        var note = card.gameObject.AddComponent<ReminderNote>();
-        note.group = card.gameObject.AddComponent<CanvasGroup>();
-        var button = card.gameObject.AddComponent<Button>();
-        button.targetGraphic = card;
-        button.onClick.AddListener(note.OnClickDismiss);
-        var icon = Ui.CreateImage(card.transform, "Icon", new Vector2(0f, 1f), new Vector2(70, -62), new Vector2(64, 64), Palette.Amber, UiKit.Circle);
-        icon.raycastTarget = false;
-        Ui.CreateLabel(icon.transform, "Bell", "!", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64), 44, FontAsset.DefaultBold, Color.White);
-        note.title = Ui.CreateLabel(card.transform, "Title", Outreach.SendNotification.Title, new Vector2(0f, 1f), new Vector2(400, -62),
-            new Vector2(560, 60), 44, FontAsset.DefaultBold, Palette.Ink, TextAlignment.Left);
-        note.body = Ui.CreateLabel(card.transform, "Body", "", new Vector2(0.5f, 0f), new Vector2(0, 75), new Vector2(820, 110), 38,
-            UiKit.Text, Palette.PaperInk, TextAlignment.Left);
-        note.body.wrap = true;
-        return note;
     }
 }

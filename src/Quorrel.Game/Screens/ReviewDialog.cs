@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Style;
 
 namespace Quorrel.Game.Screens;
@@ -84,31 +83,6 @@ public sealed class ReviewDialog : Component, IReviewDialog
         }
         else gameObject.SetActive(false);
         answered?.Invoke(answer);
-    }
-
-    /// <summary>Builds the dialog, hidden, under a canvas.</summary>
-    public static ReviewDialog Create(Transform canvas)
-    {
-        var dim = Ui.CreateImage(canvas, "ReviewDialog", new Vector2(0.5f), Vector2.Zero, UiKit.ReferenceResolution, Palette.Dim.WithAlpha(0.7f));
-        dim.GetComponent<RectTransform>()!.Stretch();
-        var go = dim.gameObject;
-        var dialog = go.AddComponent<ReviewDialog>();
-        dialog.group = go.AddComponent<CanvasGroup>();
-        var top = new Vector2(0.5f, 1f);
-        var frame = PopupStyle.Panel(dim.transform, new Vector2(920, 680), "Enjoying Quorrel?", new Vector2(0, 40), titleSize: 72);
-        var p = frame.transform;
-        dialog.prompt = Ui.CreateLabel(p, "Prompt", "", top, new Vector2(0, -PopupStyle.HeaderDepth - 50), new Vector2(860, 60), 42, UiKit.Text, Palette.TextSoft);
-        for (int i = 0; i < 5; i++)
-        {
-            int count = i + 1;
-            var star = Ui.CreateButton(p, $"Star{count}", null, top, new Vector2(-320 + i * 160, -PopupStyle.HeaderDepth - 200), new Vector2(140, 140),
-                Palette.Muted, OutreachSprites.Star, 40, () => dialog.OnClickStar(count));
-            star.gameObject.AddComponent<PressScale>().target = star;
-            dialog.stars.Add(star.GetComponent<Image>()!);
-        }
-        PopupStyle.BigButton(p, "NotNow", NotNow, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(420, 120), Palette.Grey, Palette.GreyLip, dialog.OnClickNotNow);
-        go.SetActive(false);
-        return dialog;
     }
 
     private sealed class NoDialog : IReviewDialog

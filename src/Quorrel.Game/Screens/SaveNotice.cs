@@ -11,23 +11,12 @@ public sealed class SaveNotice : Component
     public const string Text = "progress cannot be saved: {0}";
 
     private IStoreHealth? _store;
-    private GameObject? _panel;
-    private Label? _label;
+    public GameObject? panel;
+    public Label? label;
     private bool _shown;
 
     public bool shown => _shown;
-    public string text => _label?.text ?? "";
-
-    /// <summary>Its own canvas above the game's screens, hidden until the store reports a problem.</summary>
-    public static SaveNotice Create(Scene scene)
-    {
-        var (canvas, panel, label) = NoticeBar.Build(scene, "SaveNotice");
-        var notice = canvas.AddComponent<SaveNotice>();
-        notice._panel = panel;
-        notice._label = label;
-        return notice;
-    }
-
+    public string text => label?.text ?? "";
     protected override void Start() => _store = scene.prefs as IStoreHealth;
 
     protected override void Update()
@@ -35,7 +24,7 @@ public sealed class SaveNotice : Component
         bool failing = _store?.saveProblem is not null;
         if (failing == _shown) return;
         _shown = failing;
-        if (failing && _label is not null) _label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Text, _store!.folder);
-        _panel?.SetActive(failing);
+        if (failing && label is not null) label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Text, _store!.folder);
+        panel?.SetActive(failing);
     }
 }

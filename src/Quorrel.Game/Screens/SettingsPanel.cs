@@ -92,14 +92,14 @@ public sealed class SettingsPanel : Component
         // Drawn over every popup opened before it, as the popup manager orders its own.
         view.transform.SetAsLastSibling();
         view.gameObject.SetActive(true);
-        if (PopUpController.Exists()) PopUpController.Instance!.countPopup++;
+        if (scene.GetService<PopUpController>() is { } popups) popups.countPopup++;
     }
 
     private void Close(BaseEffect? view)
     {
         if (!IsOpen(view)) return;
         _open.Remove(view!);
-        if (PopUpController.Exists()) PopUpController.Instance!.countPopup--;
+        if (scene.GetService<PopUpController>() is { } popups) popups.countPopup--;
         view!.HideEffect();
     }
 }

@@ -101,7 +101,7 @@ public sealed class ShopController : Component
     // The loader registers on its first frame and fills the tables one per frame after it.
     private IEnumerator WaitForConfig()
     {
-        while (!ConfigManager.Exists() || ConfigManager.Instance!.configShop is null || ConfigManager.Instance.configShopIcon is null)
+        while (scene.GetService<ConfigManager>() is not { configShop: not null, configShopIcon: not null })
             yield return null;
         _waiting = false;
         Init();
@@ -110,7 +110,7 @@ public sealed class ShopController : Component
     /// <summary>Builds the grid from the shop table, in table order, and selects the first cell.</summary>
     public void Init()
     {
-        var shop = ConfigManager.Exists() ? ConfigManager.Instance!.configShop : null;
+        var shop = scene.GetService<ConfigManager>()?.configShop;
         if (shop is null || _pagedContent is null) return;
         _listConfigShopRecord = new List<ConfigShopRecord>(shop.records);
         Transform? page = null;
@@ -256,8 +256,8 @@ public sealed class ShopController : Component
         prefs.SetInt(Keys.Of(LocalData.BugCurrency), (int)Math.Clamp(left, int.MinValue, int.MaxValue));
         prefs.SetInt(Keys.OfItem(item.id), 1);
         prefs.Save();
-        if (UIController.Exists()) UIController.Instance!.RaiseUpdateCurrency();
-        if (GameManager.Instance is { } gm) gm.countItemUnlocked++;
+        scene.GetService<UIController>()?.RaiseUpdateCurrency();
+        if (scene.GetService<GameManager>() is { } gm) gm.countItemUnlocked++;
         UpdateShop();
     }
 
@@ -277,7 +277,7 @@ public sealed class ShopController : Component
         if (item is null) return;
         prefs.SetInt(Keys.Of(item.isKnife ? LocalData.CurrentKnife : LocalData.CurrentObstacle), item.id);
         prefs.Save();
-        GameManager.Instance?.RaiseUpdatedItem(item.isKnife);
+        scene.GetService<GameManager>()?.RaiseUpdatedItem(item.isKnife);
         UpdateShop();
     }
 

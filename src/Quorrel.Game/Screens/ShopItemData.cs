@@ -40,7 +40,7 @@ public sealed class ShopItemData : Component
     /// <summary>Binds the cell to the shop row with this id; without such a row the cell stays unbound.</summary>
     public void Init(int id, ShopController controller)
     {
-        var cm = ConfigManager.Exists() ? ConfigManager.Instance : null;
+        var cm = scene.GetService<ConfigManager>();
         config = cm?.configShop?.RecordById(id);
         configIcon = cm?.configShopIcon?.RecordById(id);
         if (config is null) return;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorrel.Engine;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Style;
 
 namespace Quorrel.Game.Screens;

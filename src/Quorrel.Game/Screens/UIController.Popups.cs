@@ -178,7 +178,7 @@ public sealed partial class UIController
             return;
         }
         // Without a browser the player would see nothing happen: say so in the game.
-        if (!Services.Device(scene).OpenUrl(uri.AbsoluteUri)) (scene.FindComponent<OpenNotice>() ?? OpenNotice.Create(scene)).Show("the privacy page");
+        if (!Services.Device(scene).OpenUrl(uri.AbsoluteUri)) scene.FindComponent<OpenNotice>()?.Show("the privacy page");
     }
 
     public void OnClickQuit() => Services.Device(scene).Quit();

@@ -5,6 +5,7 @@ using Quorrel.Game.Common;
 using Quorrel.Game.Core;
 using Quorrel.Game.Effects;
 using Quorrel.Game.Platform;
+using Quorrel.Game.Throwing;
 
 namespace Quorrel.Game.Screens;
 
@@ -27,7 +28,9 @@ public sealed partial class UIController : SingletonComponent<UIController>
     public Transform? AdminMode;
     public int numberRulerPoint = 5;
     public GameManager? gameManager;
-    public Vector2 cacheTouchPos;
+    private readonly SwipeTracker _swipe = new();
+    /// <summary>Where the current drag began, in screen pixels; (0, 0) while there is none.</summary>
+    public Vector2 cacheTouchPos => _swipe.start;
     public Label? textCurrentRow, textRandomTypeRate, textRandomRotateX, textMovingDuration, textCircleMovementDuration,
         textRotateDuration, textMaxHeight, textMaxWidth, textCurrentPosZ;
     public Label? countTime;
@@ -57,8 +60,6 @@ public sealed partial class UIController : SingletonComponent<UIController>
 
     /// <summary>Ruler points wait here, off screen to the left.</summary>
     public static readonly Vector3 RulerParking = new(-300f, 0f, 0f);
-    /// <summary>A drag must be longer than this (pixels) before the ruler shows.</summary>
-    public const float RulerShowPixels = 10f;
     /// <summary>Idle seconds before the swipe hint comes back for a beginner.</summary>
     public const float HintDelaySeconds = 5f;
     /// <summary>Players whose score and best are at most this still get the swipe hint.</summary>
@@ -172,7 +173,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
         gameManager.onApplyAdminMode -= OnApplyAdminMode;
     }
 
-    private void OnSpawnKnife() => cacheTouchPos = Vector2.Zero;
+    private void OnSpawnKnife() => _swipe.Clear();
 
     protected override void Start()
     {
@@ -278,7 +279,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
 
         if (openPopups != 0)
         {
-            cacheTouchPos = Vector2.Zero;
+            _swipe.Clear();
             // A drag cut short by a popup leaves no ruler behind.
             ParkRuler();
             if (coWaitForReEnableTutorial is not null)
@@ -310,29 +311,31 @@ public sealed partial class UIController : SingletonComponent<UIController>
         if (coWaitForReEnableTutorial is not null) StopHintTimer(hideHint: true);
 
         // A drag that starts on a button is not an aim.
-        if (touch.phase == TouchPhase.Began && UiEvents.For(scene).Raycast(touch.position) is null) cacheTouchPos = touch.position;
+        if (touch.phase == TouchPhase.Began) _swipe.Begin(scene, touch.position);
         if (touch.phase == TouchPhase.Ended)
         {
             ParkRuler();
-            cacheTouchPos = Vector2.Zero;
+            _swipe.Clear();
         }
-        else if (cacheTouchPos.LengthSquared() >= 1e-10f && touch.phase == TouchPhase.Moved && cacheTouchPos.Y < touch.position.Y)
+        else if (touch.phase == TouchPhase.Moved && _swipe.dragging && _swipe.start.Y < touch.position.Y)
         {
-            LayOutRuler(touch.position);
+            _swipe.Move(touch.position);
+            LayOutRuler();
             return;
         }
-        if (cacheTouchPos.Y > touch.position.Y) ParkRuler();
+        if (_swipe.start.Y > touch.position.Y) ParkRuler();
     }
 
-    private void LayOutRuler(Vector2 finger)
+    private void LayOutRuler()
     {
-        float d = Vector2.Distance(cacheTouchPos, finger);
+        Vector2 from = _swipe.start;
+        float d = _swipe.length;
         int n = numberRulerPoint;
-        if (d > RulerShowPixels) ruler?.gameObject.SetActive(true);
-        Vector2 dir = d > 0 ? (finger - cacheTouchPos) / d : Vector2.Zero;
+        if (d > SwipeTracker.MinDragPixels) ruler?.gameObject.SetActive(true);
+        Vector2 dir = d > 0 ? (_swipe.finger - from) / d : Vector2.Zero;
         _rulerParked = false;
         for (int i = 0; i < n && i < listRulerPoint.Count; i++)
-            SetRulerPoint(listRulerPoint[i], cacheTouchPos + dir * (d / n * i));
+            SetRulerPoint(listRulerPoint[i], from + dir * (d / n * i));
     }
 
     private void ParkRuler()

@@ -40,6 +40,59 @@ public static class BoardPlanner
     public static BoardPlan Plan(in BoardPlanInput input, GameRandom rng)
     {
         int level = input.level;
+        var pace = SpeedUps(input);
+        if (level == -1 || input.board is not { } c)
+        {
+            // The tutorial board (and one without tables) stands still at the reference position.
+            return new BoardPlan(level, true, input.reference, MoveType.none, MoveType.none, null, MoveType.none, default, default,
+                pace.move, pace.rotate, pace.circle, pace.moveSpeedUp, pace.rotateSpeedUp, input.maxWidth, input.maxHeight, null, null);
+        }
+
+        var I = input.permissions ?? NoPermissions;
+        var (position, maxWidth, maxHeight) = Place(input, c, I, rng);
+
+        float r = rng.Range(0f, 1f);
+        MoveType motion = MotionOf(r, input.rates, I, rng);
+
+        MoveType turn = MoveType.none;
+        int? tilt = null;
+        if ((motion == MoveType.none && I.horizontalRotation_FixBoard) || (motion != MoveType.none && I.horizontalRotation_MoveBoard))
+        {
+            turn = MoveType.rotateX;
+            tilt = Tilt(position.Y, maxHeight, rng);
+        }
+
+        var gameData = input.gameData;
+        int? bonus = gameData is null ? null : gameData.durationNormalCountDown + 1;
+        MoveType slide = MoveType.none;
+        switch (motion)
+        {
+            case MoveType.moveX: slide = MoveType.moveX; break;
+            case MoveType.moveY: slide = MoveType.moveY; break;
+            case MoveType.moveX_Y: slide = MoveType.moveX_Y; break;
+            case MoveType.rotate360:
+                turn = MoveType.rotate360;
+                if (gameData is not null) bonus = gameData.durationRotatingBoardCountDown + 1;
+                break;
+            case MoveType.rotate360AndMove:
+                turn = MoveType.rotate360AndMove;
+                slide = rng.Range(1, 5) switch { 1 => MoveType.moveX, 2 => MoveType.moveY, 3 => MoveType.moveX_Y, _ => MoveType.none };
+                break;
+        }
+        var (target, end) = Slide(slide, position, maxWidth, maxHeight, c.minHeightPosition, rng);
+
+        return new BoardPlan(level, false, position, motion, turn, tilt, slide, target, end,
+            pace.move, pace.rotate, pace.circle, pace.moveSpeedUp, pace.rotateSpeedUp, maxWidth, maxHeight, r, bonus);
+    }
+
+    /// <summary>This level's durations and the speed-ups applied so far.</summary>
+    private readonly record struct Pace(float move, float rotate, float circle, float moveSpeedUp, float rotateSpeedUp);
+
+    // Each duration is taken from its base, never from its current value: the accumulated fraction only counts
+    // the applications and caps them.
+    private static Pace SpeedUps(in BoardPlanInput input)
+    {
+        int level = input.level;
         float moveDuration = input.moveDuration, rotateDuration = input.rotateDuration;
         float moveSpeedUp = input.moveSpeedUp, rotateSpeedUp = input.rotateSpeedUp;
         if (input.board is { } b)
@@ -55,18 +108,15 @@ public static class BoardPlanner
                 rotateSpeedUp += b.increaseRotationPercent * 0.01f;
             }
         }
-        float circleDuration = moveDuration * (input.board?.circleMutiplyDuration ?? 0f);
+        return new Pace(moveDuration, rotateDuration, moveDuration * (input.board?.circleMutiplyDuration ?? 0f), moveSpeedUp, rotateSpeedUp);
+    }
 
-        if (level == -1 || input.board is not { } c)
-        {
-            // The tutorial board (and one without tables) stands still at the reference position.
-            return new BoardPlan(level, true, input.reference, MoveType.none, MoveType.none, null, MoveType.none, default, default,
-                moveDuration, rotateDuration, circleDuration, moveSpeedUp, rotateSpeedUp, input.maxWidth, input.maxHeight, null, null);
-        }
-
-        var I = input.permissions ?? NoPermissions;
+    // Distance first, then the visible area at that distance, then the side and the height away from the last board.
+    private static (Vector3 position, float maxWidth, float maxHeight) Place(in BoardPlanInput input, ConfigObstacleRecord c,
+        ConfigInitialObstacleRecord I, GameRandom rng)
+    {
+        int level = input.level;
         Vector3 p0 = input.reference;
-
         float z;
         if (I.randomDistance_FixBoard)
         {
@@ -96,51 +146,21 @@ public static class BoardPlanner
         else x = p0.X;
 
         float y = I.randomVertical_FixBoard ? AwayInHeight(input.lastPosition.Y, c.minHeightPosition, maxHeight, rng) : p0.Y;
-        var position = new Vector3(x, y, z);
+        return (new Vector3(x, y, z), maxWidth, maxHeight);
+    }
 
+    // The moving kinds the level allows, in their fixed order, and the rates row's bands for the random number.
+    private static MoveType MotionOf(float r, ConfigPercentageObstacleRecord? P, ConfigInitialObstacleRecord I, GameRandom rng)
+    {
         Span<MoveType> candidates = stackalloc MoveType[4];
         int count = 0;
         if (I.moveHorizontal_MoveBoard) candidates[count++] = MoveType.moveX;
         if (I.moveVertical_MoveBoard) candidates[count++] = MoveType.moveY;
         if (I.moveBothHorizontalAndVertical_MoveBoard) candidates[count++] = MoveType.moveX_Y;
         if (I.moveCircle_MoveBoard) candidates[count++] = MoveType.circle;
-
-        float r = rng.Range(0f, 1f);
-        var P = input.rates;
         float F = P?.randomRateFixedObstacle ?? 100f, M = P?.randomRateMovingObstacle ?? 0f;
         float R = P?.randomRateRotatingObstacle ?? 0f, C = P?.randomRateCombinedObstacle ?? 0f;
-        MoveType motion = ChooseMotion(r, F, M, R, C, candidates[..count], rng);
-
-        MoveType turn = MoveType.none;
-        int? tilt = null;
-        if ((motion == MoveType.none && I.horizontalRotation_FixBoard) || (motion != MoveType.none && I.horizontalRotation_MoveBoard))
-        {
-            turn = MoveType.rotateX;
-            tilt = Tilt(y, maxHeight, rng);
-        }
-
-        var gameData = input.gameData;
-        int? bonus = gameData is null ? null : gameData.durationNormalCountDown + 1;
-
-        MoveType slide = MoveType.none;
-        switch (motion)
-        {
-            case MoveType.moveX: slide = MoveType.moveX; break;
-            case MoveType.moveY: slide = MoveType.moveY; break;
-            case MoveType.moveX_Y: slide = MoveType.moveX_Y; break;
-            case MoveType.rotate360:
-                turn = MoveType.rotate360;
-                if (gameData is not null) bonus = gameData.durationRotatingBoardCountDown + 1;
-                break;
-            case MoveType.rotate360AndMove:
-                turn = MoveType.rotate360AndMove;
-                slide = rng.Range(1, 5) switch { 1 => MoveType.moveX, 2 => MoveType.moveY, 3 => MoveType.moveX_Y, _ => MoveType.none };
-                break;
-        }
-        var (target, end) = Slide(slide, position, maxWidth, maxHeight, c.minHeightPosition, rng);
-
-        return new BoardPlan(level, false, position, motion, turn, tilt, slide, target, end,
-            moveDuration, rotateDuration, circleDuration, moveSpeedUp, rotateSpeedUp, maxWidth, maxHeight, r, bonus);
+        return ChooseMotion(r, F, M, R, C, candidates[..count], rng);
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public sealed class Bug : Component
         {
             if (value == _canAddCurrency) return;
             _canAddCurrency = value;
-            if (GameManager.Instance is { } gm) gm.bonusScore += value ? -1 : 1;
+            if (scene.GetService<GameManager>() is { } gm) gm.bonusScore += value ? -1 : 1;
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class Bug : Component
     {
         if (!other.gameObject.CompareTag("triggerKnife") || !canAddCurrency) return;
         canAddCurrency = false;
-        var gm = GameManager.Instance;
+        var gm = scene.GetService<GameManager>();
         if (gm is not null)
         {
             gm.countTotalBugKill = Counters.OneMore(gm.countTotalBugKill);
@@ -66,10 +66,10 @@ public sealed class Bug : Component
         bug?.SetActive(false);
         bugDead?.SetActive(true);
 
-        UIController.Instance?.RaiseUpdateCurrency();
+        scene.GetService<UIController>()?.RaiseUpdateCurrency();
         if (gm is not null && gm._countBugKillInRound < gm.countBugKillInRound)
         {
-            FloatingTextController.Instance?.ShowFloatingText(gm.countBugKillInRound, TextPosition(gm.countStreak), FloatingTextType.BugKill,
+            scene.GetService<FloatingTextController>()?.ShowFloatingText(gm.countBugKillInRound, TextPosition(gm.countStreak), FloatingTextType.BugKill,
                 gm.countStreak >= 2 ? StreakTextDelay : 0f, false);
             gm._countBugKillInRound = gm.countBugKillInRound;
         }

@@ -69,29 +69,30 @@ public sealed class Obstacle : Component, IObstacle
     public MoveType moveType
     {
         get => _moveType;
-        set { _moveType = value; ObstacleData.cacheMoveType = value; }
+        set { _moveType = value; ObstacleData.For(scene); ObstacleData.cacheMoveType = value; }
     }
 
     public MoveType rotateType
     {
         get => _rotateType;
-        set { _rotateType = value; ObstacleData.cacheRotateType = value; }
+        set { _rotateType = value; ObstacleData.For(scene); ObstacleData.cacheRotateType = value; }
     }
 
     public float tweenDuration
     {
         get => _tweenDuration;
-        set { _tweenDuration = value; ObstacleData.cacheMoveDuration = value; }
+        set { _tweenDuration = value; ObstacleData.For(scene); ObstacleData.cacheMoveDuration = value; }
     }
 
     public float rotateDuration
     {
         get => _rotateDuration;
-        set { _rotateDuration = value; ObstacleData.cacheRotateDuration = value; }
+        set { _rotateDuration = value; ObstacleData.For(scene); ObstacleData.cacheRotateDuration = value; }
     }
 
     protected override void Awake()
     {
+        ObstacleData.For(scene);
         _collider ??= GetComponent<Collider>();
         _feed = BoardFeed.Of(scene);
         if (parent is null)
@@ -112,7 +113,7 @@ public sealed class Obstacle : Component, IObstacle
 
     public void InitConfig()
     {
-        config = ConfigManager.Exists() ? ConfigManager.Instance?.configObstacle?.RecordById(0) : null;
+        config = scene.GetService<ConfigManager>()?.configObstacle?.RecordById(0);
         if (config is null) return;
         // The board's own durations only: a new board readied for a continue or a change of board must not
         // overwrite the cached durations it is about to take up (every level load writes them).
@@ -122,7 +123,7 @@ public sealed class Obstacle : Component, IObstacle
         cacheRotateDuration = _rotateDuration;
     }
 
-    private static ConfigManager? Tables => ConfigManager.Exists() ? ConfigManager.Instance : null;
+    private ConfigManager? Tables => scene.GetService<ConfigManager>();
 
 
     /// <summary>The visible height at a distance along the line of view, from the main camera's field of view.</summary>
@@ -134,6 +135,7 @@ public sealed class Obstacle : Component, IObstacle
 
     public void LoadPropertiesAtLevel(int level, bool loadCacheData)
     {
+        ObstacleData.For(scene);
         this.level = level;
         feed.LevelLoading(level);
         onHit = false;
@@ -141,7 +143,7 @@ public sealed class Obstacle : Component, IObstacle
 
         if (_bugController is { } bug)
         {
-            if (bug.gameObject.activeSelf && GameManager.Instance is { } gm)
+            if (bug.gameObject.activeSelf && scene.GetService<GameManager>() is { } gm)
             {
                 gm._countBugKillInRound = 0;
                 gm.countBugKillInRound = 0;
@@ -265,6 +267,7 @@ public sealed class Obstacle : Component, IObstacle
 
     private void StartSlide(Vector3 end, Tween tween)
     {
+        ObstacleData.For(scene);
         ObstacleData.cacheTweenMovingEndValue = end;
         ObstacleData.cacheHasSlide = true;
         _slide = tween.SetLoops(-1, LoopType.Yoyo);
@@ -299,7 +302,7 @@ public sealed class Obstacle : Component, IObstacle
 
     protected override void FixedUpdate()
     {
-        if (GameManager.Instance?.KnifeThrowBehavior is not KnifeThrowBehavior knife || knife.endOfBlade is null) return;
+        if (scene.GetService<GameManager>()?.KnifeThrowBehavior is not KnifeThrowBehavior knife || knife.endOfBlade is null) return;
         Vector3 p = transform.position, u = transform.up;
         Vector3 q = p - GateDepth * u;
         EnableCollider(Vector3.Dot(p - q, knife.endOfBlade.position - q) > 0f);

@@ -15,15 +15,12 @@ public sealed class DeadZone : Component
 
     public bool onHit;
 
-    protected override void Awake()
-    {
-        if (!IsAlive(instance)) instance = this;
-    }
+    protected override void Awake() => Common.SceneSingle.Claim(this, ref instance);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag("Knife") || onHit) return;
         onHit = true;
-        GameManager.Instance?.OnDeadZoneTrigger(() => onHit = false);
+        scene.GetService<GameManager>()?.OnDeadZoneTrigger(() => onHit = false);
     }
 }

@@ -51,7 +51,7 @@ public sealed class KeyThrow : Component
 
     protected override void Update()
     {
-        var gm = GameManager.Instance;
+        var gm = scene.GetService<GameManager>();
         var knife = gm?.KnifeThrowBehavior as KnifeThrowBehavior;
         var cam = gm?.SwipeCamera;
         bool ready = knife is { canControl: true, canRotate: false } && cam is not null && gm!.life >= 1
@@ -153,7 +153,7 @@ public sealed class KeyThrow : Component
             if (charging && gauge.GetComponent<RectTransform>() is { } rt) rt.SetScreenPosition(strokeFrom);
         }
         bool marks = !charging && !_blockedBefore && time.time - _aimTurnedAt < AimShownSeconds;
-        if (marks && GameManager.Instance?.KnifeThrowBehavior is KnifeThrowBehavior knife && GameManager.Instance.SwipeCamera is { } cam)
+        if (marks && scene.GetService<GameManager>() is { KnifeThrowBehavior: KnifeThrowBehavior knife, SwipeCamera: { } cam })
         {
             Vector2 from = StartPoint(knife);
             for (int i = 0; i < aimMarks.Count; i++)

@@ -117,14 +117,14 @@ public sealed class KnifeThrowBehavior : Component, IFlyingKnife
             timeForHit = (root.position.Z - HitEstimateStandOff) / (force.Z * Step);
 
         bladeTrail?.Activate();
-        if (GameManager.Instance is { } gm) gm.countTotalKnifeThrow = Counters.OneMore(gm.countTotalKnifeThrow);
+        if (scene.GetService<GameManager>() is { } gm) gm.countTotalKnifeThrow = Counters.OneMore(gm.countTotalKnifeThrow);
     }
 
     protected override void FixedUpdate()
     {
         if (!canControl || !canRotate || timeForHit == 0f) return;
         Vector3 v = knifeRigid?.velocity ?? Vector3.Zero;
-        var board = GameManager.Instance?.Obstacle?.gameObject;
+        var board = scene.GetService<GameManager>()?.Obstacle?.gameObject;
         bool nearBoard = board is not null && GameObject.IsAlive(board)
             && Vector3.Distance(transform.position, board.transform.position) < StraightenDistance && !Vec.IsZero(v);
         if (nearBoard || angleSPend >= FullTurn)
@@ -173,9 +173,9 @@ public sealed class KnifeThrowBehavior : Component, IFlyingKnife
     }
 
     // The board's root: the object the board's parts hang from.
-    private static Transform? BoardRoot()
+    private Transform? BoardRoot()
     {
-        var board = GameManager.Instance?.Obstacle?.gameObject;
+        var board = scene.GetService<GameManager>()?.Obstacle?.gameObject;
         if (board is null || !GameObject.IsAlive(board)) return null;
         var t = board.transform;
         while (t.parent is { } p) t = p;

@@ -12,13 +12,16 @@ namespace Quorrel.Game.Throwing;
 public sealed class KnifeThrowSwipe : Component
 {
     public KnifeThrowBehavior? _knifeThrowBehavior;
-    public Vector3 _startPos;
-    public Vector3 _endPos;
-    public Vector3 cacheTouchPos;
     public ConfigKnifeRecord? config;
+    public readonly SwipeTracker swipe = new();
+    private Vector3 _thrownFrom;
 
-    /// <summary>Preview under this many pixels of drag changes nothing.</summary>
-    public const float MinPreviewPixels = 10f;
+    /// <summary>Where the swipe began, in screen pixels (z 0); after the release that threw, that point in the world.</summary>
+    public Vector3 _startPos => swipe.dragging ? new Vector3(swipe.start, 0f) : _thrownFrom;
+    /// <summary>Where the last throwing swipe ended, in the world; zero before one.</summary>
+    public Vector3 _endPos { get; private set; }
+    /// <summary>The dragging finger's latest position in screen pixels (z 0); zero when there is none.</summary>
+    public Vector3 cacheTouchPos => new(swipe.finger, 0f);
 
     protected override void Awake()
     {
@@ -26,13 +29,13 @@ public sealed class KnifeThrowSwipe : Component
     }
 
     // Taken on the first frame; while the tables are still loading the shipped values stand in until they arrive.
-    protected override void Start() => config = KnifeTuning.Loaded();
+    protected override void Start() => config = KnifeTuning.Loaded(scene);
 
     public void ResetSwipeData()
     {
-        _startPos = Vector3.Zero;
+        swipe.Clear();
+        _thrownFrom = Vector3.Zero;
         _endPos = Vector3.Zero;
-        cacheTouchPos = Vector3.Zero;
     }
 
     protected override void Update()
@@ -44,48 +47,43 @@ public sealed class KnifeThrowSwipe : Component
             ResetSwipeData();
             return;
         }
-        var cam = GameManager.Instance?.SwipeCamera;
+        var cam = scene.GetService<GameManager>()?.SwipeCamera;
 
         if (input.touchCount > 0)
         {
             var touch = input.GetTouch(0);
-            var p = new Vector3(touch.position, 0f);
             switch (touch.phase)
             {
                 // A press on a button or other screen element is the screen's, never a throw.
-                case TouchPhase.Began when !knife.canRotate && UiEvents.For(scene).Raycast(touch.position) is null:
-                    _startPos = p;
+                case TouchPhase.Began when !knife.canRotate:
+                    swipe.Begin(scene, touch.position);
                     break;
-                case TouchPhase.Moved when !Vec.IsZero(_startPos):
-                    cacheTouchPos = p;
+                case TouchPhase.Moved:
+                    swipe.Move(touch.position);
                     break;
-                case TouchPhase.Ended when !Vec.IsZero(_startPos) && !knife.canRotate && cam is not null:
-                    _endPos = p;
-                    _startPos.Z = cam.nearClipPlane;
-                    _endPos.Z = cam.nearClipPlane;
-                    _startPos = cam.ScreenToWorldPoint(_startPos);
-                    _endPos = cam.ScreenToWorldPoint(_endPos);
-                    cacheTouchPos = Vector3.Zero;
-                    knife.Throw(_startPos, _endPos);
+                case TouchPhase.Ended when swipe.dragging && !knife.canRotate && cam is not null:
+                    _thrownFrom = cam.ScreenToWorldPoint(new Vector3(swipe.start, cam.nearClipPlane));
+                    _endPos = cam.ScreenToWorldPoint(new Vector3(touch.position, cam.nearClipPlane));
+                    swipe.Clear();
+                    knife.Throw(_thrownFrom, _endPos);
                     break;
             }
         }
 
-        if (!knife.canRotate && !Vec.IsZero(cacheTouchPos) && cacheTouchPos.Y >= _startPos.Y && cam is not null)
+        if (!knife.canRotate && swipe.moved && swipe.finger.Y >= swipe.start.Y && cam is not null)
             Preview(knife, cam);
     }
 
     private void Preview(KnifeThrowBehavior knife, Camera cam)
     {
-        Vector3 v = cacheTouchPos - _startPos;
-        Vector3 a = cam.ScreenToWorldPoint(new Vector3(_startPos.X, _startPos.Y, cam.nearClipPlane));
-        Vector3 b = cam.ScreenToWorldPoint(new Vector3(cacheTouchPos.X, cacheTouchPos.Y, cam.nearClipPlane));
+        Vector3 a = cam.ScreenToWorldPoint(new Vector3(swipe.start, cam.nearClipPlane));
+        Vector3 b = cam.ScreenToWorldPoint(new Vector3(swipe.finger, cam.nearClipPlane));
         float d = Vec.DistanceXY(a, b);
-        if (v.Length() < MinPreviewPixels) return;
-        var tuning = config ??= KnifeTuning.Loaded();
+        if (swipe.length < SwipeTracker.MinDragPixels) return;
+        var tuning = config ??= KnifeTuning.Loaded(scene);
         tuning ??= KnifeTuning.Default;
         float pitch = AimMath.Pitch(d, tuning);
-        float yaw = AimMath.Yaw(_startPos, cacheTouchPos);
+        float yaw = AimMath.Yaw(new Vector3(swipe.start, 0f), new Vector3(swipe.finger, 0f));
         if (knife.knifeObj is { } model) model.transform.eulerAngles = new Vector3(pitch, 0f, yaw);
     }
 }

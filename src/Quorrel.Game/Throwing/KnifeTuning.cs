@@ -18,13 +18,9 @@ internal static class KnifeTuning
         maxPowerReach = 1300,
     };
 
-    /// <summary>Row 0 of the loaded knife table, or null while it is not loaded.</summary>
-    public static ConfigKnifeRecord? Loaded() =>
-        ConfigManager.Exists() ? ConfigManager.Instance?.configKnife?.RecordById(0) : null;
+    /// <summary>Row 0 of the scene's loaded knife table, or null while it is not loaded.</summary>
+    public static ConfigKnifeRecord? Loaded(Scene scene) =>
+        scene.GetService<ConfigManager>()?.configKnife?.RecordById(0);
 
-    public static ConfigKnifeRecord For(Scene scene)
-    {
-        _ = scene;
-        return Loaded() ?? Default;
-    }
+    public static ConfigKnifeRecord For(Scene scene) => Loaded(scene) ?? Default;
 }

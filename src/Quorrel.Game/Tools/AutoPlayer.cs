@@ -65,7 +65,7 @@ public sealed class AutoPlayer : Component
     protected override void Start()
     {
         _random = new GameRandom(scene.random.seed ^ 0x5EED);
-        _gm = GameManager.Instance;
+        _gm = scene.GetService<GameManager>();
         if (_gm is null) return;
         _hitsAtStart = _gm.countTotalHit;
         _bugsAtStart = _gm.countTotalBugKill;
@@ -163,8 +163,15 @@ public sealed class AutoPlayer : Component
             DriveTap();
             return;
         }
+        if (AnswerPopups(gm)) return;
+        AimWhenReady(gm);
+    }
+
+    // The review prompt, the continue and the play-again, each answered as a player would: true while one is.
+    private bool AnswerPopups(GameManager gm)
+    {
         // A rating dialog opened by the review prompt: the autoplayer is not the one to rate.
-        if (scene.GetService<IReviewDialog>() is Screens.ReviewDialog { isOpen: true } && Tap(reviewDismissButton)) return;
+        if (scene.GetService<IReviewDialog>() is Screens.ReviewDialog { isOpen: true } && Tap(reviewDismissButton)) return true;
         if (_pendingAnswer is { } answer && time.time >= _answerAt)
         {
             // The continue is the player's only second chance in a run: always take it, on the popup when there is one.
@@ -173,7 +180,7 @@ public sealed class AutoPlayer : Component
             else if (gm.continueRemain <= 0 || gm.KnifeThrowBehavior is not null) _pendingAnswer = null; // answered
             else if (useKeys) PressEnter();
             else Tap(continueButton);
-            return;
+            return true;
         }
         if (_pendingReplay && time.time >= _answerAt)
         {
@@ -182,8 +189,14 @@ public sealed class AutoPlayer : Component
             else if (_noPopups) { _pendingReplay = false; gm.OnClickPlayAgain(); }
             else if (useKeys) PressEnter();
             else Tap(playAgainButton);
-            return;
+            return true;
         }
+        return false;
+    }
+
+    // Once the knife is ready and nothing is open: a moment to think, then the swipe.
+    private void AimWhenReady(GameManager gm)
+    {
         var knife = gm.KnifeThrowBehavior as KnifeThrowBehavior;
         bool ready = knife is not null && knife.canControl && !knife.canRotate && !gm.isUpLevel && gm.Obstacle is not null
             && (scene.GetService<IOpenPopups>()?.openCount ?? 0) == 0;

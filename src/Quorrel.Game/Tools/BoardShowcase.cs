@@ -60,16 +60,16 @@ public sealed class BoardShowcase : Component
 
     protected override void Update()
     {
-        if (_sendIn > 0 && --_sendIn == 0 && _board is { } b && GameManager.Instance is { } g)
+        if (_sendIn > 0 && --_sendIn == 0 && _board is { } b && scene.GetService<GameManager>() is { } g)
         {
             if (hitAt is { } at) Send(g, b.transform.position + new Vector3(at.X, at.Y, 0f));
             if (hitBug) Send(g, b._bugController!.transform.position);
         }
         // The play flow puts the board out once the loading screen is gone.
-        if (_done || !ConfigManager.Exists() || ConfigManager.Instance!.configGameData is null || GameManager.Instance?.Obstacle is null) return;
+        if (_done || scene.GetService<ConfigManager>()?.configGameData is null || scene.GetService<GameManager>()?.Obstacle is null) return;
         if (_waitFrames++ < 2) return;
         _done = true;
-        var gm = GameManager.Instance!;
+        var gm = scene.GetService<GameManager>()!;
         var board = (Obstacle)gm.Obstacle!;
         // The page holds the board in one state: a knife that sticks is not scored and brings no next level.
         board.onObstacleTrigger -= gm.OnTriggerObstacle;
@@ -80,7 +80,7 @@ public sealed class BoardShowcase : Component
             board.listObstaclePosition = gm.listPosition;
             gm.Obstacle = board;
         }
-        var tables = ConfigManager.Instance!;
+        var tables = scene.GetService<ConfigManager>()!;
         tables.configInitialObstacle!.records =
         [
             new ConfigInitialObstacleRecord

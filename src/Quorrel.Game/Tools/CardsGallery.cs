@@ -27,19 +27,19 @@ public static class CardsGallery
 
     private static IEnumerator Pause(Scene scene)
     {
-        while (GameManager.Instance is null) yield return null;
+        while (scene.GetService<GameManager>() is null) yield return null;
         yield return new WaitForSeconds(4f);
         scene.GetService<PauseOverlay>()?.Show();
     }
 
     private static IEnumerator Notices(Scene scene)
     {
-        while (GameManager.Instance is null) yield return null;
+        while (scene.GetService<GameManager>() is null) yield return null;
         yield return new WaitForSeconds(4f);
         // Shown again and again: the line goes away by itself after a few seconds.
         while (true)
         {
-            (scene.FindComponent<OpenNotice>() ?? OpenNotice.Create(scene)).Show("the privacy page");
+            (scene.FindComponent<OpenNotice>() ?? NoticesScene.BuildOpenNotice(scene)).Show("the privacy page");
             yield return new WaitForSeconds(OpenNotice.ShowSeconds - 0.5f);
         }
     }

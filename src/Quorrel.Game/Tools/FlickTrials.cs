@@ -42,7 +42,6 @@ public sealed class FlickTrials : IDisposable
     public FlickTrials(int seed, int width = 540, int height = 960, IResourceLoader? resources = null)
     {
         _rng = new Random(seed);
-        GameManager.Instance = null;
         scene = new Scene(seed) { resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.screen.Resize(width, height);
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
@@ -200,6 +199,5 @@ public sealed class FlickTrials : IDisposable
     public void Dispose()
     {
         scene.DestroyAll();
-        GameManager.Instance = null;
     }
 }

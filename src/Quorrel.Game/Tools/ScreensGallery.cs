@@ -33,10 +33,10 @@ public static class ScreensGallery
 
         private IEnumerator Tour()
         {
-            while (GameManager.Instance is null || !UIController.Exists() || !PopUpController.Exists()) yield return null;
-            var gm = GameManager.Instance;
-            var ui = UIController.Instance!;
-            var pc = PopUpController.Instance!;
+            while (scene.GetService<GameManager>() is null || scene.GetService<UIController>() is null || scene.GetService<PopUpController>() is null) yield return null;
+            var gm = scene.GetService<GameManager>()!;
+            var ui = scene.GetService<UIController>()!;
+            var pc = scene.GetService<PopUpController>()!;
             for (int loop = 0; ; loop++)
             {
                 float start = time.time;
@@ -57,9 +57,9 @@ public static class ScreensGallery
                     gm.score += 1 + gm.bonusScore + (hit % 5 == 0 ? 1 : 0);
                     var board = BoardScreenPoint(scene);
                     if (hit > 2)
-                        FloatingTextController.Instance?.ShowFloatingText(hit - 2, board, FloatingTextType.Combo, 0f, false);
+                        scene.GetService<FloatingTextController>()?.ShowFloatingText(hit - 2, board, FloatingTextType.Combo, 0f, false);
                     if (hit % 5 == 0)
-                        FloatingTextController.Instance?.ShowFloatingText(hit / 5, board + new Vector2(0, -160), FloatingTextType.BugKill, 0.2f, false);
+                        scene.GetService<FloatingTextController>()?.ShowFloatingText(hit / 5, board + new Vector2(0, -160), FloatingTextType.BugKill, 0.2f, false);
                     if (hit is 4 or 7 or 10 or 14)
                         Log.Info($"[gallery] streak style {UIController.StreakFontIndex(hit)} (streak {hit}) at frame {time.frameCount}");
                     yield return Until(start + 6f + hit * 0.75f);

@@ -45,10 +45,10 @@ public static class ShopGallery
 
         private IEnumerator Tour()
         {
-            while (GameManager.Instance is null || !UIController.Exists() || !PopUpController.Exists()) yield return null;
-            var gm = GameManager.Instance;
-            var ui = UIController.Instance!;
-            var pc = PopUpController.Instance!;
+            while (scene.GetService<GameManager>() is null || scene.GetService<UIController>() is null || scene.GetService<PopUpController>() is null) yield return null;
+            var gm = scene.GetService<GameManager>()!;
+            var ui = scene.GetService<UIController>()!;
+            var pc = scene.GetService<PopUpController>()!;
             var shop = pc.shopPopup!.GetComponent<ShopController>()!;
             var stat = pc.statisticPopup!.GetComponent<Quorrel.Game.Outreach.Statistic>()!;
             for (int loop = 0; ; loop++)

@@ -60,8 +60,8 @@ public sealed class ThrowShowcase : Component
 
     protected override void Update()
     {
-        if (!ConfigManager.Exists() || ConfigManager.Instance!.configGameData is null) return;
-        var gm = GameManager.Instance;
+        if (scene.GetService<ConfigManager>()?.configGameData is null) return;
+        var gm = scene.GetService<GameManager>();
         if (gm?.Obstacle is not Obstacle board) return;
         if (!_placed)
         {

@@ -37,8 +37,8 @@ public static class WorldGallery
 
         private IEnumerator Tour()
         {
-            while (GameManager.Instance is not { KnifeThrowBehavior: IFlyingKnife { canControl: true } }) yield return null;
-            var gm = GameManager.Instance;
+            while (scene.GetService<GameManager>() is not { KnifeThrowBehavior: IFlyingKnife { canControl: true } }) yield return null;
+            var gm = scene.GetService<GameManager>()!;
             for (int i = 0; ; i = (i + 1) % WorldModels.Designs.Length)
             {
                 var d = WorldModels.Designs[i];

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Quorrel.Desktop.Platform;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Platform;
 
 namespace Quorrel.Desktop.Tests.Platform;
 

@@ -67,6 +67,24 @@ public class SingletonComponentTests : IDisposable
     }
 
     [Fact]
+    public void Each_scene_registers_its_own_as_its_service_and_the_static_instance_shows_the_newest()
+    {
+        var first = _scene.CreateObject("a").AddComponent<Jukebox>();
+        var later = new Scene();
+        var second = later.CreateObject("b").AddComponent<Jukebox>();
+        Assert.Empty(_log.Lines); // another scene's one is no second instance
+        Assert.Same(first, _scene.GetService<Jukebox>());
+        Assert.Same(second, later.GetService<Jukebox>());
+        Assert.Same(second, Jukebox.Instance);
+
+        second.gameObject.Destroy();
+        Assert.Null(later.GetService<Jukebox>());
+        Assert.False(Jukebox.Exists());
+        Assert.Same(first, _scene.GetService<Jukebox>());
+        later.DestroyAll();
+    }
+
+    [Fact]
     public void A_derived_creation_step_runs_after_registration()
     {
         var c = _scene.CreateObject("c").AddComponent<Counter>();

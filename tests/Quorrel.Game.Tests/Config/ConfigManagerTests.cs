@@ -11,11 +11,11 @@ public sealed class ConfigManagerTests : IDisposable
     private readonly MemoryResources _assets = new();
     private readonly HeadlessHost _host;
     private int _finished;
+    private readonly Action _onFinished;
 
     public ConfigManagerTests()
     {
-        SingletonComponent<ConfigManager>.ResetForTests();
-        ConfigManager.ResetFinishInitForTests();
+        _onFinished = () => _finished++;
         _scene.resources = _assets;
         _host = new HeadlessHost(_scene);
         foreach (var info in ConfigTables.all)
@@ -29,7 +29,7 @@ public sealed class ConfigManagerTests : IDisposable
     public void Dispose()
     {
         _scene.DestroyAll();
-        ConfigManager.ResetFinishInitForTests();
+        ConfigManager.onFinishInit -= _onFinished;
     }
 
     private static string MinimalCsv(string table) => table switch
@@ -44,7 +44,7 @@ public sealed class ConfigManagerTests : IDisposable
     private ConfigManager AddLoader()
     {
         var cm = _scene.CreateObject("Config").AddComponent<ConfigManager>();
-        ConfigManager.onFinishInit += () => _finished++;
+        ConfigManager.onFinishInit += _onFinished;
         return cm;
     }
 

@@ -22,8 +22,6 @@ public sealed class LiveTablesTests : IDisposable
 
     public LiveTablesTests()
     {
-        SingletonComponent<ConfigManager>.ResetForTests();
-        ConfigManager.ResetFinishInitForTests();
         foreach (var f in Directory.GetFiles(ShippedTablesTests.TablesFolder, "*.csv"))
             File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
         var problems = new List<string>();
@@ -33,14 +31,13 @@ public sealed class LiveTablesTests : IDisposable
         _gm = GameSceneBuilder.Build(_scene);
         _toast = _scene.FindComponent<ReloadToast>()!;
         _host = new HeadlessHost(_scene);
-        Assert.True(_host.StepUntil(() => ConfigManager.Instance?.loaded == true && _gm.Obstacle is not null, 900));
+        Assert.True(_host.StepUntil(() => _scene.GetService<ConfigManager>()?.loaded == true && _gm.Obstacle is not null, 900));
     }
 
     public void Dispose()
     {
         _scene.DestroyAll();
         _log.Dispose();
-        ConfigManager.ResetFinishInitForTests();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -50,7 +47,7 @@ public sealed class LiveTablesTests : IDisposable
         _live.FilesChanged();
     }
 
-    private static ConfigManager Config => ConfigManager.Instance!;
+    private ConfigManager Config => _scene.GetService<ConfigManager>()!;
 
     private void LevelLoad() => _gm.RaiseLevelUp(_gm.roundCount + 1, false);
 

@@ -23,8 +23,6 @@ public class FullRunTests
 
         public Run(int seed)
         {
-            GameManager.Instance = null;
-            ObstacleData.Clear();
             scene = new Scene(seed) { prefs = store.prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
             gm = GameSceneBuilder.Build(scene);
             gm.onShowContinuePopUp += a => continueAnswer = a;
@@ -66,8 +64,6 @@ public class FullRunTests
         public void Dispose()
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
-            ObstacleData.Clear();
             store.Dispose();
         }
     }

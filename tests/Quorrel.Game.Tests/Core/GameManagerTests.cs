@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Core;
+using Quorrel.Game.Platform;
 
 namespace Quorrel.Game.Tests.Core;
 

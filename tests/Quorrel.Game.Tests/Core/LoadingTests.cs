@@ -95,7 +95,7 @@ public class LoadingTests
         Assert.Single(log.Lines, l => l.level == LogLevel.Error && l.message.Contains(held));
 
         tables.Add(held, text);
-        ConfigManager.Instance!.Init();
+        f.scene.GetService<ConfigManager>()!.Init();
         Assert.True(f.host.StepUntil(() => !loading.gameObject.activeSelf, 60));
         Assert.NotNull(f.gm.KnifeThrowBehavior);
     }

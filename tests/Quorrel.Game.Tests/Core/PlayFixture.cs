@@ -36,7 +36,7 @@ internal sealed class FakeBoard : Component, IObstacle
     {
         levels.Add((level, loadCacheData));
         // The tutorial level places nothing, so it leaves the speed-bonus window alone.
-        if (GameManager.Instance is { } gm && level >= 0)
+        if (scene.GetService<GameManager>() is { } gm && level >= 0)
         {
             gm.countDownSpeedBonusDuration = window;
             gm.countBugKillInRound = 0;
@@ -150,7 +150,6 @@ internal sealed class PlayFixture : IDisposable
     public PlayFixture(IPreferences? store = null, bool tutorialDone = true, bool start = true, IResourceLoader? resources = null,
         string? missingTemplate = null)
     {
-        GameManager.Instance = null;
         prefs = store ?? new MemoryPreferences();
         if (tutorialDone && !prefs.HasKey("Tutorial")) prefs.SetInt("Tutorial", 1);
         scene = new Scene(7)
@@ -196,7 +195,7 @@ internal sealed class PlayFixture : IDisposable
     /// <summary>Waits for the tables, then runs the configuration wait to its first knife.</summary>
     public void Start()
     {
-        if (!host.StepUntil(() => ConfigManager.Instance?.configGameData is not null, 60)) throw new InvalidOperationException("tables did not load");
+        if (!host.StepUntil(() => scene.GetService<ConfigManager>()?.configGameData is not null, 60)) throw new InvalidOperationException("tables did not load");
         gm.StartCoroutine(gm.WaitForLoadConfig());
         host.Step();
     }
@@ -228,6 +227,5 @@ internal sealed class PlayFixture : IDisposable
     public void Dispose()
     {
         scene.DestroyAll();
-        GameManager.Instance = null;
     }
 }

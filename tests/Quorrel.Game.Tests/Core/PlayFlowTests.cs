@@ -75,11 +75,11 @@ public class PlayFlowTests
     public void The_configuration_wait_started_before_the_tables_waits_for_the_shop_then_puts_out_board_and_knife()
     {
         using var f = new PlayFixture(start: false);
-        Assert.Null(ConfigManager.Instance!.configShop);
+        Assert.Null(f.scene.GetService<ConfigManager>()!.configShop);
         f.gm.StartCoroutine(f.gm.WaitForLoadConfig());
         Assert.Null(f.knife);
         Assert.True(f.host.StepUntil(() => f.knife is not null, 30));
-        Assert.NotNull(ConfigManager.Instance.configShop);
+        Assert.NotNull(f.scene.GetService<ConfigManager>()!.configShop);
         Assert.NotNull(f.board);
         Assert.Equal("Knife_Classic", f.gm.nameKnife);
     }

@@ -15,14 +15,10 @@ public sealed class RecordedRunTests : IDisposable
     public void Dispose()
     {
         File.Delete(_file);
-        GameManager.Instance = null;
     }
 
     private static (Scene scene, HeadlessHost host) NewGame(int seed, IEnumerable<StoreEntry> store)
     {
-        SingletonComponent<ConfigManager>.ResetForTests();
-        ConfigManager.ResetFinishInitForTests();
-        GameManager.Instance = null;
         var prefs = new MemoryPreferences();
         foreach (var e in store)
             if (e.number is { } n) prefs.SetInt(e.key, n);
@@ -34,7 +30,7 @@ public sealed class RecordedRunTests : IDisposable
     private static RunEnd EndOf(Scene scene) => new()
     {
         frames = scene.time.frameCount,
-        state = [new("score", GameManager.Instance?.score ?? -1), new("level", GameManager.Instance?.roundCount ?? -1)],
+        state = [new("score", scene.GetService<GameManager>()?.score ?? -1), new("level", scene.GetService<GameManager>()?.roundCount ?? -1)],
         store = ((IStoreListing)scene.prefs).ListEntries(),
     };
 
@@ -44,7 +40,7 @@ public sealed class RecordedRunTests : IDisposable
         var from = new System.Numerics.Vector2(270, 144);
         for (int i = 0; i < 6; i++)
         {
-            host.StepUntil(() => GameManager.Instance is { } gm && !gm.isUpLevel
+            host.StepUntil(() => host.scene.GetService<GameManager>() is { } gm && !gm.isUpLevel
                 && gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior k && k.canControl && !k.canRotate, 900);
             host.StepSeconds(0.3 + 0.05 * i);
             var to = from + new System.Numerics.Vector2((i % 3 - 1) * 6f + variant * 300, 205 + 4 * i);
@@ -85,7 +81,7 @@ public sealed class RecordedRunTests : IDisposable
         var input = host.scene.input;
         for (int i = 0; i < 4; i++)
         {
-            host.StepUntil(() => GameManager.Instance is { } gm && !gm.isUpLevel
+            host.StepUntil(() => host.scene.GetService<GameManager>() is { } gm && !gm.isUpLevel
                 && gm.KnifeThrowBehavior is Quorrel.Game.Throwing.KnifeThrowBehavior k && k.canControl && !k.canRotate, 900);
             host.StepSeconds(0.3);
             var turn = (i + variant) % 2 == 0 ? InputKey.Left : InputKey.Right;

@@ -174,7 +174,7 @@ public class ReviewAndAchievementTests
         using var f = new PlayFixture();
         var late = new LateReview();
         f.scene.SetService<IReviewClient>(late);
-        RateController.Instance!.ShowRate();
+        f.scene.GetService<RateController>()!.ShowRate();
         f.host.Step(3);
         Assert.Equal(0, late.launches); // nothing before the answer
         late.pendingInfo!(info, error);

@@ -52,7 +52,7 @@ public class SoundManagerTests
         {
             Assert.Same(sm, scene.GetService<IThrowSound>());
             Assert.Same(sm, scene.GetService<IBugSound>());
-            Assert.Same(sm, scene.GetService<Quorrel.Game.Screens.IScreenSound>());
+            Assert.Same(sm, scene.GetService<Quorrel.Game.Core.IScreenSound>());
         }
         finally { scene.DestroyAll(); }
     }
@@ -89,7 +89,7 @@ public class SoundManagerTests
         output.calls.Clear();
         scene.GetService<IThrowSound>()!.PlaySFXThrow();
         Assert.Equal(new[] { "SFX once sfxThrow" }, output.calls);
-        Assert.Same(sm, SoundManager.Current);
+        Assert.Same(sm, scene.GetService<SoundManager>());
         scene.DestroyAll();
     }
 

@@ -18,16 +18,12 @@ public class BugRewardFlightTests
     public void A_bug_kill_flies_a_plus_one_into_the_counter_which_pops_and_settles_and_a_plain_hit_flies_nothing()
     {
         using var store = new TempStore();
-        GameManager.Instance = null;
-        ObstacleData.Clear();
         var scene = new Scene(5) { prefs = store.prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         try { Play(scene); }
         finally
         {
             // The scene's single instances go with it, so the next test builds its own.
             scene.DestroyAll();
-            GameManager.Instance = null;
-            ObstacleData.Clear();
         }
     }
 

@@ -22,8 +22,6 @@ public class WorldStageTests
 
         public Game(int equippedBoard)
         {
-            GameManager.Instance = null;
-            ObstacleData.Clear();
             scene = new Scene(3) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
             scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
             scene.prefs.SetInt(Keys.Of(LocalData.CurrentObstacle), equippedBoard);
@@ -37,8 +35,6 @@ public class WorldStageTests
         public void Dispose()
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
-            ObstacleData.Clear();
         }
     }
 

@@ -93,7 +93,6 @@ public class OutreachScreensTests
     [Fact]
     public void The_start_screen_button_opens_the_screen_over_the_game_and_back_closes_it_without_asking_to_quit()
     {
-        GameManager.Instance = null;
         var scene = new Scene(2) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1); // past the tutorial, where the start buttons stand
         var book = new FakeAchievementBook();
@@ -131,14 +130,12 @@ public class OutreachScreensTests
         finally
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
         }
     }
 
     [Fact]
     public void The_autoplayer_answers_a_rating_dialog_with_not_now_and_plays_on()
     {
-        GameManager.Instance = null;
         var scene = new Scene(4) { resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         GameSceneBuilder.Build(scene);
@@ -157,7 +154,6 @@ public class OutreachScreensTests
         finally
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
         }
     }
 

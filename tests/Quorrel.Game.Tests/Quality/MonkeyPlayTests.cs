@@ -10,8 +10,6 @@ public sealed class MonkeyPlayTests
     [Fact]
     public void Twenty_thousand_frames_of_random_play_break_no_invariant()
     {
-        SingletonComponent<ConfigManager>.ResetForTests();
-        ConfigManager.ResetFinishInitForTests();
         string data = Directory.CreateTempSubdirectory("quorrel-monkey-").FullName;
         try
         {

@@ -74,7 +74,7 @@ public sealed class KeyControlsTests
         f.host.StepSeconds(0.5);
         // Start opens the menu and closes it again.
         Pad(f, PadButtons.Start);
-        Assert.True(PopUpController.Instance!.menuPopupAndroid!.gameObject.activeSelf);
+        Assert.True(f.scene.GetService<PopUpController>()!.menuPopupAndroid!.gameObject.activeSelf);
         f.host.StepSeconds(0.5);
         Pad(f, PadButtons.Start);
         Assert.Equal(0, Open(f));
@@ -82,7 +82,7 @@ public sealed class KeyControlsTests
         // The d-pad walks the menu; its sound switch is pressed by the south button and M flips it back.
         Pad(f, PadButtons.Start);
         f.host.StepSeconds(0.5);
-        var mute = UIController.Instance!.toggleMuteAndroid!;
+        var mute = f.scene.GetService<UIController>()!.toggleMuteAndroid!;
         for (int i = 0; i < 6 && UiFocus.For(f.scene).focused != mute; i++) Pad(f, PadButtons.DpadDown);
         Assert.Same(mute, UiFocus.For(f.scene).focused);
         Pad(f, PadButtons.South);
@@ -91,16 +91,16 @@ public sealed class KeyControlsTests
         Assert.Equal(0, f.prefs.GetInt(Keys.Of(LocalData.Mute)));
         Tap(f, InputKey.Space);
         Assert.True(mute.isOn, "Space presses the focused switch");
-        UIController.Instance!.OnClickCloseMenu();
+        f.scene.GetService<UIController>()!.OnClickCloseMenu();
         f.host.StepSeconds(0.5);
 
         // On the start screen the shoulder buttons reach its buttons; south presses the focused one and throws nothing.
-        var shop = UIController.Instance!.shop!.GetComponentInChildren<Button>()!;
+        var shop = f.scene.GetService<UIController>()!.shop!.GetComponentInChildren<Button>()!;
         for (int i = 0; i < 4 && UiFocus.For(f.scene).focused != shop; i++) Pad(f, PadButtons.RightShoulder);
         Assert.Same(shop, UiFocus.For(f.scene).focused);
         Pad(f, PadButtons.South);
         f.host.Step(3);
-        Assert.True(PopUpController.Instance!.shopPopup!.gameObject.activeSelf, "south did not press SHOP");
+        Assert.True(f.scene.GetService<PopUpController>()!.shopPopup!.gameObject.activeSelf, "south did not press SHOP");
         Assert.False(f.knife.canRotate);
         Assert.Equal(0, f.prefs.GetInt(Keys.Of(DefineEnum.COUNT_TOTAL_KNIFE_THROW)));
     }
@@ -114,14 +114,14 @@ public sealed class KeyControlsTests
         Assert.True(settings.controlsOpen);
         Assert.Equal(1, Open(f));
         f.host.StepSeconds(0.5);
-        Assert.False(UIController.Instance!.isShow);
+        Assert.False(f.scene.GetService<UIController>()!.isShow);
         Tap(f, InputKey.F1);
         Assert.False(settings.controlsOpen);
         Assert.Equal(0, Open(f));
         f.scene.FindComponent<KeyControls>()!.devTools = true;
         Tap(f, InputKey.F1);
         f.host.StepSeconds(0.5);
-        Assert.True(UIController.Instance!.isShow);
+        Assert.True(f.scene.GetService<UIController>()!.isShow);
         Assert.False(settings.controlsOpen);
     }
 
@@ -130,9 +130,9 @@ public sealed class KeyControlsTests
     {
         using var f = new ThrowFixture(seed: 1);
         var settings = f.scene.GetService<SettingsPanel>()!;
-        UIController.Instance!.OnClickMenu();
+        f.scene.GetService<UIController>()!.OnClickMenu();
         f.host.StepSeconds(0.5);
-        var button = PopUpController.Instance!.menuPopupAndroid!.transform.Find("Panel")!.Find("Settings")!.Find("Button")!.gameObject.GetComponent<Button>()!;
+        var button = f.scene.GetService<PopUpController>()!.menuPopupAndroid!.transform.Find("Panel")!.Find("Settings")!.Find("Button")!.gameObject.GetComponent<Button>()!;
         Assert.True(UiFocus.For(f.scene).FocusOn(button));
         Tap(f, InputKey.Enter);
         f.host.StepSeconds(0.5);
@@ -144,7 +144,7 @@ public sealed class KeyControlsTests
         Tap(f, InputKey.Left);
         var player = PlayerSettings.For(f.scene);
         Assert.Equal(0.8f, player.musicVolume, 3);
-        var sound = SoundManager.Current!;
+        var sound = f.scene.GetService<SoundManager>()!;
         Assert.Equal(Art.SoundClips.MusicVolume * 0.8f, sound.audioSourceMusic!.volume, 3);
         Assert.Equal(Art.SoundClips.EffectsVolume, sound.audioSourceSFX!.volume, 3);
         // Down from the slider reaches the effects slider; reduced motion below it is switched by Enter.
@@ -189,7 +189,7 @@ public sealed class KeyControlsTests
     public void In_the_shop_grid_the_arrows_walk_the_cells_and_turn_the_page_at_its_edge()
     {
         using var f = new ThrowFixture(seed: 1);
-        UIController.Instance!.OnClickShop();
+        f.scene.GetService<UIController>()!.OnClickShop();
         f.host.StepSeconds(1);
         var shop = f.scene.FindComponent<ShopController>()!;
         var pages = shop.GetComponentInChildren<PagedScrollView>()!;

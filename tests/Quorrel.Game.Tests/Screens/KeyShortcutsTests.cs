@@ -62,16 +62,16 @@ public class KeyShortcutsInTheGameTests
     public void In_the_game_Enter_closes_the_menu_and_plays_again_on_the_lose_popup_and_M_flips_the_menu_switch()
     {
         using var f = new Quorrel.Game.Tests.Throwing.ThrowFixture();
-        var popups = PopUpController.Instance!;
+        var popups = f.scene.GetService<PopUpController>()!;
         Assert.False(KeyShortcuts.PressMainButton(f.scene)); // nothing open: Enter does nothing
 
         popups.ShowPopup(PopupType.MenuIngameAndroid, true, false);
         f.host.Step(30);
         Assert.Equal(1, popups.countPopup);
         KeyShortcuts.ToggleSound(f.scene);
-        Assert.True(UIController.Instance!.toggleMuteAndroid!.isOn);
+        Assert.True(f.scene.GetService<UIController>()!.toggleMuteAndroid!.isOn);
         Assert.Equal(1, f.prefs.GetInt(Keys.Of(LocalData.Mute)));
-        var sound = SoundManager.Current!;
+        var sound = f.scene.GetService<SoundManager>()!;
         Assert.True(sound.audioSourceMusic!.mute && sound.audioSourceSFX!.mute, "the sound really goes off");
         Assert.True(KeyShortcuts.PressMainButton(f.scene));
         f.host.Step(60);
@@ -80,7 +80,7 @@ public class KeyShortcutsInTheGameTests
         int runs = 0;
         popups.ShowPopup(PopupType.Lose, true, false);
         f.host.Step(30);
-        UIController.Instance!.buttonPlayAgain!.onClick.AddListener(() => runs++);
+        f.scene.GetService<UIController>()!.buttonPlayAgain!.onClick.AddListener(() => runs++);
         Assert.True(KeyShortcuts.PressMainButton(f.scene));
         Assert.Equal(1, runs);
     }

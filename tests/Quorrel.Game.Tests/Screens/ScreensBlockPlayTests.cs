@@ -23,11 +23,22 @@ public class ScreensBlockPlayTests : IDisposable
         var from = ScreenPointOf("ShopButton") + new Vector2(0, 16);
         f.host.Swipe(from, from + new Vector2(60, 420));
         Assert.False(f.knife.canRotate);
-        Assert.False(UIController.Instance!.ruler!.gameObject.activeSelf);
+        Assert.False(f.scene.GetService<UIController>()!.ruler!.gameObject.activeSelf);
 
         // The same swipe from open ground throws.
         f.Flick(0.4f);
         Assert.True(f.knife.canRotate);
+    }
+
+    [Fact]
+    public void A_drag_from_a_button_after_a_swipe_the_knife_refused_throws_nothing()
+    {
+        f.host.Step(30);
+        f.host.Swipe(f.center, f.center - new Vector2(0, 80)); // downward: no throw
+        Assert.False(f.knife.canRotate);
+        var from = ScreenPointOf("ShopButton") + new Vector2(0, 16);
+        f.host.Swipe(from, from + new Vector2(60, 420));
+        Assert.False(f.knife.canRotate);
     }
 
     [Fact]
@@ -39,17 +50,17 @@ public class ScreensBlockPlayTests : IDisposable
         f.host.Step();
         f.host.Release(menu);
         f.host.Step();
-        Assert.Equal(1, PopUpController.Instance!.countPopup);
+        Assert.Equal(1, f.scene.GetService<PopUpController>()!.countPopup);
 
         f.Flick(0.4f);
         Assert.False(f.knife.canRotate);
 
-        var close = PopUpController.Instance.menuPopupAndroid!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<RectTransform>()!.screenPosition;
+        var close = f.scene.GetService<PopUpController>()!.menuPopupAndroid!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<RectTransform>()!.screenPosition;
         f.host.Press(close);
         f.host.Step(2);
         f.host.Release(close);
         f.host.Step();
-        Assert.Equal(0, PopUpController.Instance.countPopup);
+        Assert.Equal(0, f.scene.GetService<PopUpController>()!.countPopup);
         Assert.False(f.knife.canRotate);
     }
 }

@@ -53,7 +53,6 @@ internal sealed class ScreensFixture : IDisposable
 
     public ScreensFixture(int best = 0, Action<MemoryPreferences>? store = null)
     {
-        GameManager.Instance = null;
         scene = new Scene(5) { prefs = prefs };
         prefs.SetInt(Keys.Of(LocalData.HighestScore), best);
         store?.Invoke(prefs);
@@ -92,6 +91,5 @@ internal sealed class ScreensFixture : IDisposable
     public void Dispose()
     {
         scene.DestroyAll();
-        GameManager.Instance = null;
     }
 }

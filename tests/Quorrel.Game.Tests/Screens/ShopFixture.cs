@@ -65,9 +65,6 @@ internal sealed class ShopFixture : IDisposable
 
     public ShopFixture(string? shopCsv = null, string? iconCsv = null, string? titleCsv = null, Action<MemoryPreferences>? store = null)
     {
-        GameManager.Instance = null;
-        SingletonComponent<ConfigManager>.ResetForTests();
-        ConfigManager.ResetFinishInitForTests();
         Directory.CreateDirectory(tempDir);
         cache = new FolderCache(Path.Combine(tempDir, "cache"));
         if (shopCsv is not null) AddTable(new ConfigShop(), ConfigShop.AssetPath, shopCsv);
@@ -95,7 +92,7 @@ internal sealed class ShopFixture : IDisposable
         stat = pc.statisticPopup!.GetComponent<Statistic>()!;
         host = new HeadlessHost(scene);
         capture.frame = () => scene.time.frameCount;
-        host.StepUntil(() => ConfigManager.Exists() && ConfigManager.Instance!.configGameData is not null);
+        host.StepUntil(() => scene.GetService<ConfigManager>()?.configGameData is not null);
     }
 
     private void AddTable(DataBaseConfig table, string path, string csv)
@@ -133,8 +130,6 @@ internal sealed class ShopFixture : IDisposable
     public void Dispose()
     {
         scene.DestroyAll();
-        GameManager.Instance = null;
-        ConfigManager.ResetFinishInitForTests();
         try { Directory.Delete(tempDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -18,8 +18,6 @@ public class ShopInPlayTests
 
         public Game(IPreferences prefs)
         {
-            GameManager.Instance = null;
-            ObstacleData.Clear();
             scene = new Scene(9) { prefs = prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
             gm = GameSceneBuilder.Build(scene);
             host = new HeadlessHost(scene);
@@ -43,8 +41,6 @@ public class ShopInPlayTests
         public void Dispose()
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
-            ObstacleData.Clear();
         }
     }
 

@@ -333,8 +333,6 @@ public class ShopTests : IDisposable
     [Fact]
     public void A_shop_opened_before_its_tables_are_in_builds_its_grid_when_they_arrive()
     {
-        GameManager.Instance = null;
-        Quorrel.Game.Common.SingletonComponent<Quorrel.Game.Config.ConfigManager>.ResetForTests();
         var scene = new Scene(1) { prefs = new MemoryPreferences(), resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         var built = ScreensScene.Build(scene);
         var host = new HeadlessHost(scene);

@@ -17,8 +17,6 @@ public class StartButtonsFirstFrameTests
     public void The_start_buttons_never_show_before_the_tutorial_board(bool returning)
     {
         using var store = new TempStore();
-        GameManager.Instance = null;
-        ObstacleData.Clear();
         if (returning) store.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var scene = new Scene(3) { prefs = store.prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         var gm = GameSceneBuilder.Build(scene);
@@ -41,8 +39,6 @@ public class StartButtonsFirstFrameTests
         finally
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
-            ObstacleData.Clear();
         }
     }
 }

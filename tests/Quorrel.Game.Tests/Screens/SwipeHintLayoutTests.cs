@@ -22,8 +22,6 @@ public class SwipeHintLayoutTests
     public void The_hint_text_touches_neither_the_knife_the_board_nor_the_start_buttons(int width, int height)
     {
         using var store = new TempStore();
-        GameManager.Instance = null;
-        ObstacleData.Clear();
         store.prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         var scene = new Scene(3) { prefs = store.prefs, resources = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         scene.screen.Resize(width, height);
@@ -51,8 +49,6 @@ public class SwipeHintLayoutTests
         finally
         {
             scene.DestroyAll();
-            GameManager.Instance = null;
-            ObstacleData.Clear();
         }
     }
 

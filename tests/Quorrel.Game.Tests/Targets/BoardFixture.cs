@@ -19,7 +19,6 @@ internal sealed class BoardFixture : IDisposable
 
     public BoardFixture(int seed = 1)
     {
-        ObstacleData.Clear();
         // The shipped tables, as the game loads them.
         game = new ThrowFixture(seed, resources: new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Assert.True(host.StepUntil(() => tables.configGameData is not null, 30), "the tables should load");
@@ -28,17 +27,17 @@ internal sealed class BoardFixture : IDisposable
         board.config = null;
         board.InitConfig();
         scene.SetService<IBugSound>(new BugSounds(this));
-        UIController.Instance!.onUpdateCurrency += () => currencyRefreshes++;
+        scene.GetService<UIController>()!.onUpdateCurrency += () => currencyRefreshes++;
     }
 
     public Scene scene => game.scene;
     public HeadlessHost host => game.host;
     public GameManager gm => game.gm;
-    public ConfigManager tables => ConfigManager.Instance!;
+    public ConfigManager tables => scene.GetService<ConfigManager>()!;
     public Obstacle board => (Obstacle)gm.Obstacle!;
     public ConfigObstacleRecord row => board.config!;
     /// <summary>The screens, whose tuning panel shows what the board decided.</summary>
-    public UIController ui => UIController.Instance!;
+    public UIController ui => scene.GetService<UIController>()!;
 
     /// <summary>One permissions row for every level.</summary>
     public void Allow(Action<ConfigInitialObstacleRecord> set)
@@ -58,12 +57,11 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        ObstacleData.Clear();
     }
 
     /// <summary>The bug-kill words on show.</summary>
     public List<FloatingTextBugKill> bugWords() =>
-        FloatingTextController.Instance!.listFloatingText.OfType<FloatingTextBugKill>().Where(t => t.gameObject.activeSelf).ToList();
+        scene.GetService<FloatingTextController>()!.listFloatingText.OfType<FloatingTextBugKill>().Where(t => t.gameObject.activeSelf).ToList();
 
     private sealed class BugSounds(BoardFixture f) : IBugSound
     {

@@ -250,6 +250,33 @@ public class PlacementTests
     }
 
     [Fact]
+    public void Each_game_scene_keeps_its_own_placement_cache_and_a_new_one_starts_fresh()
+    {
+        using var a = new BoardFixture(seed: 9);
+        a.Allow(r => (r.randomHorizontal_FixBoard, r.moveHorizontal_MoveBoard) = (true, true));
+        a.Rates(0f, 100f, 0f, 0f);
+        a.board.LoadPropertiesAtLevel(12, false);
+        var kept = (ObstacleData.cachePosition, ObstacleData.cacheTweenMovingEndValue, ObstacleData.cacheMoveType);
+        Assert.Equal(MoveType.moveX, kept.cacheMoveType);
+
+        // A second game (a test, a balance run) meets none of the first one's placement.
+        var other = new Scene(2);
+        BoardModels.RegisterTemplates(other);
+        var board = BoardModels.Spawn(other, "Board_Stone")!;
+        Assert.Equal((Vector3.Zero, Vector3.Zero, MoveType.none, false),
+            (ObstacleData.cachePosition, ObstacleData.cacheTweenMovingEndValue, ObstacleData.cacheMoveType, ObstacleData.cacheHasSlide));
+        board.moveType = MoveType.circle;
+
+        // The first game's continue still finds its own.
+        var next = BoardModels.Spawn(a.scene, "Board_Stone")!;
+        next.listObstaclePosition = a.gm.listPosition;
+        next.Init();
+        next.LoadPropertiesAtLevel(12, true);
+        Assert.Equal(kept, (next.parent.position, ObstacleData.cacheTweenMovingEndValue, next.moveType));
+        other.DestroyAll();
+    }
+
+    [Fact]
     public void A_restored_spinning_board_that_drew_no_slide_does_not_slide_toward_an_old_end_point()
     {
         using var f = new BoardFixture(seed: 4);

@@ -77,7 +77,7 @@ public class TiltedCirclingBoardTests(ITestOutputHelper output)
     {
         using var game = new ThrowFixture(seed: 3);
         var gm = game.gm;
-        TiltedCirclesOnly(ConfigManager.Instance!, gm);
+        TiltedCirclesOnly(game.scene.GetService<ConfigManager>()!, gm);
         var b = (Obstacle)gm.Obstacle!;
         // The fastest circle: every speed-up the tables allow, after which none applies again.
         for (int level = 0; level <= FastestLevel; level++) b.LoadPropertiesAtLevel(level, false);

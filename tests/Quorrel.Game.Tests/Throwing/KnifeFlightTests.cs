@@ -149,9 +149,9 @@ public class KnifeFlightTests
             assets.Add(info.assetPath, table.GetJsonData());
         }
         f.scene.resources = assets;
-        ConfigManager.Instance!.Init();
+        f.scene.GetService<ConfigManager>()!.Init();
         // The shipped tables are in already (the loading screen waited for them): wait for this row to replace them.
-        Assert.True(f.host.StepUntil(() => ConfigManager.Instance.configKnife?.RecordById(0)?.throwPower == 2f, 10));
+        Assert.True(f.host.StepUntil(() => f.scene.GetService<ConfigManager>()!.configKnife?.RecordById(0)?.throwPower == 2f, 10));
 
         var k = f.knife;
         k.Init();

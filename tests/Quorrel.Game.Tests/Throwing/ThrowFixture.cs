@@ -17,7 +17,6 @@ internal sealed class ThrowFixture : IDisposable
 
     public ThrowFixture(int seed = 1, bool tutorialDone = true, IResourceLoader? resources = null)
     {
-        GameManager.Instance = null;
         scene = new Scene(seed) { prefs = prefs, resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")) };
         if (tutorialDone) prefs.SetInt(Keys.Of(LocalData.Tutorial), 1);
         gm = GameSceneBuilder.Build(scene);
@@ -45,6 +44,5 @@ internal sealed class ThrowFixture : IDisposable
     public void Dispose()
     {
         scene.DestroyAll();
-        GameManager.Instance = null;
     }
 }

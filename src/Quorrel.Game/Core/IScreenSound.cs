@@ -1,4 +1,4 @@
-namespace Quorrel.Game.Screens;
+namespace Quorrel.Game.Core;
 
 /// <summary>
 /// What the screens need of the sound manager: the button click and the two mute switches.

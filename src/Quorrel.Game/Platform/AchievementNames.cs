@@ -1,4 +1,4 @@
-namespace Quorrel.Game.Core;
+namespace Quorrel.Game.Platform;
 
 /// <summary>The game's achievements; stored and reported as their integer values.</summary>
 public enum AchievementNames
