@@ -78,8 +78,9 @@ public static class MeshFactory
 /// <summary>Collects triangles wound clockwise seen from the side their normal faces.</summary>
 public sealed class MeshBuilder
 {
-    // A thread's lists go on to its next builder once this one is built: a big model's lists, grown step by step,
-    // would otherwise leave a trail of large garbage behind every model the scene builds.
+    // Built builders hand their lists on to the next ones (on any thread), so the many small models the scene builds
+    // grow no lists of their own. Lists grown as big as the large-object heap are not kept: held for good, they would
+    // outweigh the garbage they save.
     private sealed class Lists
     {
         public readonly List<Vector3> v = new(), n = new();
@@ -87,7 +88,8 @@ public sealed class MeshBuilder
         public readonly List<int> t = new();
     }
 
-    [ThreadStatic] private static Lists? _spare;
+    private static readonly List<Lists> Spare = new();
+    private const int SpareKept = 4, SpareMaxVertices = 4096;
 
     private readonly string _name;
     private Lists? _lists;
@@ -95,9 +97,23 @@ public sealed class MeshBuilder
     public MeshBuilder(string name)
     {
         _name = name;
-        _lists = _spare ?? new Lists();
-        _spare = null;
+        _lists = TakeSpare() ?? new Lists();
         _lists.v.Clear(); _lists.n.Clear(); _lists.c.Clear(); _lists.t.Clear();
+    }
+
+    // The roomiest spare: the first of a model's builders is usually its biggest.
+    private static Lists? TakeSpare()
+    {
+        lock (Spare)
+        {
+            if (Spare.Count == 0) return null;
+            int best = 0;
+            for (int i = 1; i < Spare.Count; i++)
+                if (Spare[i].v.Capacity > Spare[best].v.Capacity) best = i;
+            var l = Spare[best];
+            Spare.RemoveAt(best);
+            return l;
+        }
     }
 
     private Lists L => _lists ?? throw new InvalidOperationException($"mesh '{_name}' is built already");
@@ -154,7 +170,8 @@ public sealed class MeshBuilder
         var colors = _c.ToArray();
         if (color is { } all) Array.Fill(colors, all);
         var mesh = new Mesh(_name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
-        _spare ??= _lists;
+        lock (Spare)
+            if (Spare.Count < SpareKept && _lists!.v.Capacity <= SpareMaxVertices && _lists.t.Capacity <= 2 * SpareMaxVertices) Spare.Add(_lists);
         _lists = null;
         return mesh;
     }
