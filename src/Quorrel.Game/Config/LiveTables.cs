@@ -1,6 +1,4 @@
 using Quorrel.Engine;
-using Quorrel.Game.Core;
-using Quorrel.Game.Targets;
 
 namespace Quorrel.Game.Config;
 
@@ -31,11 +29,11 @@ public sealed class LiveTables : Component
     /// <summary>Raised when a new set has taken effect.</summary>
     public event Action<TableSet>? onApplied;
 
-    private readonly List<Obstacle> _boards = new();
+    private readonly List<IReadsTables> _boards = new();
     private int _changed;
     private double _readAt = -1;
     private bool _lastFailed;
-    private GameManager? _gm;
+    private IPlayForTables? _play;
     private Action<int, bool>? _onLevelUp;
 
     /// <summary>Puts the live tables into a scene whose tables were loaded from the folder's set.</summary>
@@ -61,22 +59,22 @@ public sealed class LiveTables : Component
         }
         HookLevelUp();
         // With no board out, the next level load is the next board put out: nothing is lost by switching now.
-        if (pending is not null && _gm is not null && (_gm.Obstacle is null || !GameObject.IsAlive(_gm.Obstacle.gameObject))) Apply();
+        if (pending is not null && _play is not null && !_play.boardOut) Apply();
     }
 
     protected override void OnDestroy()
     {
-        if (_gm is not null && _onLevelUp is not null) _gm.onLevelUp -= _onLevelUp;
+        if (_play is not null && _onLevelUp is not null) _play.onLevelUp -= _onLevelUp;
     }
 
     // The board subscribes to the level-up each time it is put out, so this handler, added once, runs before it.
     private void HookLevelUp()
     {
-        var gm = scene.GetService<GameManager>();
-        if (gm is null || ReferenceEquals(gm, _gm)) return;
-        if (_gm is not null && _onLevelUp is not null) _gm.onLevelUp -= _onLevelUp;
-        _gm = gm;
-        gm.onLevelUp += _onLevelUp ??= (_, _) => { if (pending is not null) Apply(); };
+        var play = scene.GetService<IPlayForTables>();
+        if (play is null || ReferenceEquals(play, _play)) return;
+        if (_play is not null && _onLevelUp is not null) _play.onLevelUp -= _onLevelUp;
+        _play = play;
+        play.onLevelUp += _onLevelUp ??= (_, _) => { if (pending is not null) Apply(); };
     }
 
     /// <summary>Imports the folder now.</summary>

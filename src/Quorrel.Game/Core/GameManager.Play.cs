@@ -262,5 +262,5 @@ public partial class GameManager
     }
 
     private void ShowComboText(int combo, Vector3 screenPos) =>
-        scene.GetService<IComboText>()?.ShowCombo(combo, new Vector2(screenPos.X, screenPos.Y));
+        scene.GetService<IFloatingTexts>()?.ShowCombo(combo, new Vector2(screenPos.X, screenPos.Y));
 }

@@ -1,6 +1,5 @@
 using Quorrel.Engine;
 using Quorrel.Game.Platform;
-using Quorrel.Game.Targets;
 
 namespace Quorrel.Game.Core;
 
@@ -9,7 +8,7 @@ namespace Quorrel.Game.Core;
 /// counter and continue live in <see cref="run"/>, the player's lifetime counters (written to the store and
 /// flushed on every change) in <see cref="counters"/>; the properties here show them under the game's names.
 /// </summary>
-public partial class GameManager : Component
+public partial class GameManager : Component, Config.IPlayForTables
 {
 
     /// <summary>Candidate board positions, handed to every board that is spawned.</summary>
@@ -131,13 +130,17 @@ public partial class GameManager : Component
 
     public bool isStreak { get => run.isStreak; set => run.isStreak = value; }
 
+    /// <summary>A board is out in play (the live tables wait for the next level load while one is).</summary>
+    public bool boardOut => Obstacle is { } board && GameObject.IsAlive(board.gameObject);
+
     protected override void Awake()
     {
         // The game, the host and the tools reach the game object through the scene, as they reach every other service.
         if (Common.SceneSingle.Claim(this, ref instance))
         {
+            scene.SetService<Config.IPlayForTables>(this);
             // Each board's plan sets how long this level's speed bonus lasts.
-            BoardFeed.Of(scene).planned += OnBoardPlanned;
+            SpeedBonusNews.Of(scene).decided += OnSpeedBonusDecided;
         }
         time.targetFrameRate = 60;
         score = 0;
@@ -153,13 +156,11 @@ public partial class GameManager : Component
         scene.onApplicationPause -= OnApplicationPause;
         scene.onApplicationQuit -= OnApplicationQuit;
         scene.RemoveService(this);
-        BoardFeed.Of(scene).planned -= OnBoardPlanned;
+        scene.RemoveService<Config.IPlayForTables>(this);
+        SpeedBonusNews.Of(scene).decided -= OnSpeedBonusDecided;
     }
 
-    private void OnBoardPlanned(BoardPlan plan)
-    {
-        if (plan.speedBonusSeconds is int seconds) countDownSpeedBonusDuration = seconds;
-    }
+    private void OnSpeedBonusDecided(int seconds) => countDownSpeedBonusDuration = seconds;
 
     // Every value that matters was written when it changed; these only make sure it reached the disk.
     private void OnApplicationPause(bool paused) => prefs.Save();

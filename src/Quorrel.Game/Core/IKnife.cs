@@ -63,6 +63,12 @@ public interface IOpenPopups
     int openCount { get; }
 }
 
+/// <summary>The pause card over the game; while it shows, touches and keys do not reach the knife. Absent means none.</summary>
+public interface IPauseCard
+{
+    bool isShown { get; }
+}
+
 /// <summary>The throw's sound effect, played by the sound manager when there is one.</summary>
 public interface IThrowSound
 {

@@ -7,7 +7,7 @@ namespace Quorrel.Game.Effects;
 /// Spawns the combo and bug-kill texts: reuses the first idle text of the kind asked for, or makes a new one
 /// from the kind's template under <see cref="parent"/>. Texts are never destroyed; the pool only grows.
 /// </summary>
-public sealed class FloatingTextController : Component, Core.IComboText
+public sealed class FloatingTextController : Component, Core.IFloatingTexts
 {
     private static FloatingTextController? instance;
 
@@ -25,10 +25,12 @@ public sealed class FloatingTextController : Component, Core.IComboText
 
     protected override void Awake()
     {
-        if (Common.SceneSingle.Claim(this, ref instance)) scene.SetService<Core.IComboText>(this);
+        if (Common.SceneSingle.Claim(this, ref instance)) scene.SetService<Core.IFloatingTexts>(this);
     }
 
     public void ShowCombo(int combo, Vector2 screenPoint) => ShowFloatingText(combo, screenPoint, FloatingTextType.Combo, 0, false);
+
+    public void ShowBugKill(int count, Vector2 screenPoint, float delay) => ShowFloatingText(count, screenPoint, FloatingTextType.BugKill, delay, false);
 
     public void ShowFloatingText(int combo, Vector2 targetPos, FloatingTextType type, float delay, bool isStreak)
     {

@@ -12,7 +12,7 @@ namespace Quorrel.Game.Screens;
 /// press, down to up. No overlay on the start screen (before the first throw) or while a popup is open,
 /// where nothing runs away.
 /// </summary>
-public sealed class PauseOverlay : Component
+public sealed class PauseOverlay : Component, IPauseCard
 {
     public const string Title = "Paused";
     public const string Hint = "Click or press any key to resume";
@@ -28,11 +28,12 @@ public sealed class PauseOverlay : Component
     public bool isShown { get; private set; }
 
     /// <summary>Touches belong to the overlay while it is up (the knife reads none).</summary>
-    public static bool Blocks(Scene scene) => scene.GetService<PauseOverlay>() is { isShown: true };
+    public static bool Blocks(Scene scene) => scene.GetService<IPauseCard>() is { isShown: true };
 
     protected override void Awake()
     {
         scene.SetService(this);
+        scene.SetService<IPauseCard>(this);
         scene.onApplicationPause += OnApplicationPause;
     }
 

@@ -256,7 +256,7 @@ public sealed class ShopController : Component
         prefs.SetInt(Keys.Of(LocalData.BugCurrency), (int)Math.Clamp(left, int.MinValue, int.MaxValue));
         prefs.SetInt(Keys.OfItem(item.id), 1);
         prefs.Save();
-        scene.GetService<UIController>()?.RaiseUpdateCurrency();
+        scene.GetService<ICurrencyDisplay>()?.RaiseUpdateCurrency();
         if (scene.GetService<GameManager>() is { } gm) gm.countItemUnlocked++;
         UpdateShop();
     }

@@ -10,7 +10,7 @@ public sealed partial class UIController
 {
     private int _countdownShown = -1;
 
-    private static PopUpController? popups => PopUpController.Exists() ? PopUpController.Instance : null;
+    private PopUpController? popups => scene.GetService<PopUpController>();
 
     private static void HideCurrentIfOpen(PopUpController pc)
     {
@@ -121,7 +121,7 @@ public sealed partial class UIController
     }
 
     /// <summary>The lose popup's play-again button: the game object starts the new run.</summary>
-    public void OnClickPlayAgain() => GameManager.Instance?.OnClickPlayAgain();
+    public void OnClickPlayAgain() => scene.GetService<GameManager>()?.OnClickPlayAgain();
 
     public void OnClickMenu()
     {

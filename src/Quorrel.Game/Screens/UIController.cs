@@ -15,7 +15,7 @@ namespace Quorrel.Game.Screens;
 /// menu popups. It decides nothing about play: it listens to the game object's events and answers through the
 /// callbacks they carry. Its own touch handling stops while the popup manager counts an open popup.
 /// </summary>
-public sealed partial class UIController : SingletonComponent<UIController>
+public sealed partial class UIController : SingletonComponent<UIController>, ICurrencyDisplay
 {
     public GameObject? Holder;
     public Transform? ruler;
@@ -119,11 +119,13 @@ public sealed partial class UIController : SingletonComponent<UIController>
     private IPreferences prefs => scene.prefs;
     private int StoredBest => prefs.GetInt(Keys.Of(LocalData.HighestScore));
     private IScreenSound? sound => scene.GetService<IScreenSound>();
-    private int openPopups => PopUpController.Exists() ? PopUpController.Instance!.countPopup : 0;
+    private int openPopups => scene.GetService<PopUpController>()?.countPopup ?? 0;
 
     protected override void Awake()
     {
         base.Awake();
+        // The bugs and the shop tell the currency's change through the scene.
+        if (scene.GetService<UIController>() == this) scene.SetService<ICurrencyDisplay>(this);
         if (ScoreText is not null) ScoreText.text = "0";
         StartCoroutine(WaitForGameManager());
         onUpdateCurrency += OnUpdateCurrency;
@@ -142,8 +144,8 @@ public sealed partial class UIController : SingletonComponent<UIController>
 
     private IEnumerator WaitForGameManager()
     {
-        while (GameManager.Instance is null) yield return null;
-        gameManager ??= GameManager.Instance;
+        while (scene.GetService<GameManager>() is null) yield return null;
+        gameManager ??= scene.GetService<GameManager>();
         Subscribe();
     }
 
@@ -206,7 +208,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
         ScoreText.transform.localScale = Vector3.One;
         Tween.PunchScale(ScoreText.transform, new Vector3(0.5f, 0.5f, 1f), 0.3f, 1, 1);
 
-        var gm = GameManager.Instance;
+        var gm = scene.GetService<GameManager>();
         if (gm is not null && gm.isStreak)
         {
             ScoreText.fontAsset = StreakFont(gm.countStreak);
@@ -275,7 +277,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
     protected override void Update()
     {
         // An open outreach overlay takes the back key for itself.
-        if (input.backPressed && PopUpController.Exists() && !OverlayBlock.IsOpen(scene)) PopUpController.Instance!.ShowPopup(PopupType.ConfirmExit, true, false);
+        if (input.backPressed && !OverlayBlock.IsOpen(scene)) scene.GetService<PopUpController>()?.ShowPopup(PopupType.ConfirmExit, true, false);
 
         if (openPopups != 0)
         {
@@ -289,7 +291,7 @@ public sealed partial class UIController : SingletonComponent<UIController>
             return;
         }
 
-        var gm = GameManager.Instance;
+        var gm = scene.GetService<GameManager>();
         if (gm is null || gm.KnifeThrowBehavior is not IFlyingKnife knife || !GameObject.IsAlive(knife.gameObject)) return;
         if (!knife.canControl || knife.canRotate || gm.life < 1)
         {

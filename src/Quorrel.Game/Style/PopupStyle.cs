@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Effects;
-using Quorrel.Game.Screens;
 using Quorrel.Game.Art;
 
 namespace Quorrel.Game.Style;

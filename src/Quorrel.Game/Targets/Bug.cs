@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
-using Quorrel.Game.Effects;
-using Quorrel.Game.Screens;
 
 namespace Quorrel.Game.Targets;
 
@@ -66,11 +64,11 @@ public sealed class Bug : Component
         bug?.SetActive(false);
         bugDead?.SetActive(true);
 
-        scene.GetService<UIController>()?.RaiseUpdateCurrency();
+        scene.GetService<ICurrencyDisplay>()?.RaiseUpdateCurrency();
         if (gm is not null && gm._countBugKillInRound < gm.countBugKillInRound)
         {
-            scene.GetService<FloatingTextController>()?.ShowFloatingText(gm.countBugKillInRound, TextPosition(gm.countStreak), FloatingTextType.BugKill,
-                gm.countStreak >= 2 ? StreakTextDelay : 0f, false);
+            scene.GetService<IFloatingTexts>()?.ShowBugKill(gm.countBugKillInRound, TextPosition(gm.countStreak),
+                gm.countStreak >= 2 ? StreakTextDelay : 0f);
             gm._countBugKillInRound = gm.countBugKillInRound;
         }
         _obstacleComp?.OnCollide(other);

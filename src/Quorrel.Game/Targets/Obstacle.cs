@@ -14,7 +14,7 @@ namespace Quorrel.Game.Targets;
 /// sticks, rides along and raises <see cref="onObstacleTrigger"/>.
 /// Hierarchy: root (<see cref="parent"/>, position and scale) / pivot (orientation) / board (this) / bug.
 /// </summary>
-public sealed class Obstacle : Component, IObstacle
+public sealed class Obstacle : Component, IObstacle, IReadsTables
 {
     /// <summary>Where <see cref="Init"/> puts the root before the first level load.</summary>
     public static readonly Vector3 InitPosition = new(0f, 0f, 13f);
@@ -181,6 +181,7 @@ public sealed class Obstacle : Component, IObstacle
             tempCount, tempCountRotate, maxWidth, maxHeight), scene.random);
         Carry(plan);
         feed.Planned(plan);
+        if (plan.speedBonusSeconds is int seconds) SpeedBonusNews.Of(scene).Decide(seconds);
     }
 
     /// <summary>Puts a fresh plan into the scene and the cache a continue takes up.</summary>

@@ -55,7 +55,7 @@ public sealed class KeyThrow : Component
         var knife = gm?.KnifeThrowBehavior as KnifeThrowBehavior;
         var cam = gm?.SwipeCamera;
         bool ready = knife is { canControl: true, canRotate: false } && cam is not null && gm!.life >= 1
-            && (scene.GetService<IOpenPopups>()?.openCount ?? 0) == 0 && !Screens.PauseOverlay.Blocks(scene)
+            && (scene.GetService<IOpenPopups>()?.openCount ?? 0) == 0 && scene.GetService<IPauseCard>() is not { isShown: true }
             && UiEvents.For(scene).focusedInput is null;
         // A press that closed a popup on this frame is the popup's, never the start of a throw.
         bool wasBlocked = _blockedBefore;

@@ -42,7 +42,7 @@ public sealed class KnifeThrowSwipe : Component
     {
         var knife = _knifeThrowBehavior;
         if (knife is null || !knife.canControl) return;
-        if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0 || Screens.PauseOverlay.Blocks(scene))
+        if ((scene.GetService<IOpenPopups>()?.openCount ?? 0) > 0 || scene.GetService<IPauseCard>() is { isShown: true })
         {
             ResetSwipeData();
             return;

@@ -1,6 +1,6 @@
 using Quorrel.Engine;
 
-namespace Quorrel.Game.Screens;
+namespace Quorrel.Game.Style;
 
 /// <summary>A button's lip drawn beneath it shows exactly while the button's object is on, so hiding a button hides its lip.</summary>
 public sealed class LipFollows : Component

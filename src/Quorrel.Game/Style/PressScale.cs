@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 
-namespace Quorrel.Game.Screens;
+namespace Quorrel.Game.Style;
 
 /// <summary>Squeezes a button a little while a finger holds it down over it, so a press is felt.</summary>
 public sealed class PressScale : Component
