@@ -1,15 +1,16 @@
 using System.Diagnostics;
-using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Core;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Throwing;
+using Quorrel.Game.Tools;
 
 namespace Quorrel.Bench;
 
 /// <summary>
-/// A knife in flight in the game's scene: bytes allocated per fixed step (spin, sweep, physics step, trigger
-/// dispatch) and headless fixed steps per second, over many throws that fly, spin and stick.
+/// A knife in flight in the game's scene: bytes allocated per fixed step of flight (spin, sweep, physics step,
+/// trigger dispatch) and headless fixed steps per second, over many throws that fly, spin and stick. The throws are
+/// the autoplayer's, so a run that is lost goes on through the popups as a player's would, and every throw flies.
 /// </summary>
 public static class KnifeBench
 {
@@ -27,48 +28,39 @@ public static class KnifeBench
             Console.Error.WriteLine("knife: no knife came out within 12 s of game time");
             return 1;
         }
+        const int warmUp = 3;
+        var hand = scene.CreateObject("AutoPlayer").AddComponent<AutoPlayer>();
+        hand.throwsWanted = warmUp + throws;
 
-        // Warm-up: a few throws so every path has run once.
-        for (int i = 0; i < 3; i++) OneThrow(scene, host, gm, measure: false, out _, out _);
-
-        long bytes = 0, steps = 0;
+        long bytes = 0, steps = 0, stepsAtStart = host.frames;
+        int flights = 0, landed = 0;
+        bool flying = false;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < throws; i++)
-        {
-            OneThrow(scene, host, gm, measure: true, out long b, out long s);
-            bytes += b;
-            steps += s;
-        }
-        sw.Stop();
-        Console.WriteLine($"knife flight: {throws} throws, {steps} fixed steps in flight");
-        Console.WriteLine($"  bytes allocated per fixed step in flight: {(steps > 0 ? bytes / (double)steps : 0):F2} (total {bytes} B)");
-        Console.WriteLine($"  headless steps per second (whole frames of one fixed step, throws included): {host.frames / sw.Elapsed.TotalSeconds:F0}");
-        scene.DestroyAll();
-        return 0;
-    }
-
-    private static void OneThrow(Scene scene, HeadlessHost host, GameManager gm, bool measure, out long bytes, out long steps)
-    {
-        bytes = 0;
-        steps = 0;
-        if (!host.StepUntil(() => gm.KnifeThrowBehavior is KnifeThrowBehavior { canControl: true, canRotate: false }, 200))
-        {
-            // The last throw missed and lost the run: start the next one, as the lose popup's play-again does.
-            gm.PlayAgain();
-            if (!host.StepUntil(() => gm.KnifeThrowBehavior is KnifeThrowBehavior { canControl: true, canRotate: false }, 200))
-                throw new InvalidOperationException("no knife to throw after a new run");
-        }
-        var knife = (KnifeThrowBehavior)gm.KnifeThrowBehavior!;
-        var from = new Vector2(scene.screen.width * 0.5f, scene.screen.height * 0.15f);
-        host.Swipe(from, from + new Vector2(0, 0.28f * scene.screen.height));
-        while (knife.canRotate && steps < 400)
+        while (!hand.finished && host.frames - stepsAtStart < (warmUp + throws) * 2000L)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (!knife.canRotate) break; // the step that sticks it starts the next-knife routine: not flight
-            if (measure) bytes += after - before;
+            // A flight step: the knife is in the air after it, from the step that lets it go to the last one before it
+            // sticks (the step that sticks it starts the next-knife routine: not flight).
+            bool inFlight = gm.KnifeThrowBehavior is KnifeThrowBehavior { canRotate: true };
+            if (inFlight && !flying) flights++;
+            if (!inFlight && flying && flights > warmUp) landed++;
+            flying = inFlight;
+            if (!inFlight || flights <= warmUp) continue;
+            bytes += after - before;
             steps++;
         }
+        sw.Stop();
+        if (landed < throws)
+        {
+            Console.Error.WriteLine($"knife: only {landed} of {throws} throws came down");
+            return 1;
+        }
+        Console.WriteLine($"knife flight: {landed} throws after {warmUp} to warm up ({hand.hits} of all {hand.throwsMade} stuck), {steps} fixed steps in flight, {steps / (double)landed:F1} a throw ({steps * GameTime.FixedStep / landed:F2} s)");
+        Console.WriteLine($"  bytes allocated per fixed step in flight: {(steps > 0 ? bytes / (double)steps : 0):F2} (total {bytes} B)");
+        Console.WriteLine($"  headless steps per second (whole frames of one fixed step, aiming and popups included): {(host.frames - stepsAtStart) / sw.Elapsed.TotalSeconds:F0}");
+        scene.DestroyAll();
+        return 0;
     }
 }

@@ -109,7 +109,8 @@ internal static class StartupTrace
         var gc = GC.GetGCMemoryInfo();
         Console.Error.WriteLine(
             $"startup {(DateTime.UtcNow - Started).TotalMilliseconds,7:F1} ms {StatusMiB("VmRSS:"),6:F1} MiB " +
-            $"(peak {StatusMiB("VmHWM:"),6:F1}, managed {gc.TotalCommittedBytes / 1048576.0,5:F1}, C heap {CHeapMiB(),5:F1}) " +
+            $"(peak {StatusMiB("VmHWM:"),6:F1}, managed {gc.TotalCommittedBytes / 1048576.0,5:F1} of {GC.GetTotalAllocatedBytes() / 1048576.0:F1} made, " +
+            $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} GCs, C heap {CHeapMiB(),5:F1}) " +
             $"[sprites {sprites} {spriteBytes / 1048576.0:F2}, fonts {fonts} {fontBytes / 1048576.0:F2}, meshes {meshes} {meshBytes / 1048576.0:F2}, targets {targetBytes / 1048576.0:F2}]  {step}");
     }
 }

@@ -29,21 +29,56 @@ internal static unsafe class GlCalls
 
     private static bool? _loaded;
 
+    public const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, Red = 0x1903, One = 1;
+    public static delegate* unmanaged<int, uint, void> bindTexture;
+    public static delegate* unmanaged<int, int, int, void> texParameteri;
+    private static bool? _swizzle;
+
+    /// <summary>
+    /// True when a texture's channels can be rearranged as it is read (GL 3.3's swizzle, which raylib's own
+    /// one-channel pictures rely on too); looked up on the first call, with the context current.
+    /// </summary>
+    public static bool LoadTextureSwizzle()
+    {
+        if (_swizzle is { } known) return known;
+        _swizzle = false;
+        if (!TryGetLoader(out var lib, out var getProc)) return false;
+        IntPtr bind = Find(lib, getProc, "glBindTexture"), param = Find(lib, getProc, "glTexParameteri");
+        if (bind == IntPtr.Zero || param == IntPtr.Zero) return false;
+        bindTexture = (delegate* unmanaged<int, uint, void>)bind;
+        texParameteri = (delegate* unmanaged<int, int, int, void>)param;
+        _swizzle = true;
+        return true;
+    }
+
+    /// <summary>A one-channel texture read as white, its one channel as alpha (a glyph atlas's coverage).</summary>
+    public static void CoverageAsAlpha(uint texture)
+    {
+        bindTexture(Texture2D, texture);
+        texParameteri(Texture2D, SwizzleR, One);
+        texParameteri(Texture2D, SwizzleG, One);
+        texParameteri(Texture2D, SwizzleB, One);
+        texParameteri(Texture2D, SwizzleA, Red);
+        bindTexture(Texture2D, 0);
+    }
+
+    private static IntPtr Find(IntPtr lib, delegate* unmanaged<byte*, IntPtr> getProc, string name)
+    {
+        IntPtr p = IntPtr.Zero;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) p = getProc(b);
+        // A core function of the oldest GL is exported by the library itself, not by its loader on every system.
+        if (p == IntPtr.Zero || p == new IntPtr(-1) || (ulong)p < 4) NativeLibrary.TryGetExport(lib, name, out p);
+        return p;
+    }
+
     /// <summary>True when every call was found (on the first call, with the context current).</summary>
     public static bool Load()
     {
         if (_loaded is { } known) return known;
         _loaded = false;
         if (!TryGetLoader(out var lib, out var getProc)) return false;
-        IntPtr Find(string name)
-        {
-            IntPtr p = IntPtr.Zero;
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* b = bytes) p = getProc(b);
-            // A core function of the oldest GL is exported by the library itself, not by its loader on every system.
-            if (p == IntPtr.Zero || p == new IntPtr(-1) || (ulong)p < 4) NativeLibrary.TryGetExport(lib, name, out p);
-            return p;
-        }
+        IntPtr Find(string name) => GlCalls.Find(lib, getProc, name);
         IntPtr[] found =
         [
             Find("glGenRenderbuffers"), Find("glDeleteRenderbuffers"), Find("glBindRenderbuffer"), Find("glRenderbufferStorageMultisample"),

@@ -77,10 +77,9 @@ internal static unsafe class GlyphAtlas
         int height = Pack(sizes, width, Padding, new Span<Rectangle>(recs, n), order);
         height = Math.Max(4, (height + 3) / 4 * 4);
 
-        // Gray + alpha as raylib's own atlas: white everywhere, coverage in alpha.
-        int bytes = width * height * 2;
+        // Coverage only, one byte a texel: the GL reads it back as white with that coverage in alpha.
+        int bytes = width * height;
         byte* pixels = (byte*)Raylib.MemAlloc((uint)bytes);
-        for (int i = 0; i < bytes; i += 2) pixels[i] = 255;
         for (int g = 0; g < n; g++)
         {
             var img = glyphs[g].Image;
@@ -89,8 +88,7 @@ internal static unsafe class GlyphAtlas
             {
                 int x0 = (int)recs[g].X, y0 = (int)recs[g].Y;
                 for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    pixels[((y0 + y) * width + x0 + x) * 2 + 1] = src[y * img.Width + x];
+                    new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(new Span<byte>(pixels + (y0 + y) * width + x0, img.Width));
             }
             // The atlas holds every glyph; the per-glyph copies are never drawn from.
             Raylib.UnloadImage(img);
@@ -102,11 +100,30 @@ internal static unsafe class GlyphAtlas
     /// <summary>Hands a rasterised atlas to the GL (on the window's thread) and frees its picture: the font, or an invalid one.</summary>
     public static Font Upload(Rasterised r)
     {
-        int bytes = r.width * r.height * 2;
-        var atlas = new Raylib_cs.Image { Data = r.pixels, Width = r.width, Height = r.height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // One channel where the GL can show it as white with coverage in alpha (half the memory of gray + alpha,
+        // which a software renderer keeps in the process); gray + alpha, as raylib's own atlas, elsewhere.
+        bool single = Rendering.GlCalls.LoadTextureSwizzle();
+        int bytes = r.width * r.height * (single ? 1 : 2);
+        byte* data = r.pixels;
+        if (!single)
+        {
+            data = (byte*)Raylib.MemAlloc((uint)bytes);
+            for (int i = 0, n = r.width * r.height; i < n; i++)
+            {
+                data[i * 2] = 255;
+                data[i * 2 + 1] = r.pixels[i];
+            }
+        }
+        var atlas = new Raylib_cs.Image
+        {
+            Data = data, Width = r.width, Height = r.height, Mipmaps = 1,
+            Format = single ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
+        };
         var texture = Raylib.LoadTextureFromImage(atlas);
+        if (single && texture.Id != 0) Rendering.GlCalls.CoverageAsAlpha(texture.Id);
         StartupTrace.fonts++; StartupTrace.fontBytes += bytes;
         if (StartupTrace.enabled) Console.Error.WriteLine($"  font {r.size} px {r.width}x{r.height} ({r.count} glyphs, {r.fileBytes} B of font file)");
+        if (data != r.pixels) Raylib.MemFree(data);
         Raylib.MemFree(r.pixels);
         r.pixels = null;
         if (texture.Id == 0)

@@ -76,12 +76,51 @@ public static class MeshFactory
 }
 
 /// <summary>Collects triangles wound clockwise seen from the side their normal faces.</summary>
-public sealed class MeshBuilder(string name)
+public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _v = new();
-    private readonly List<Vector3> _n = new();
-    private readonly List<Color> _c = new();
-    private readonly List<int> _t = new();
+    // Built builders hand their lists on to the next ones (on any thread), so the many small models the scene builds
+    // grow no lists of their own. Lists grown as big as the large-object heap are not kept: held for good, they would
+    // outweigh the garbage they save.
+    private sealed class Lists
+    {
+        public readonly List<Vector3> v = new(), n = new();
+        public readonly List<Color> c = new();
+        public readonly List<int> t = new();
+    }
+
+    private static readonly List<Lists> Spare = new();
+    private const int SpareKept = 4, SpareMaxVertices = 4096;
+
+    private readonly string _name;
+    private Lists? _lists;
+
+    public MeshBuilder(string name)
+    {
+        _name = name;
+        _lists = TakeSpare() ?? new Lists();
+        _lists.v.Clear(); _lists.n.Clear(); _lists.c.Clear(); _lists.t.Clear();
+    }
+
+    // The roomiest spare: the first of a model's builders is usually its biggest.
+    private static Lists? TakeSpare()
+    {
+        lock (Spare)
+        {
+            if (Spare.Count == 0) return null;
+            int best = 0;
+            for (int i = 1; i < Spare.Count; i++)
+                if (Spare[i].v.Capacity > Spare[best].v.Capacity) best = i;
+            var l = Spare[best];
+            Spare.RemoveAt(best);
+            return l;
+        }
+    }
+
+    private Lists L => _lists ?? throw new InvalidOperationException($"mesh '{_name}' is built already");
+    private List<Vector3> _v => L.v;
+    private List<Vector3> _n => L.n;
+    private List<Color> _c => L.c;
+    private List<int> _t => L.t;
 
     public int vertexCount => _v.Count;
 
@@ -130,6 +169,10 @@ public sealed class MeshBuilder(string name)
     {
         var colors = _c.ToArray();
         if (color is { } all) Array.Fill(colors, all);
-        return new Mesh(name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
+        var mesh = new Mesh(_name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
+        lock (Spare)
+            if (Spare.Count < SpareKept && _lists!.v.Capacity <= SpareMaxVertices && _lists.t.Capacity <= 2 * SpareMaxVertices) Spare.Add(_lists);
+        _lists = null;
+        return mesh;
     }
 }
