@@ -73,8 +73,10 @@ public sealed class ConfigManagerTests : IDisposable
 
         // A late subscriber hears nothing; the tables stay.
         int late = 0;
-        ConfigManager.onFinishInit += () => late++;
+        Action lateHandler = () => late++;
+        ConfigManager.onFinishInit += lateHandler;
         _host.Step(30);
+        ConfigManager.onFinishInit -= lateHandler;
         Assert.Equal((1, 0), (_finished, late));
         Assert.Equal("Board_Oak", cm.configShop!.RecordById(2)!.templateName);
         Assert.Equal(2, cm.configGameData!.data!.durationNormalCountDown);
