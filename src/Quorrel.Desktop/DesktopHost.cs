@@ -71,6 +71,38 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         using var signals = QuitSignals.Watch(_scene);
+        var (build, windowIcons) = OpenWindow();
+        using var raise = new RaiseRequest.Listener(dataFolder);
+        Raylib.SetWindowMinSize(180, 320);
+        _window.Restore();
+        StartupTrace.Mark("window placed");
+        var auto = JoinScene(build);
+
+        long frame = 0;
+        using var hitTrace = _hitTrace = HitTrace.FromEnvironment();
+        bool automated = _options.frames is not null;
+        if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            if (raise.Take()) BringForward();
+            ReadInput(frame, windowIcons, auto);
+            StepAndDraw(frame, automated);
+            frame++;
+
+            if (_options.fps is null && _scene.time.targetFrameRate != _targetFps) ApplyFrameRate();
+            if (_options.frames is { } n && frame >= n) break;
+            if (_scene.quitRequested) break;
+            if (auto?.finished == true) break;
+        }
+        return Close(frame, auto);
+    }
+
+    private const double FixedFrame = 1.0 / 60.0;
+
+    // The window opens hidden while the scene is built, the pictures painted and the sound opened beside it.
+    private (Task build, Task<byte[][]> windowIcons) OpenWindow()
+    {
         // Before the sound opens beside the window: both log through raylib from their own threads.
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.fps == 0 ? 0 : ConfigFlags.VSyncHint) | WindowState.OpenHidden);
@@ -93,11 +125,12 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        using var raise = new RaiseRequest.Listener(dataFolder);
-        Raylib.SetWindowMinSize(180, 320);
-        _window.Restore();
-        StartupTrace.Mark("window placed");
+        return (build, windowIcons);
+    }
 
+    // The built scene taken up: its icons painted on, the autoplayer attached when asked for, the view laid out.
+    private AutoPlayer? JoinScene(Task build)
+    {
         _view = new ViewRenderer();
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
@@ -108,58 +141,55 @@ public sealed class DesktopHost : IDisposable
         if (_scene.FindComponent<Quorrel.Game.Screens.KeyControls>() is { } keyControls) keyControls.devTools = _options.dev;
         LayoutView();
         ApplyFrameRate();
+        return auto;
+    }
 
-        long frame = 0;
-        using var hitTrace = _hitTrace = HitTrace.FromEnvironment();
-        double fixedFrame = 1.0 / 60.0;
-        bool automated = _options.frames is not null;
-        if ((automated || auto is not null) && _scene.GetService<Quorrel.Game.Screens.PauseOverlay>() is { } pause) pause.pauseOnFocusLoss = false;
-        while (true)
+    // The frame's input step: keys, window, pad, focus, the pointer; and the pieces that wait for the first frame.
+    private void ReadInput(long frame, Task<byte[][]> windowIcons, AutoPlayer? auto)
+    {
+        _keys.Poll();
+        if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
+        _keys.Feed(_scene);
+        _keys.FeedTyping(_scene);
+        _pad.Poll(_scene.input);
+        PollFocus();
+        // What the loading screen does not show waits for its first frame, one piece a frame so none is long:
+        // the shop's pictures (painted one a frame from here), the window's icons, the pointer's button reader.
+        if (frame == 1) _outreach!.PaintShopPictures();
+        else if (frame == 2) WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
+        else if (frame == 3)
         {
-            if (Raylib.WindowShouldClose()) break;
-            if (raise.Take()) BringForward();
-            _keys.Poll();
-            if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
-            _keys.Feed(_scene);
-            _keys.FeedTyping(_scene);
-            _pad.Poll(_scene.input);
-            PollFocus();
-            // What the loading screen does not show waits for its first frame, one piece a frame so none is long:
-            // the shop's pictures (painted one a frame from here), the window's icons, the pointer's button reader.
-            if (frame == 1) _outreach.PaintShopPictures();
-            else if (frame == 2) WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
-            else if (frame == 3)
-            {
-                _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
-                StartupTrace.Mark("window icons and input set");
-            }
-            _outreach.Poll();
-            // While the game plays itself, its finger is the only one.
-            if (auto is null) PollInput();
-
-            double dt = automated ? fixedFrame : Raylib.GetFrameTime();
-            // The first frame's time is the window's opening, not a frame.
-            if (frame > 1) StartupTrace.FrameTook(Raylib.GetFrameTime(), frame - 1);
-            _scene.BeginFrame(frame == 0 ? fixedFrame : dt);
-            if (frame == 0) StartupTrace.Mark("first frame stepped");
-            // The screenshot is read off the back buffer of the last frame, before it is shown.
-            DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
-            // Letters are laid out with the window's fonts from the first drawn frame on (the loading screen needs none).
-            if (frame == 0 && _scene.GetService<ITextLayout>() is null) _scene.SetService(_view!.textLayout);
-            // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
-            // knife's hit) starts with the picture of it rather than a frame later.
-            _scene.EndFrame();
-            _hitTrace?.BeforeShown(_scene);
-            Raylib.EndDrawing();
-            if (_audioOpening is { IsCompleted: true }) AttachAudio();
-            _startup.AfterFrame(_scene);
-            frame++;
-
-            if (_options.fps is null && _scene.time.targetFrameRate != _targetFps) ApplyFrameRate();
-            if (_options.frames is { } n && frame >= n) break;
-            if (_scene.quitRequested) break;
-            if (auto?.finished == true) break;
+            _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
+            StartupTrace.Mark("window icons and input set");
         }
+        _outreach!.Poll();
+        // While the game plays itself, its finger is the only one.
+        if (auto is null) PollInput();
+    }
+
+    private void StepAndDraw(long frame, bool automated)
+    {
+        double dt = automated ? FixedFrame : Raylib.GetFrameTime();
+        // The first frame's time is the window's opening, not a frame.
+        if (frame > 1) StartupTrace.FrameTook(Raylib.GetFrameTime(), frame - 1);
+        _scene.BeginFrame(frame == 0 ? FixedFrame : dt);
+        if (frame == 0) StartupTrace.Mark("first frame stepped");
+        // The screenshot is read off the back buffer of the last frame, before it is shown.
+        DrawFrame(capture: _options.screenshot is not null && ((_options.frames is { } last && frame + 1 >= last) || _scene.quitRequested));
+        // Letters are laid out with the window's fonts from the first drawn frame on (the loading screen needs none).
+        if (frame == 0 && _scene.GetService<ITextLayout>() is null) _scene.SetService(_view!.textLayout);
+        // The end of the frame comes after drawing and before the frame is shown, so a sound asked for there (a
+        // knife's hit) starts with the picture of it rather than a frame later.
+        _scene.EndFrame();
+        _hitTrace?.BeforeShown(_scene);
+        Raylib.EndDrawing();
+        if (_audioOpening is { IsCompleted: true }) AttachAudio();
+        _startup.AfterFrame(_scene);
+    }
+
+    // After the last frame: the final picture, the quit, and everything saved.
+    private int Close(long frame, AutoPlayer? auto)
+    {
         StartupTrace.MarkSteady(_scene.time.frameCount);
         StartupTrace.MarkHitches();
         if (auto is not null) Console.WriteLine(Autoplay.Line(auto));

@@ -66,21 +66,8 @@ public static class BalanceCommand
             return 0;
         }
 
-        TableSet? tables;
-        if (s.tables is { } dir)
-        {
-            if (!Directory.Exists(dir)) return Refuse(stderr, $"--tables '{dir}' is not a folder");
-            var problems = new List<string>();
-            var warnings = new List<string>();
-            tables = TableSet.FromCsvFolder(dir, problems, warnings);
-            if (tables is null) return Refuse(stderr, $"the tables in '{dir}' do not import:\n" + string.Join("\n", problems));
-            foreach (var w in warnings) stderr.WriteLine(TableCommand.Warning(w));
-        }
-        else
-        {
-            tables = TableSet.FromResources(ShippedResources.Open(), out string? why);
-            if (tables is null) return Refuse(stderr, $"the shipped tables cannot be read: {why}");
-        }
+        var tables = ReadTables(s.tables, stderr, out int refused);
+        if (tables is null) return refused;
         string outDir = s.outDir!;
         try { Directory.CreateDirectory(outDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse(stderr, $"cannot write --out '{outDir}': {e.Message}"); }
@@ -89,21 +76,7 @@ public static class BalanceCommand
         string? noPlots = NativeLibraries.PlottingProblem();
         if (noPlots is not null) stderr.WriteLine($"quorrel balance: {noPlots}; balance.csv is still written");
 
-        var report = new BalanceReport();
-        var progress = new Progress(stderr, s.runs);
-        // A run the game itself breaks down in is a bug to fix, not a reason to lose the others: it is named and left out.
-        var failed = new List<(int seed, Exception error)>();
-        for (int i = 0; i < s.runs; i++)
-        {
-            int seed = unchecked(s.seed + i);
-            try { report.Add(BalanceRun.Play(tables, seed, s.maxLevel)); }
-            catch (Exception e) when (e is not OutOfMemoryException) { failed.Add((seed, e)); }
-            progress.Done(i + 1);
-        }
-        progress.Finish();
-        foreach (var (seed, e) in failed.Take(5))
-            stderr.WriteLine($"quorrel balance: the run with seed {seed} broke down and is left out: {e.GetType().Name}: {e.Message}\n  {e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains("Quorrel"))?.Trim()}");
-        if (failed.Count > 5) stderr.WriteLine($"quorrel balance: ... and {BalanceReport.Count(failed.Count - 5, "more run")} broke down");
+        var (report, failed) = PlayRuns(s, tables, stderr);
         if (report.runs == 0) return Refuse(stderr, "every run broke down; no report written", code: 1);
 
         string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
@@ -126,6 +99,46 @@ public static class BalanceCommand
         }
         stdout.WriteLine(png);
         return failed.Count > 0 ? 1 : 0;
+    }
+
+    // The designer's folder of CSV tables, or the shipped ones; null with the exit code when they cannot be read.
+    private static TableSet? ReadTables(string? dir, TextWriter stderr, out int refused)
+    {
+        refused = 0;
+        TableSet? tables;
+        if (dir is not null)
+        {
+            if (!Directory.Exists(dir)) { refused = Refuse(stderr, $"--tables '{dir}' is not a folder"); return null; }
+            var problems = new List<string>();
+            var warnings = new List<string>();
+            tables = TableSet.FromCsvFolder(dir, problems, warnings);
+            if (tables is null) { refused = Refuse(stderr, $"the tables in '{dir}' do not import:\n" + string.Join("\n", problems)); return null; }
+            foreach (var w in warnings) stderr.WriteLine(TableCommand.Warning(w));
+            return tables;
+        }
+        tables = TableSet.FromResources(ShippedResources.Open(), out string? why);
+        if (tables is null) refused = Refuse(stderr, $"the shipped tables cannot be read: {why}");
+        return tables;
+    }
+
+    // A run the game itself breaks down in is a bug to fix, not a reason to lose the others: it is named and left out.
+    private static (BalanceReport report, List<(int seed, Exception error)> failed) PlayRuns(Settings s, TableSet tables, TextWriter stderr)
+    {
+        var report = new BalanceReport();
+        var progress = new Progress(stderr, s.runs);
+        var failed = new List<(int seed, Exception error)>();
+        for (int i = 0; i < s.runs; i++)
+        {
+            int seed = unchecked(s.seed + i);
+            try { report.Add(BalanceRun.Play(tables, seed, s.maxLevel)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { failed.Add((seed, e)); }
+            progress.Done(i + 1);
+        }
+        progress.Finish();
+        foreach (var (seed, e) in failed.Take(5))
+            stderr.WriteLine($"quorrel balance: the run with seed {seed} broke down and is left out: {e.GetType().Name}: {e.Message}\n  {e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains("Quorrel"))?.Trim()}");
+        if (failed.Count > 5) stderr.WriteLine($"quorrel balance: ... and {BalanceReport.Count(failed.Count - 5, "more run")} broke down");
+        return (report, failed);
     }
 
     private static int Refuse(TextWriter stderr, string why, int code = 2)

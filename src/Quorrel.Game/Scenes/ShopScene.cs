@@ -103,14 +103,26 @@ public static class ShopScene
         shop.sprites = sprites;
         PopupStyle.CloseButton(panel, ui.OnClickCloseShop, PopupStyle.Feel.Grow);
 
-        // The player's bugs, in the title band.
+        AddCurrency(panel, shop);
+        var detail = AddDetail(panel, shop);
+        AddBuyAndEquip(detail, shop);
+        AddPages(panel, shop);
+        return (view, shop);
+    }
+
+    // The player's bugs, in the title band.
+    private static void AddCurrency(Transform panel, ShopController shop)
+    {
         var band = panel.Find("TitleBand")!;
         var pill = Ui.CreateImage(band, "Currency", Left, new Vector2(140, 0), new Vector2(230, 92), Palette.Ink.WithAlpha(0.7f), Look.Pill);
         pill.raycastTarget = false;
         Ui.CreateImage(pill.transform, "Bug", Left, new Vector2(46, 0), new Vector2(74, 74), Color.White, Look.Bug).raycastTarget = false;
         shop.textCurrency = Ui.CreateLabel(pill.transform, "Amount", "0", Left, new Vector2(140, 0), new Vector2(130, 80), 52, UiKit.Number, Color.White, TextAlignment.Left);
+    }
 
-        // The selected item: its picture on a glow, its name, price and the buy or equip button.
+    // The selected item: its picture on a glow, its name and price, or a struck-through price when it is not for sale.
+    private static Image AddDetail(Transform panel, ShopController shop)
+    {
         var detail = Ui.CreateImage(panel, "Detail", Top, new Vector2(0, -440), new Vector2(900, 500), Palette.Ink.WithAlpha(0.35f), Look.Button);
         detail.raycastTarget = false;
         var glow = Ui.CreateImage(detail.transform, "Glow", Left, new Vector2(240, 0), new Vector2(520, 520), Palette.PanelEdge.WithAlpha(0.9f), Look.Glow);
@@ -119,7 +131,7 @@ public static class ShopScene
         shop.iconLargeSpr.raycastTarget = false;
         shop.iconLargeSpr.preserveAspect = true;
 
-        const float colX = -225f;
+        const float colX = DetailColumnX;
         shop.textName = Ui.CreateLabel(detail.transform, "Name", "", Right, new Vector2(colX, 160), new Vector2(420, 80), 60, UiKit.Title, Color.White);
         shop.textName.outlineWidth = 5;
         shop.textName.outlineColor = Palette.Ink;
@@ -134,7 +146,16 @@ public static class ShopScene
         var strike = Ui.CreateImage(notForSale.transform, "Strike", Center, new Vector2(10, 110), new Vector2(250, 12), Palette.Red, UiKit.RoundedSmall);
         strike.raycastTarget = false;
         strike.transform.localEulerAngles = new Vector3(0, 0, 8);
+        return detail;
+    }
 
+    // The detail's right-hand column: the name, the price and the buttons line up on it.
+    private const float DetailColumnX = -225f;
+
+    // The buy and equip buttons, with the note that says why a grey BUY cannot buy.
+    private static void AddBuyAndEquip(Image detail, ShopController shop)
+    {
+        const float colX = DetailColumnX;
         shop.btnBuy = BigButton(detail.transform, "Buy", "BUY", Right, new Vector2(colX, -140), new Vector2(360, 130), Color.White, Palette.GreyLip,
             shop.OnClickBuyItem, out var buyCaption);
         buyCaption.outlineColor = Palette.Ink;
@@ -163,10 +184,13 @@ public static class ShopScene
         shop.colorTextPrice = PriceBuyable;
         shop.colorTextEquip = EquipCaption;
         shop.colorTextEquipped = EquippedCaption;
-        shop.itemValue.outlineColor = PriceLocked;
+        shop.itemValue!.outlineColor = PriceLocked;
         shop.colorTextEquipped = PriceLocked;
+    }
 
-        // The grid: pages of 4 x 4 cells that a swipe or the arrows turn.
+    // The grid: pages of 4 x 4 cells that a swipe or the arrows turn.
+    private static void AddPages(Transform panel, ShopController shop)
+    {
         float gridSide = CellPitch * GridColumns + 20f;
         var pages = Ui.CreatePagedScrollView(panel, "Pages", Top, new Vector2(0, -720 - gridSide * 0.5f), new Vector2(gridSide, gridSide), BuildPage);
         shop._pagedContent = pages;
@@ -179,7 +203,6 @@ public static class ShopScene
         shop.textPage = Ui.CreateLabel(panel, "PageCaption", "", Bottom, new Vector2(0, 90), new Vector2(520, 70), 48, UiKit.Title, Color.White);
         shop.textPage.outlineWidth = 4;
         shop.textPage.outlineColor = Palette.Ink;
-        return (view, shop);
     }
 
     /// <summary>A page: 16 cells in rows of four, each inactive until the shop binds it.</summary>

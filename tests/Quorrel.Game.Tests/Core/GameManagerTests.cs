@@ -46,6 +46,7 @@ public class GameManagerTests : IDisposable
 
         var second = Create("second");
         Assert.Same(gm, GameManager.Instance);
+        Assert.Same(gm, _scene.GetService<GameManager>());
         Assert.NotSame(gm, second);
     }
 

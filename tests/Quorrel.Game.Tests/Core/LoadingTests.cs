@@ -94,6 +94,13 @@ public class LoadingTests
         Assert.Null(f.gm.KnifeThrowBehavior);
         Assert.Single(log.Lines, l => l.level == LogLevel.Error && l.message.Contains(held));
 
+        // Another game in the process finishing its own load is no news for this one.
+        var (g, other) = Loading();
+        using (g) Assert.True(g.host.StepUntil(() => !other.gameObject.activeSelf, 200));
+        f.host.Step(30);
+        Assert.Equal(0.96f, loading.imgProcess!.fillAmount);
+        Assert.True(loading.gameObject.activeSelf);
+
         tables.Add(held, text);
         f.scene.GetService<ConfigManager>()!.Init();
         Assert.True(f.host.StepUntil(() => !loading.gameObject.activeSelf, 60));

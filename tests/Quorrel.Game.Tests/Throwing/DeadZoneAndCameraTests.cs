@@ -12,7 +12,7 @@ public class DeadZoneAndCameraTests
     public void Dead_zone_ignores_non_knives_and_is_armed_again_before_the_next_knife()
     {
         using var f = new ThrowFixture();
-        var zone = DeadZone.Instance!;
+        var zone = f.scene.GetService<DeadZone>()!;
         var rock = f.scene.CreateObject("rock");
         rock.transform.position = new Vector3(0, 0, 5);
         rock.AddComponent<Rigidbody>();
@@ -43,7 +43,7 @@ public class DeadZoneAndCameraTests
         Assert.True(f.host.StepUntil(() => f.gm.life == 0, 300));
         Assert.Null(f.gm.KnifeThrowBehavior);
         Assert.Equal(1, f.gm.timeTried);
-        Assert.False(DeadZone.Instance!.onHit);
+        Assert.False(f.scene.GetService<DeadZone>()!.onHit);
     }
 
     private static (Scene scene, CameraFollow follow, GameObject target) Rig(Vector3 camAt, Vector3 targetAt)
