@@ -95,7 +95,27 @@ public static class ScreensScene
         shadeRt.pivot = new Vector2(0.5f, 1f);
         shadeRt.sizeDelta = new Vector2(0, 420);
 
-        // Bug currency: a pill with the bug and the amount.
+        var (pill, bug) = AddCurrency(root, ui);
+        // Menu button, top right.
+        var menu = PopupStyle.RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, Palette.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
+        _ = menu;
+        AddScore(root, ui);
+
+        // Start-screen buttons, standing only while the run has no point.
+        ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", Palette.Gold, Icons.Shop, ui.OnClickShop);
+        ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", Palette.Blue, Icons.Statistics, ui.OnClickShowStatistic);
+
+        BuildKeyThrow(root);
+
+        ui.Tutorial = BuildHint(root);
+        ui.Tutorial.SetActive(false);
+        AddRuler(scene, root, ui);
+        AddBugReward(root, pill, bug);
+    }
+
+    // Bug currency: a pill with the bug and the amount.
+    private static (Image pill, Image bug) AddCurrency(Transform root, UIController ui)
+    {
         var pill = Ui.CreateImage(root, "Currency", TopLeft, new Vector2(40, -56), new Vector2(300, 110), Palette.Ink.WithAlpha(0.72f), PillSprite);
         var pillRt = pill.GetComponent<RectTransform>()!;
         pillRt.pivot = new Vector2(0, 1);
@@ -104,12 +124,12 @@ public static class ScreensScene
         bug.raycastTarget = false;
         ui.textCurrency = Ui.CreateLabel(pill.transform, "Amount", "0", new Vector2(0, 0.5f), new Vector2(205, 0), new Vector2(180, 90), 64, UiKit.Number,
             Color.White, TextAlignment.Left);
+        return (pill, bug);
+    }
 
-        // Menu button, top right.
-        var menu = PopupStyle.RoundButton(root, "MenuButton", TopRight, new Vector2(-96, -111), 112, Palette.Ink.WithAlpha(0.72f), Icons.Menu, ui.OnClickMenu);
-        _ = menu;
-
-        // Streak halo, flash copy and the score itself.
+    // Streak halo, flash copy and the score itself.
+    private static void AddScore(Transform root, UIController ui)
+    {
         var glow = Ui.CreateImage(root, "ScoreGlow", Top, new Vector2(0, -330), new Vector2(760, 460), Color.Clear, Icons.Glow);
         glow.raycastTarget = false;
         glow.enabled = false;
@@ -126,17 +146,11 @@ public static class ScreensScene
         g.score = ui.ScoreText;
         g.streakFonts.AddRange(L.ScoreStreak);
         g.colors = L.StreakGlow;
+    }
 
-        // Start-screen buttons, standing only while the run has no point.
-        ui.shop = StartButton(root, "ShopButton", BottomLeft, new Vector2(150, 190), "SHOP", Palette.Gold, Icons.Shop, ui.OnClickShop);
-        ui.statistic = StartButton(root, "StatisticButton", BottomRight, new Vector2(-150, 190), "STATS", Palette.Blue, Icons.Statistics, ui.OnClickShowStatistic);
-
-        BuildKeyThrow(root);
-
-        ui.Tutorial = BuildHint(root);
-        ui.Tutorial.SetActive(false);
-
-        // Aim ruler: a layer whose origin is the screen's lower-left corner, points placed in pixels.
+    // Aim ruler: a layer whose origin is the screen's lower-left corner, points placed in pixels.
+    private static void AddRuler(Scene scene, Transform root, UIController ui)
+    {
         var rulerRt = Ui.CreateRect(root, "Ruler", BottomLeft, Vector2.Zero, Vector2.Zero);
         rulerRt.pivot = Vector2.Zero;
         ui.ruler = rulerRt.transform;
@@ -152,8 +166,11 @@ public static class ScreensScene
             img.raycastTarget = false;
             return go;
         });
+    }
 
-        // A killed bug's "+1" flies into the counter, over everything else on the HUD.
+    // A killed bug's "+1" flies into the counter, over everything else on the HUD.
+    private static void AddBugReward(Transform root, Image pill, Image bug)
+    {
         var reward = Ui.CreateLabel(root, "BugReward", "+1", BottomLeft, Vector2.Zero, new Vector2(160, 90), 72, L.BugWord);
         reward.raycastTarget = false;
         reward.gameObject.SetActive(false);
