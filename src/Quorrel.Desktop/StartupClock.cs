@@ -34,6 +34,7 @@ public sealed class StartupClock
             _throwable = true;
             Log.Info($"[Startup] first knife ready to throw {Since:F3} s after the process started (frame {scene.time.frameCount}, game time {scene.time.time:F3} s)");
             StartupTrace.Mark($"first knife ready to throw (frame {scene.time.frameCount})");
+            StartupTrace.PlayFrom(scene.time.frameCount);
             _steadyFrame = scene.time.frameCount + SettleFrames;
         }
     }

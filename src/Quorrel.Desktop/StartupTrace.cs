@@ -81,6 +81,16 @@ internal static class StartupTrace
     private static int _frames, _hitches;
     private static double _worst, _elapsed;
     private static long _worstFrame;
+    // The same from the first throwable knife on: play, with the loading screen behind it.
+    private static long _playFrom = -1, _playWorstFrame;
+    private static int _playFrames, _playHitches;
+    private static double _playWorst;
+
+    /// <summary>From this frame on the loading screen is over: its long frames are counted apart from play's.</summary>
+    public static void PlayFrom(long frame)
+    {
+        if (enabled) _playFrom = frame;
+    }
 
     /// <summary>Counts, over the first minute, the frames that took longer than <see cref="HitchSeconds"/> (the frame's own time, as raylib measured it).</summary>
     public static void FrameTook(double seconds, long frame)
@@ -94,13 +104,22 @@ internal static class StartupTrace
             _worst = seconds;
             _worstFrame = frame;
         }
+        if (_playFrom < 0 || frame < _playFrom) return;
+        _playFrames++;
+        if (seconds > HitchSeconds) _playHitches++;
+        if (seconds > _playWorst)
+        {
+            _playWorst = seconds;
+            _playWorstFrame = frame;
+        }
     }
 
     /// <summary>Prints the count of long frames, once the run ends.</summary>
     public static void MarkHitches()
     {
         if (!enabled || _frames == 0) return;
-        Console.Error.WriteLine($"startup frames over {HitchSeconds * 1000:F0} ms in the first {Math.Min(_elapsed, HitchWindowSeconds):F1} s: {_hitches} of {_frames} (longest {_worst * 1000:F1} ms, frame {_worstFrame})");
+        Console.Error.WriteLine($"startup frames over {HitchSeconds * 1000:F0} ms in the first {Math.Min(_elapsed, HitchWindowSeconds):F1} s: {_hitches} of {_frames} (longest {_worst * 1000:F1} ms, frame {_worstFrame})"
+            + (_playFrom >= 0 ? $"; from the first throwable knife (frame {_playFrom}) on: {_playHitches} of {_playFrames} (longest {_playWorst * 1000:F1} ms, frame {_playWorstFrame})" : ""));
     }
 
     public static void Mark(string step)
