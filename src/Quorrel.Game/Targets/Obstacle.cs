@@ -92,7 +92,6 @@ public sealed class Obstacle : Component, IObstacle, IReadsTables
 
     protected override void Awake()
     {
-        ObstacleData.For(scene);
         _collider ??= GetComponent<Collider>();
         _feed = BoardFeed.Of(scene);
         if (parent is null)

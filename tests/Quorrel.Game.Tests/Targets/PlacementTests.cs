@@ -263,9 +263,9 @@ public class PlacementTests
         var other = new Scene(2);
         BoardModels.RegisterTemplates(other);
         var board = BoardModels.Spawn(other, "Board_Stone")!;
-        Assert.Equal((Vector3.Zero, Vector3.Zero, MoveType.none, false),
-            (ObstacleData.cachePosition, ObstacleData.cacheTweenMovingEndValue, ObstacleData.cacheMoveType, ObstacleData.cacheHasSlide));
         board.moveType = MoveType.circle;
+        Assert.Equal((Vector3.Zero, Vector3.Zero, MoveType.circle, false),
+            (ObstacleData.cachePosition, ObstacleData.cacheTweenMovingEndValue, ObstacleData.cacheMoveType, ObstacleData.cacheHasSlide));
 
         // The first game's continue still finds its own.
         var next = BoardModels.Spawn(a.scene, "Board_Stone")!;
