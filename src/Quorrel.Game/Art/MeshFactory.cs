@@ -79,13 +79,13 @@ public static class MeshFactory
 public sealed class MeshBuilder
 {
     // Built builders hand their lists on to the next ones (on any thread), so the many small models the scene builds
-    // grow no lists of their own. Lists grown as big as the large-object heap are not kept: held for good, they would
-    // outweigh the garbage they save.
+    // grow no lists of their own. The lists grow by fixed chunks, not by doubling: a big model (a world's props) leaves
+    // no large-object garbage behind on its way, and a spare keeps only its first chunks.
     private sealed class Lists
     {
-        public readonly List<Vector3> v = new(), n = new();
-        public readonly List<Color> c = new();
-        public readonly List<int> t = new();
+        public readonly Chunked<Vector3> v = new(), n = new();
+        public readonly Chunked<Color> c = new();
+        public readonly Chunked<int> t = new();
     }
 
     private static readonly List<Lists> Spare = new();
@@ -117,10 +117,10 @@ public sealed class MeshBuilder
     }
 
     private Lists L => _lists ?? throw new InvalidOperationException($"mesh '{_name}' is built already");
-    private List<Vector3> _v => L.v;
-    private List<Vector3> _n => L.n;
-    private List<Color> _c => L.c;
-    private List<int> _t => L.t;
+    private Chunked<Vector3> _v => L.v;
+    private Chunked<Vector3> _n => L.n;
+    private Chunked<Color> _c => L.c;
+    private Chunked<int> _t => L.t;
 
     public int vertexCount => _v.Count;
 
@@ -170,9 +170,57 @@ public sealed class MeshBuilder
         var colors = _c.ToArray();
         if (color is { } all) Array.Fill(colors, all);
         var mesh = new Mesh(_name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
-        lock (Spare)
-            if (Spare.Count < SpareKept && _lists!.v.Capacity <= SpareMaxVertices && _lists.t.Capacity <= 2 * SpareMaxVertices) Spare.Add(_lists);
+        var lists = _lists!;
         _lists = null;
+        lists.v.Trim(SpareMaxVertices); lists.n.Trim(SpareMaxVertices); lists.c.Trim(SpareMaxVertices); lists.t.Trim(2 * SpareMaxVertices);
+        lock (Spare)
+            if (Spare.Count < SpareKept) Spare.Add(lists);
         return mesh;
+    }
+}
+
+/// <summary>A list that grows by chunks small enough for the ordinary heap, so growing it never copies.</summary>
+internal sealed class Chunked<T>
+{
+    private const int Shift = 11, Size = 1 << Shift, Mask = Size - 1;
+    private readonly List<T[]> _chunks = new();
+    private T[]? _last;
+
+    public int Count { get; private set; }
+    public int Capacity => _chunks.Count * Size;
+
+    public void Add(T item)
+    {
+        int at = Count & Mask;
+        if (at == 0)
+        {
+            int k = Count >> Shift;
+            if (k == _chunks.Count) _chunks.Add(new T[Size]);
+            _last = _chunks[k];
+        }
+        _last![at] = item;
+        Count++;
+    }
+
+    public void Clear() => Count = 0;
+
+    /// <summary>Empties it and keeps room for at most <paramref name="keep"/> items.</summary>
+    public void Trim(int keep)
+    {
+        Count = 0;
+        int chunks = (keep + Mask) >> Shift;
+        if (_chunks.Count > chunks) _chunks.RemoveRange(chunks, _chunks.Count - chunks);
+    }
+
+    public T[] ToArray()
+    {
+        var a = new T[Count];
+        for (int k = 0, done = 0; done < Count; k++)
+        {
+            int n = Math.Min(Size, Count - done);
+            Array.Copy(_chunks[k], 0, a, done, n);
+            done += n;
+        }
+        return a;
     }
 }
