@@ -49,4 +49,35 @@ public class UiFontsWindowTests
             Raylib.CloseWindow();
         }
     }
+
+    [WindowFact]
+    public void Big_text_of_numbers_and_capitals_draws_from_a_small_atlas_with_the_full_one_s_metrics()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "fonts");
+        Assert.True(Raylib.IsWindowReady());
+        var fonts = new UiFonts();
+        try
+        {
+            Font full = fonts.Pick(FontWeight.Bold, 144);
+            Font combo = fonts.Pick(FontWeight.Bold, 144, "COMBO x12");
+            Assert.NotEqual(full.Texture.Id, combo.Texture.Id);
+            Assert.True(combo.GlyphCount < full.GlyphCount / 3);
+            Assert.True(combo.Texture.Width * combo.Texture.Height < full.Texture.Width * full.Texture.Height / 2);
+            foreach (string text in new[] { "COMBO x12", "0123456789", "+5 NEW BEST!" })
+                Assert.Equal(Raylib.MeasureTextEx(full, text, 144, 2), Raylib.MeasureTextEx(combo, text, 144, 2));
+            Assert.Equal(combo.Texture.Id, fonts.Pick(FontWeight.Bold, 140, "42").Texture.Id);
+            // Any other character, and small text, takes the full atlas of its size.
+            Assert.Equal(full.Texture.Id, fonts.Pick(FontWeight.Bold, 144, "Best 12").Texture.Id);
+            Assert.Equal(full.Texture.Id, fonts.Pick(FontWeight.Bold, 144, "12 \u2022").Texture.Id);
+            Assert.NotEqual(combo.Texture.Id, fonts.Pick(FontWeight.Bold, 30, "42").Texture.Id);
+            Assert.Equal(3, fonts.loadedAtlases);
+        }
+        finally
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
 }

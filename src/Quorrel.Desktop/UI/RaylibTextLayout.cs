@@ -13,7 +13,7 @@ internal sealed unsafe class RaylibTextLayout(UiFonts fonts) : ITextLayout
         into.Reset(text);
         float scale = UiLayout.RootCanvas(label.transform)?.scaleFactor ?? 1f;
         float basePx = label.fontSize * scale;
-        Font font = fonts.Pick(label.font.weight, basePx);
+        Font font = fonts.Pick(label.font.weight, basePx, label.text);
         float k = basePx / font.BaseSize;
         float spacing = label.letterSpacing * scale;
         float toLocal = 1f / scale;

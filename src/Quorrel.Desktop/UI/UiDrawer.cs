@@ -354,7 +354,7 @@ public sealed unsafe class UiDrawer : IDisposable
         canvas.gameObject.GetComponentsInChildren(labels);
         float scale = canvas.scaleFactor;
         foreach (var label in labels)
-            if (label.gameObject.activeInHierarchy && label.text.Length > 0) UiFonts.RasteriseAhead(label.font.weight, label.fontSize * scale);
+            if (label.gameObject.activeInHierarchy && label.text.Length > 0) UiFonts.RasteriseAhead(label.font.weight, label.fontSize * scale, label.text);
     }
 
     /// <summary>Gives a label its text cache now, so showing it later allocates nothing.</summary>
@@ -425,10 +425,10 @@ public sealed unsafe class UiDrawer : IDisposable
         if (cache is null) label.hostData = cache = new TextCache();
         var r = node.rect;
         if (!cache.IsCurrent(label, r.width, basePx))
-            cache.Rebuild(label, _fonts!.Pick(weight, basePx), basePx, label.letterSpacing * _scale, r.width, _scale);
+            cache.Rebuild(label, _fonts!.Pick(weight, basePx, label.text), basePx, label.letterSpacing * _scale, r.width, _scale);
 
         float px = basePx * sy;
-        Font font = _fonts!.Pick(weight, px);
+        Font font = _fonts!.Pick(weight, px, label.text);
         float spacing = label.letterSpacing * _scale * sy;
         float lineH = basePx * 1.15f; // in base pixels
         float blockH = lineH * cache.lines.Count;
@@ -528,7 +528,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private void DrawMesh(in UiNode node, Label label, EColor tint, float px)
     {
         var mesh = label.textMesh;
-        Font font = _fonts!.Pick(label.font.weight, px);
+        Font font = _fonts!.Pick(label.font.weight, px, mesh.text);
         var m = node.matrix;
         float ow = label.effectiveOutlineWidth;
         var outline = ToRaylib(label.effectiveOutlineColor, node.alpha * label.color.a);

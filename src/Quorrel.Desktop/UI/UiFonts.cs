@@ -17,6 +17,11 @@ public sealed unsafe class UiFonts : IDisposable
 
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
+    // The big rungs also come with only the glyphs big text uses (numbers, capitals): a fraction of a full atlas.
+    // Text with any other character is drawn from the full atlas of its rung, built when first asked for.
+    private readonly Font[] _regularBig = new Font[AtlasSizes.Length];
+    private readonly Font[] _boldBig = new Font[AtlasSizes.Length];
+    private const int FirstBigRung = 3;
     private byte[]? _regularData, _boldData;
     private int[]? _codepoints;
     private bool _resolved, _fallback;
@@ -28,18 +33,47 @@ public sealed unsafe class UiFonts : IDisposable
     // is taken by the first drawer to ask for its size, which then only uploads it.
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegular = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBold = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegularBig = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBoldBig = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
     private static readonly Lazy<(byte[]? regular, byte[]? bold, string? regularPath, string? boldPath)> _fileData = new(ReadFiles);
     private static readonly int[] SharedCodepoints = Codepoints();
+    private static readonly int[] BigCodepoints = BigGlyphs();
+    private static readonly bool[] InBig = BigLookup();
+
+    // A space, digits, capitals and the signs scores, combos and titles are made of.
+    private static int[] BigGlyphs()
+    {
+        var list = new List<int>();
+        foreach (int c in SharedCodepoints)
+            if (c is ' ' or (>= '0' and <= '9') or (>= 'A' and <= 'Z') or 'x' or '+' or '-' or '!' or '.' or ',' or ':' or '%' or '/' or '?') list.Add(c);
+        return list.ToArray();
+    }
+
+    private static bool[] BigLookup()
+    {
+        var inBig = new bool[128];
+        foreach (int c in BigCodepoints) inBig[c] = true;
+        return inBig;
+    }
+
+    private static bool Big(int rung, string? text)
+    {
+        if (rung < FirstBigRung || text is null) return false;
+        foreach (char c in text)
+            if (c >= 128 || !InBig[c]) return false;
+        return true;
+    }
 
     /// <summary>
     /// Starts rasterising, on another thread, the atlas a label of this weight and pixel size will be drawn with, so
     /// the frame that first shows it only uploads it. Safe to call from any thread, and more than once.
     /// </summary>
-    public static void RasteriseAhead(FontWeight weight, float pixelSize)
+    public static void RasteriseAhead(FontWeight weight, float pixelSize, string? text = null)
     {
         FindFilesInBackground();
         int i = Rung(pixelSize);
-        var set = weight == FontWeight.Bold ? _aheadBold : _aheadRegular;
+        bool big = Big(i, text);
+        var set = weight == FontWeight.Bold ? big ? _aheadBoldBig : _aheadBold : big ? _aheadRegularBig : _aheadRegular;
         lock (set)
         {
             if (set[i] is not null) return;
@@ -47,7 +81,7 @@ public sealed unsafe class UiFonts : IDisposable
             {
                 var files = _fileData.Value;
                 byte[]? data = weight == FontWeight.Bold ? files.bold : files.regular;
-                return data is null ? null : GlyphAtlas.Rasterise(data, AtlasSizes[i], SharedCodepoints);
+                return data is null ? null : GlyphAtlas.Rasterise(data, AtlasSizes[i], big ? BigCodepoints : SharedCodepoints);
             });
         }
     }
@@ -62,13 +96,17 @@ public sealed unsafe class UiFonts : IDisposable
     /// <summary>How many atlases have been rasterised so far.</summary>
     public int loadedAtlases { get; private set; }
 
-    /// <summary>The atlas to draw a given pixel size with: the smallest that is not much smaller than the text.</summary>
-    public Font Pick(FontWeight weight, float pixelSize)
+    /// <summary>
+    /// The atlas to draw a given pixel size with: the smallest that is not much smaller than the text. Given the text,
+    /// a big size may come from an atlas holding only the glyphs that text needs.
+    /// </summary>
+    public Font Pick(FontWeight weight, float pixelSize, string? text = null)
     {
         if (!_resolved) Resolve();
         if (_fallback) return Raylib.GetFontDefault();
         int i = Rung(pixelSize);
-        var set = weight == FontWeight.Bold ? _bold : _regular;
+        bool big = Big(i, text);
+        var set = weight == FontWeight.Bold ? big ? _boldBig : _bold : big ? _regularBig : _regular;
         if (set[i].Texture.Id == 0 && !Load(weight == FontWeight.Bold ? _boldData! : _regularData!, i, set))
         {
             Log.Warning("a UI font could not be rasterised; the UI uses raylib's built-in font");
@@ -86,7 +124,8 @@ public sealed unsafe class UiFonts : IDisposable
     public bool FillOneGap()
     {
         if (!_resolved || _fallback) return false;
-        return FillOneGap(_bold, _boldData!) || FillOneGap(_regular, _regularData!);
+        return FillOneGap(_bold, _boldData!) || FillOneGap(_regular, _regularData!)
+            || FillOneGap(_boldBig, _boldData!) || FillOneGap(_regularBig, _regularData!);
     }
 
     // Called every frame once the uploads ahead are done: a walk of six entries, no garbage.
@@ -138,7 +177,9 @@ public sealed unsafe class UiFonts : IDisposable
 
     private bool Load(byte[] data, int i, Font[] into)
     {
-        var aheadSet = ReferenceEquals(into, _bold) ? _aheadBold : _aheadRegular;
+        bool big = ReferenceEquals(into, _boldBig) || ReferenceEquals(into, _regularBig);
+        var aheadSet = ReferenceEquals(into, _bold) ? _aheadBold : ReferenceEquals(into, _regular) ? _aheadRegular
+            : ReferenceEquals(into, _boldBig) ? _aheadBoldBig : _aheadRegularBig;
         Task<GlyphAtlas.Rasterised?>? ahead;
         lock (aheadSet)
         {
@@ -147,7 +188,7 @@ public sealed unsafe class UiFonts : IDisposable
         }
         Font f = ahead is not null && ahead != Taken && ahead.GetAwaiter().GetResult() is { } r
             ? GlyphAtlas.Upload(r)
-            : GlyphAtlas.Load(data, AtlasSizes[i], _codepoints!);
+            : GlyphAtlas.Load(data, AtlasSizes[i], big ? BigCodepoints : _codepoints!);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return false;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         into[i] = f;
@@ -237,7 +278,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var set in new[] { _regular, _bold })
+        foreach (var set in new[] { _regular, _bold, _regularBig, _boldBig })
             for (int i = 0; i < set.Length; i++)
                 if (set[i].Texture.Id != 0) { Raylib.UnloadFont(set[i]); set[i] = default; }
         loadedAtlases = 0;
