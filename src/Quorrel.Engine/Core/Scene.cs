@@ -123,6 +123,15 @@ public sealed class Scene
     /// <summary>A service the host or the game registers once (platform adapters and the like).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The registered service, or one made by <paramref name="make"/> and registered the first time it is asked for.</summary>
+    public T GetOrAddService<T>(Func<Scene, T> make) where T : class
+    {
+        if (GetService<T>() is { } s) return s;
+        s = make(this);
+        SetService(s);
+        return s;
+    }
+
     /// <summary>The registered service, or null; a component registered as one counts as gone once destroyed.</summary>
     public T? GetService<T>() where T : class =>
         _services.TryGetValue(typeof(T), out var s) && (s is not Component c || Component.IsAlive(c)) ? (T)s : null;

@@ -17,12 +17,7 @@ public sealed class UiFocus
 
     private UiFocus(Scene scene) => _scene = scene;
 
-    public static UiFocus For(Scene scene)
-    {
-        var f = scene.GetService<UiFocus>();
-        if (f is null) scene.SetService(f = new UiFocus(scene));
-        return f;
-    }
+    public static UiFocus For(Scene scene) => scene.GetOrAddService(static s => new UiFocus(s));
 
     /// <summary>The focused control, while the focus is shown and the control still reachable.</summary>
     public Selectable? focused => _focused;

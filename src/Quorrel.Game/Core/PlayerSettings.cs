@@ -20,12 +20,7 @@ public sealed class PlayerSettings
     public PlayerSettings(IPreferences store) => _store = store;
 
     /// <summary>The scene's settings, or settings held in memory for a scene that was given none (tests, galleries).</summary>
-    public static PlayerSettings For(Scene scene)
-    {
-        var s = scene.GetService<PlayerSettings>();
-        if (s is null) scene.SetService(s = new PlayerSettings(new MemoryPreferences()));
-        return s;
-    }
+    public static PlayerSettings For(Scene scene) => scene.GetOrAddService(static _ => new PlayerSettings(new MemoryPreferences()));
 
     public event Action? onChanged;
 

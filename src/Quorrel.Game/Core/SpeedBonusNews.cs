@@ -12,13 +12,7 @@ public sealed class SpeedBonusNews
     public event Action<int>? decided;
 
     /// <summary>The scene's news of the window, made the first time it is asked for.</summary>
-    public static SpeedBonusNews Of(Scene scene)
-    {
-        if (scene.GetService<SpeedBonusNews>() is { } news) return news;
-        news = new SpeedBonusNews();
-        scene.SetService(news);
-        return news;
-    }
+    public static SpeedBonusNews Of(Scene scene) => scene.GetOrAddService(static _ => new SpeedBonusNews());
 
     public void Decide(int seconds) => decided?.Invoke(seconds);
 }

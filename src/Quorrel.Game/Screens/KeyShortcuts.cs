@@ -52,12 +52,7 @@ public sealed class MainButtons
 {
     private readonly List<MainButton> _shown = new();
 
-    public static MainButtons For(Scene scene)
-    {
-        var m = scene.GetService<MainButtons>();
-        if (m is null) scene.SetService(m = new MainButtons());
-        return m;
-    }
+    public static MainButtons For(Scene scene) => scene.GetOrAddService(static _ => new MainButtons());
 
     internal void Add(MainButton b)
     {

@@ -16,13 +16,7 @@ public sealed class BoardFeed
     public event Action<int>? tilted;
 
     /// <summary>The scene's feed, made the first time it is asked for.</summary>
-    public static BoardFeed Of(Scene scene)
-    {
-        if (scene.GetService<BoardFeed>() is { } feed) return feed;
-        feed = new BoardFeed();
-        scene.SetService(feed);
-        return feed;
-    }
+    public static BoardFeed Of(Scene scene) => scene.GetOrAddService(static _ => new BoardFeed());
 
     public void LevelLoading(int level) => levelLoading?.Invoke(level);
     public void Planned(in BoardPlan plan) => planned?.Invoke(plan);
