@@ -185,7 +185,28 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         if (_audioOpening is { IsCompleted: true }) AttachAudio();
         _startup.AfterFrame(_scene);
+        CollectStartupGarbage(frame);
     }
+
+    private bool _uploadsCollected;
+
+    // Start-up makes its garbage in one burst (the scene's build, the icons painted, the meshes and the fonts'
+    // atlases), and the collector left to itself runs once, somewhere in that burst: what it has not collected stays
+    // resident for good, since play makes no garbage to trigger another. So it is collected where it is known to be
+    // garbage, under the loading screen: once the first frame is shown (the build's leftovers, before the first
+    // frames' own work reuses their room), and once everything has been uploaded ahead, each a few milliseconds.
+    private void CollectStartupGarbage(long frame)
+    {
+        if (frame == 0) Collect();
+        else if (!_uploadsCollected && !_view!.uploadsPending)
+        {
+            _uploadsCollected = true;
+            Collect();
+            StartupTrace.Mark($"start-up garbage collected (frame {frame})");
+        }
+    }
+
+    private static void Collect() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     // After the last frame: the final picture, the quit, and everything saved.
     private int Close(long frame, AutoPlayer? auto)

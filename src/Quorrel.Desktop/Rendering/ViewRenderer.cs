@@ -18,6 +18,9 @@ public sealed class ViewRenderer(AntiAliasMode antiAlias) : IDisposable
     private readonly EffectsRenderer _effects = new();
     private readonly UiDrawer _ui = new();
     private readonly UploadAhead _ahead = new();
+
+    /// <summary>True while pieces the scene holds but does not show yet are still to be uploaded.</summary>
+    public bool uploadsPending => _ahead.pending;
     private readonly SideBars _sideBars = new();
     private readonly AntiAliasing _aa = new(antiAlias);
     private bool _firstFrameDrawn;

@@ -33,18 +33,20 @@ public static partial class ScreenIcons
             return new Sprite(name, w, h, () => Paint(w, h, layers), border, border, border, border);
         }
 
-        // Each painting thread composes in one scratch of its own, so a screenful of icons leaves no large garbage.
-        [ThreadStatic] private static float[]? _scratch;
+        // Each painting thread composes a row at a time in one small scratch: every pixel still takes the layers
+        // in order, and no float copy of a whole picture lands on the large-object heap.
+        [ThreadStatic] private static float[]? _row;
 
         private static byte[] Paint(int width, int height, (Shape shape, Color c, float soft)[] layers)
         {
-            int n = width * height * 4;
-            if (_scratch is null || _scratch.Length < n) _scratch = new float[Math.Max(n, 96 * 96 * 4)];
-            var px = _scratch;
-            Array.Clear(px, 0, n);
-            foreach (var (shape, c, soft) in layers)
+            int rowFloats = width * 4;
+            if (_row is null || _row.Length < rowFloats) _row = new float[Math.Max(rowFloats, 256 * 4)];
+            var px = _row;
+            var b = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
             {
-                for (int y = 0; y < height; y++)
+                Array.Clear(px, 0, rowFloats);
+                foreach (var (shape, c, soft) in layers)
                 {
                     for (int x = 0; x < width; x++)
                     {
@@ -53,7 +55,7 @@ public static partial class ScreenIcons
                         // A soft layer fades from its edge inward over that many pixels (glows).
                         float a = (soft > 0f ? Math.Clamp(-d / soft, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f)) * c.a;
                         if (a <= 0f) continue;
-                        int i = (y * width + x) * 4;
+                        int i = x * 4;
                         float da = px[i + 3], oa = a + da * (1 - a);
                         px[i] = (c.r * a + px[i] * da * (1 - a)) / oa;
                         px[i + 1] = (c.g * a + px[i + 1] * da * (1 - a)) / oa;
@@ -61,9 +63,9 @@ public static partial class ScreenIcons
                         px[i + 3] = oa;
                     }
                 }
+                int o = y * rowFloats;
+                for (int i = 0; i < rowFloats; i++) b[o + i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
             }
-            var b = new byte[n];
-            for (int i = 0; i < n; i++) b[i] = (byte)MathF.Round(Math.Clamp(px[i], 0f, 1f) * 255f);
             return b;
         }
     }
