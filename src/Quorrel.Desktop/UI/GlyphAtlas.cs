@@ -50,16 +50,18 @@ internal static unsafe class GlyphAtlas
         internal int size, count, width, height, fileBytes;
     }
 
-    /// <summary>The font at <paramref name="size"/> pixels, or an invalid font (texture id 0) if the data cannot be read.</summary>
-    public static Font Load(byte[] ttf, int size, int[] codepoints) => Rasterise(ttf, size, codepoints) is { } r ? Upload(r) : default;
+    /// <summary>The font at <paramref name="size"/> pixels, or an invalid font (texture id 0) if the file cannot be read.</summary>
+    public static Font Load(FontFile ttf, int size, int[] codepoints) => Rasterise(ttf, size, codepoints) is { } r ? Upload(r) : default;
 
-    /// <summary>The glyphs of <paramref name="size"/> pixels packed into one picture in C memory, or null if the data cannot be read; touches no GL.</summary>
-    public static Rasterised? Rasterise(byte[] ttf, int size, int[] codepoints)
+    /// <summary>The glyphs of <paramref name="size"/> pixels packed into one picture in C memory, or null if the file cannot be read; touches no GL.</summary>
+    public static Rasterised? Rasterise(FontFile ttf, int size, int[] codepoints) =>
+        ttf.Read((p, length) => Rasterise((byte*)p, length, size, codepoints));
+
+    private static Rasterised? Rasterise(byte* ttf, int length, int size, int[] codepoints)
     {
         GlyphInfo* glyphs;
-        fixed (byte* p = ttf)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(p, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(ttf, length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         int n = codepoints.Length;
         // Scratch on the stack: a size first asked for mid-game costs no garbage.
@@ -94,7 +96,7 @@ internal static unsafe class GlyphAtlas
             Raylib.UnloadImage(img);
             glyphs[g].Image = default;
         }
-        return new Rasterised { glyphs = glyphs, recs = recs, pixels = pixels, size = size, count = n, width = width, height = height, fileBytes = ttf.Length };
+        return new Rasterised { glyphs = glyphs, recs = recs, pixels = pixels, size = size, count = n, width = width, height = height, fileBytes = length };
     }
 
     /// <summary>Hands a rasterised atlas to the GL (on the window's thread) and frees its picture: the font, or an invalid one.</summary>

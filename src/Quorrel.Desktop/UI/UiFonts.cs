@@ -22,7 +22,7 @@ public sealed unsafe class UiFonts : IDisposable
     private readonly Font[] _regularBig = new Font[AtlasSizes.Length];
     private readonly Font[] _boldBig = new Font[AtlasSizes.Length];
     private const int FirstBigRung = 3;
-    private byte[]? _regularData, _boldData;
+    private FontFile? _regularData, _boldData;
     private int[]? _codepoints;
     private bool _resolved, _fallback;
 
@@ -35,7 +35,7 @@ public sealed unsafe class UiFonts : IDisposable
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBold = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegularBig = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBoldBig = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
-    private static readonly Lazy<(byte[]? regular, byte[]? bold, string? regularPath, string? boldPath)> _fileData = new(ReadFiles);
+    private static readonly Lazy<(FontFile? regular, FontFile? bold, string? regularPath, string? boldPath)> _fileData = new(OpenFiles);
     private static readonly int[] SharedCodepoints = Codepoints();
     private static readonly int[] BigCodepoints = BigGlyphs();
     private static readonly bool[] InBig = BigLookup();
@@ -80,7 +80,7 @@ public sealed unsafe class UiFonts : IDisposable
             set[i] = Task.Run(() =>
             {
                 var files = _fileData.Value;
-                byte[]? data = weight == FontWeight.Bold ? files.bold : files.regular;
+                var data = weight == FontWeight.Bold ? files.bold : files.regular;
                 return data is null ? null : GlyphAtlas.Rasterise(data, AtlasSizes[i], big ? BigCodepoints : SharedCodepoints);
             });
         }
@@ -129,7 +129,7 @@ public sealed unsafe class UiFonts : IDisposable
     }
 
     // Called every frame once the uploads ahead are done: a walk of six entries, no garbage.
-    private bool FillOneGap(Font[] set, byte[] data)
+    private bool FillOneGap(Font[] set, FontFile data)
     {
         int low = -1, high = -1;
         for (int i = 0; i < set.Length; i++)
@@ -157,25 +157,17 @@ public sealed unsafe class UiFonts : IDisposable
         }
     }
 
-    // The font files, read once a process: every drawer shares them.
-    private static (byte[]?, byte[]?, string?, string?) ReadFiles()
+    // The font files, opened once a process (and read only while an atlas is rasterised): every drawer shares them.
+    private static (FontFile?, FontFile?, string?, string?) OpenFiles()
     {
         FindFilesInBackground();
         var (regular, bold) = _files!.GetAwaiter().GetResult();
-        try
-        {
-            if (regular is null) return (null, null, null, null);
-            byte[] r = File.ReadAllBytes(regular);
-            byte[] b = bold is null || bold == regular ? r : File.ReadAllBytes(bold);
-            return (r, b, regular, bold);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, null, regular, bold);
-        }
+        if (regular is null || FontFile.Open(regular) is not { } r) return (null, null, regular, bold);
+        var b = bold is null || bold == regular ? r : FontFile.Open(bold);
+        return b is null ? (null, null, regular, bold) : (r, b, regular, bold);
     }
 
-    private bool Load(byte[] data, int i, Font[] into)
+    private bool Load(FontFile data, int i, Font[] into)
     {
         bool big = ReferenceEquals(into, _boldBig) || ReferenceEquals(into, _regularBig);
         var aheadSet = ReferenceEquals(into, _bold) ? _aheadBold : ReferenceEquals(into, _regular) ? _aheadRegular
