@@ -50,7 +50,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + toView);
-            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            // The 32nd power by five squarings: far cheaper per vertex than pow in a software renderer.
+            float s = max(dot(n, h), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            float specular = s * 0.35;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
             fragFog = (dot(position - viewPos, viewDir) - fogStart) / (fogEnd - fogStart);
