@@ -87,6 +87,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public RMesh mesh;
         public int version;
+        // Every vertex colour fully opaque.
+        public bool opaqueColors;
     }
 
     public SceneRenderer()
@@ -200,7 +202,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // Nearest first: what lies behind fails the depth test before it is shaded (the sky, the far ground).
         _opaque.Sort(_nearestFirst);
-        for (int i = 0; i < _opaque.Count; i++) DrawOne(_opaque[i]);
+        bool blending = true;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            // A draw that covers what is behind it entirely skips blending: the software renderer then need
+            // not read the target back for each pixel, and alpha 1 over anything gives the same colour.
+            var r = _opaque[i];
+            bool covers = ToRaylib(r.color).A == 255 && Upload(r.mesh!).opaqueColors;
+            if (covers == blending)
+            {
+                blending = !covers;
+                if (blending) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+            }
+            DrawOne(r);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farthestFirst);
@@ -242,6 +258,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         rm.Normals = (float*)Raylib.MemAlloc((uint)(m.vertices.Length * 3 * sizeof(float)));
         rm.Colors = (byte*)Raylib.MemAlloc((uint)(m.vertices.Length * 4));
         rm.Indices = (ushort*)Raylib.MemAlloc((uint)(m.triangles.Length * sizeof(ushort)));
+        bool opaqueColors = true;
         for (int i = 0; i < m.vertices.Length; i++)
         {
             // Vertices stay in the game's local axes; the model matrix carries the mirror.
@@ -251,6 +268,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
             var c = ToRaylib(m.colors?[i] ?? EColor.White);
             rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+            opaqueColors &= c.A == 255;
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
         UploadBuffers(ref rm);
@@ -260,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(rm.Vertices); rm.Vertices = null;
         Raylib.MemFree(rm.Normals); rm.Normals = null;
         Raylib.MemFree(rm.Colors); rm.Colors = null;
-        var gpu = new GpuMesh { mesh = rm, version = m.version };
+        var gpu = new GpuMesh { mesh = rm, version = m.version, opaqueColors = opaqueColors };
         m.hostData = gpu;
         _uploaded.Add(gpu);
         return gpu;
