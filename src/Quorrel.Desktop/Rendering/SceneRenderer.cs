@@ -274,7 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             opaqueColors &= c.A == 255;
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
-        Raylib.UploadMesh(ref rm, false);
+        UploadBuffers(ref rm);
         StartupTrace.meshes++; StartupTrace.meshBytes += m.vertices.Length * 28 + m.triangles.Length * 2;
         // Drawing reads the GPU buffers only: the vertex copies in main memory go (unloading skips what is gone).
         // The indices stay: raylib draws indexed only while it still holds them.
@@ -285,6 +285,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         m.hostData = gpu;
         _uploaded.Add(gpu);
         return gpu;
+    }
+
+    // raylib's vertex-buffer slots: position, texture coordinates, normal, colour, ... indices; its unloading frees
+    // every slot it knows of, so the table is made roomier than that.
+    private const int PositionSlot = 0, NormalSlot = 2, ColorSlot = 3, IndexSlot = 6, SlotTable = 16;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    // What raylib's UploadMesh does for these meshes, less the texture-coordinate buffer it gives every mesh: none
+    // here has texture coordinates, and the scene shader reads none.
+    private static void UploadBuffers(ref RMesh rm)
+    {
+        rm.VboId = (uint*)Raylib.MemAlloc(SlotTable * sizeof(uint));
+        for (int i = 0; i < SlotTable; i++) rm.VboId[i] = 0;
+        rm.VaoId = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(rm.VaoId);
+        rm.VboId[PositionSlot] = Rlgl.LoadVertexBuffer(rm.Vertices, rm.VertexCount * 3 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        rm.VboId[NormalSlot] = Rlgl.LoadVertexBuffer(rm.Normals, rm.VertexCount * 3 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(NormalSlot, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(NormalSlot);
+        rm.VboId[ColorSlot] = Rlgl.LoadVertexBuffer(rm.Colors, rm.VertexCount * 4, false);
+        Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorSlot);
+        rm.VboId[IndexSlot] = Rlgl.LoadVertexBufferElement(rm.Indices, rm.TriangleCount * 3 * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
