@@ -93,6 +93,7 @@ public static class RenderFloorBench
         var game = new List<double>(rounds * block);
         var bareTimes = new List<double>(rounds * block);
         long gameBytes = 0, drawBytes = 0, gameFrames = 0;
+        double gameCpu = 0, bareCpu = 0;
         for (int round = -1; round < rounds; round++) // round -1 warms both up
         {
             for (int side = 0; side < 2; side++)
@@ -100,6 +101,7 @@ public static class RenderFloorBench
                 var into = side == 0 ? game : bareTimes;
                 long last = 0;
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                double cpu0 = ThreadCpuSeconds();
                 for (int i = 0; i <= block; i++)
                 {
                     Raylib.BeginDrawing();
@@ -118,6 +120,7 @@ public static class RenderFloorBench
                     if (i > 0 && round >= 0) into.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                     last = now;
                 }
+                if (round >= 0) { if (side == 0) gameCpu += ThreadCpuSeconds() - cpu0; else bareCpu += ThreadCpuSeconds() - cpu0; }
                 if (side == 0 && round >= 0) { gameBytes += GC.GetAllocatedBytesForCurrentThread() - before; gameFrames += block + 1; }
             }
         }
@@ -139,6 +142,9 @@ public static class RenderFloorBench
         Console.WriteLine($"  game  ms/frame: median {a:F3}  p10 {Pct(game, 0.1):F3}  p90 {Pct(game, 0.9):F3}");
         Console.WriteLine($"  bare  ms/frame: median {b:F3}  p10 {Pct(bareTimes, 0.1):F3}  p90 {Pct(bareTimes, 0.9):F3}");
         Console.WriteLine($"  game frame allocated {gameBytes / (double)gameFrames:F1} B/frame, of which drawing {drawBytes / (double)gameFrames:F1}");
+        // The drawing thread's own time: the part of the frame spent issuing the draws, before the renderer's threads fill pixels.
+        if (OperatingSystem.IsLinux())
+            Console.WriteLine($"  drawing thread's CPU ms/frame: game {gameCpu * 1000 / (rounds * (block + 1)):F3}  bare {bareCpu * 1000 / (rounds * (block + 1)):F3}");
         Console.WriteLine($"ratio={a / b:F3}");
         return 0;
     }
@@ -237,6 +243,19 @@ public static class RenderFloorBench
     }
 
     private static double Median(List<double> v) => Pct(v, 0.5);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long sec, nsec;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec ts);
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    private static double ThreadCpuSeconds() => OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.sec + t.nsec * 1e-9 : 0;
 
     private static double Pct(List<double> v, double q)
     {

@@ -50,7 +50,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + toView);
-            float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            // The 32nd power by five squarings: far cheaper per vertex than pow in a software renderer.
+            float s = max(dot(n, h), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            float specular = s * 0.35;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
             fragFog = (dot(position - viewPos, viewDir) - fogStart) / (fogEnd - fogStart);
@@ -87,6 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public RMesh mesh;
         public int version;
+        // Every vertex colour fully opaque.
+        public bool opaqueColors;
     }
 
     public SceneRenderer()
@@ -200,7 +205,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // Nearest first: what lies behind fails the depth test before it is shaded (the sky, the far ground).
         _opaque.Sort(_nearestFirst);
-        for (int i = 0; i < _opaque.Count; i++) DrawOne(_opaque[i]);
+        bool blending = true;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            // A draw that covers what is behind it entirely skips blending: the software renderer then need
+            // not read the target back for each pixel, and alpha 1 over anything gives the same colour.
+            var r = _opaque[i];
+            bool covers = ToRaylib(r.color).A == 255 && Upload(r.mesh!).opaqueColors;
+            if (covers == blending)
+            {
+                blending = !covers;
+                if (blending) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+            }
+            DrawOne(r);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farthestFirst);
@@ -242,6 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         rm.Normals = (float*)Raylib.MemAlloc((uint)(m.vertices.Length * 3 * sizeof(float)));
         rm.Colors = (byte*)Raylib.MemAlloc((uint)(m.vertices.Length * 4));
         rm.Indices = (ushort*)Raylib.MemAlloc((uint)(m.triangles.Length * sizeof(ushort)));
+        bool opaqueColors = true;
         for (int i = 0; i < m.vertices.Length; i++)
         {
             // Vertices stay in the game's local axes; the model matrix carries the mirror.
@@ -251,19 +271,46 @@ public sealed unsafe class SceneRenderer : IDisposable
             rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
             var c = ToRaylib(m.colors?[i] ?? EColor.White);
             rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+            opaqueColors &= c.A == 255;
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
-        Raylib.UploadMesh(ref rm, false);
+        UploadBuffers(ref rm);
         StartupTrace.meshes++; StartupTrace.meshBytes += m.vertices.Length * 28 + m.triangles.Length * 2;
         // Drawing reads the GPU buffers only: the vertex copies in main memory go (unloading skips what is gone).
         // The indices stay: raylib draws indexed only while it still holds them.
         Raylib.MemFree(rm.Vertices); rm.Vertices = null;
         Raylib.MemFree(rm.Normals); rm.Normals = null;
         Raylib.MemFree(rm.Colors); rm.Colors = null;
-        var gpu = new GpuMesh { mesh = rm, version = m.version };
+        var gpu = new GpuMesh { mesh = rm, version = m.version, opaqueColors = opaqueColors };
         m.hostData = gpu;
         _uploaded.Add(gpu);
         return gpu;
+    }
+
+    // raylib's vertex-buffer slots: position, texture coordinates, normal, colour, ... indices; its unloading frees
+    // every slot it knows of, so the table is made roomier than that.
+    private const int PositionSlot = 0, NormalSlot = 2, ColorSlot = 3, IndexSlot = 6, SlotTable = 16;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    // What raylib's UploadMesh does for these meshes, less the texture-coordinate buffer it gives every mesh: none
+    // here has texture coordinates, and the scene shader reads none.
+    private static void UploadBuffers(ref RMesh rm)
+    {
+        rm.VboId = (uint*)Raylib.MemAlloc(SlotTable * sizeof(uint));
+        for (int i = 0; i < SlotTable; i++) rm.VboId[i] = 0;
+        rm.VaoId = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(rm.VaoId);
+        rm.VboId[PositionSlot] = Rlgl.LoadVertexBuffer(rm.Vertices, rm.VertexCount * 3 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        rm.VboId[NormalSlot] = Rlgl.LoadVertexBuffer(rm.Normals, rm.VertexCount * 3 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(NormalSlot, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(NormalSlot);
+        rm.VboId[ColorSlot] = Rlgl.LoadVertexBuffer(rm.Colors, rm.VertexCount * 4, false);
+        Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorSlot);
+        rm.VboId[IndexSlot] = Rlgl.LoadVertexBufferElement(rm.Indices, rm.TriangleCount * 3 * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

@@ -194,8 +194,11 @@ public sealed unsafe class UiDrawer : IDisposable
         if (color.A == 0) return;
         var r = node.rect;
         if (r.width == 0 || r.height == 0) return;
-        uint tex = TextureOf(img.sprite);
         var m = node.matrix;
+        // Everything an image draws lies inside its rectangle: one wholly outside the view (a panel slid away)
+        // costs the renderer a draw for nothing.
+        if (!InView(m, r.x, r.y, r.xMax, r.yMax)) return;
+        uint tex = TextureOf(img.sprite);
         if (img.preserveAspect && img.sprite is { } sp) r = FitAspect(r, sp.width / (float)sp.height);
 
         if (img.type == ImageType.Filled)
@@ -225,6 +228,26 @@ public sealed unsafe class UiDrawer : IDisposable
             return;
         }
         Quad(m, r.x, r.y, r.xMax, r.yMax, 0, 0, 1, 1, tex, color);
+    }
+
+    // Whether a rectangle in canvas units, carried by the node's matrix, touches the view at all.
+    private bool InView(in Matrix3x2 m, float x0, float y0, float x1, float y1)
+    {
+        Vector2 a = ToScreen(m, x0, y0), b = ToScreen(m, x1, y0), c = ToScreen(m, x0, y1), d = ToScreen(m, x1, y1);
+        float left = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float up = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), down = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return right >= 0f && left <= _scene.screen.width && down >= 0f && up <= _height;
+    }
+
+    // Text may run past its box: the lines' own extent counts, with a line's height and the outline around it
+    // for glyphs that reach beyond their advance.
+    private bool TextInView(in Matrix3x2 m, UiRect r, TextCache cache, int col, float top, float blockHeight, float margin)
+    {
+        float widest = 0f;
+        for (int i = 0; i < cache.lines.Count; i++) widest = MathF.Max(widest, cache.lines[i].width);
+        widest /= _scale;
+        float left = col switch { 0 => r.x, 1 => r.x + (r.width - widest) * 0.5f, _ => r.xMax - widest };
+        return InView(m, left - margin, top - blockHeight - margin, left + widest + margin, top + margin);
     }
 
     private static UiRect FitAspect(UiRect r, float aspect)
@@ -443,6 +466,7 @@ public sealed unsafe class UiDrawer : IDisposable
         };
         float ow = label.effectiveOutlineWidth * _scale * sy;
         var outline = ToRaylib(label.effectiveOutlineColor, node.alpha * label.color.a);
+        if (!TextInView(m, r, cache, col, top, blockH * toLocal, (lineH + ow / sy) * toLocal)) return;
         for (int i = 0; i < cache.lines.Count; i++)
         {
             var (start, w) = cache.lines[i];

@@ -19,7 +19,10 @@ public sealed class PhysicsWorld
     private static readonly Vector3 ParkOrigin = new(0f, -100000f, 0f);
 
     private readonly Scene _scene;
-    private readonly World _world;
+    // The library's world takes about 1.8 MiB of buffers of its own as it is made: it is made for the first body, so
+    // a scene that never simulates anything (the shop's picture studios and postcards) holds none.
+    private World? _world;
+    private JVector _gravity = new(0f, -9.81f, 0f);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<ImplicitBody> _implicit = new();
     private readonly List<Collider> _pending = new();
@@ -43,30 +46,35 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
-        };
-        _world.Gravity = new JVector(0f, -9.81f, 0f);
-        _world.NarrowPhaseFilter = new ContactFilter(this);
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
     }
 
+    private World world => _world ??= new World
+    {
+        SolveMode = SolveMode.Deterministic,
+        AllowDeactivation = false,
+        Gravity = _gravity,
+        NarrowPhaseFilter = new ContactFilter(this),
+    };
+
     public Vector3 gravity
     {
-        get => Jv.ToV(_world.Gravity);
-        set => _world.Gravity = Jv.ToJ(value);
+        get => Jv.ToV(_gravity);
+        set
+        {
+            _gravity = Jv.ToJ(value);
+            if (_world is not null) _world.Gravity = _gravity;
+        }
     }
 
-    /// <summary>Bodies the library holds, parked ones included (they stay in the world for reuse).</summary>
-    public int bodyCount => _world.RigidBodies.Count;
+    /// <summary>Bodies the library holds, parked ones included (they stay in the world for reuse); 0 before the first.</summary>
+    public int bodyCount => _world?.RigidBodies.Count ?? 0;
 
     internal void AddBody(Rigidbody rb)
     {
         if (rb._body is not null) return;
-        var body = _world.CreateRigidBody();
+        var body = world.CreateRigidBody();
         body.Tag = rb;
         body.Damping = (0f, 0f);
         rb._body = body;
@@ -204,7 +212,7 @@ public sealed class PhysicsWorld
             }
             else
             {
-                var ib = new ImplicitBody(_world.CreateRigidBody(), c);
+                var ib = new ImplicitBody(world.CreateRigidBody(), c);
                 c._implicit = ib;
                 ib.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 ib.body.SetMassInertia(1f);
@@ -257,7 +265,7 @@ public sealed class PhysicsWorld
             if (rb.continuous) Sweep(rb, dt);
         }
 
-        _world.Step(dt, false);
+        world.Step(dt, false);
 
         QueueEnters(_curTriggerList, _prevTrigger, trigger: true);
         QueueEnters(_curSolidList, _prevSolid, trigger: false);
@@ -338,7 +346,7 @@ public sealed class PhysicsWorld
             if (!c.isLive) continue;
             var shape = c._shape!;
             // Only the nearest thing ahead counts: a solid in front hides the triggers behind it.
-            if (!_world.DynamicTree.SweepCast(shape, orientation, position, v, w, dt, _sweepPre, _sweepPost,
+            if (!world.DynamicTree.SweepCast(shape, orientation, position, v, w, dt, _sweepPre, _sweepPost,
                     out IDynamicTreeProxy? proxy, out _, out _, out JVector normal, out _)
                 || proxy is not ColliderShape hit) continue;
             if (hit.collider.isTrigger || c.isTrigger) RecordTrigger(c, hit.collider);

@@ -247,6 +247,30 @@ public class PhysicsTests
         Assert.Equal(-9.81f * GameTime.FixedStep, rb.velocity.Y, 4);
     }
 
+
+    [Fact]
+    public void A_scene_without_bodies_holds_no_library_world_and_gravity_set_before_the_first_body_still_applies()
+    {
+        var before = new Scene();
+        before.physics.gravity = new Vector3(0f, -2f, 0f);
+        Steps(before, 3);
+        Assert.Equal(0, before.physics.bodyCount);
+        Assert.Equal(new Vector3(0f, -2f, 0f), before.physics.gravity);
+        var (_, early, _) = Knife(before, Vector3.Zero);
+        early.useGravity = true;
+
+        var after = new Scene();
+        var (_, late, _) = Knife(after, Vector3.Zero);
+        late.useGravity = true;
+        after.physics.gravity = new Vector3(0f, -2f, 0f);
+
+        Steps(before, 10);
+        Steps(after, 10);
+        Assert.True(before.physics.bodyCount > 0);
+        Assert.True(late.velocity.Y < -0.3f);
+        Assert.Equal(late.velocity, early.velocity);
+    }
+
     [Fact]
     public void Rotated_colliders_follow_their_object_and_their_body()
     {
