@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private int _targetFps;
     private HitTrace? _hitTrace;
+    private Task<byte[][]>? _windowIcons;
 
     public DesktopHost(Options options, string dataFolder, string cacheFolder)
     {
@@ -71,7 +72,7 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         using var signals = QuitSignals.Watch(_scene);
-        var (build, windowIcons) = OpenWindow();
+        (var build, _windowIcons) = OpenWindow();
         using var raise = new RaiseRequest.Listener(dataFolder);
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
@@ -86,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             if (raise.Take()) BringForward();
-            ReadInput(frame, windowIcons, auto);
+            ReadInput(frame, auto);
             StepAndDraw(frame, automated);
             frame++;
 
@@ -145,7 +146,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     // The frame's input step: keys, window, pad, focus, the pointer; and the pieces that wait for the first frame.
-    private void ReadInput(long frame, Task<byte[][]> windowIcons, AutoPlayer? auto)
+    private void ReadInput(long frame, AutoPlayer? auto)
     {
         _keys.Poll();
         if (_window.Poll(_keys) || Raylib.IsWindowResized()) LayoutView();
@@ -156,7 +157,12 @@ public sealed class DesktopHost : IDisposable
         // What the loading screen does not show waits for its first frame, one piece a frame so none is long:
         // the shop's pictures (painted one a frame from here), the window's icons, the pointer's button reader.
         if (frame == 1) _outreach!.PaintShopPictures();
-        else if (frame == 2) WindowIcon.SetOnWindow(windowIcons.GetAwaiter().GetResult());
+        else if (frame == 2 && _windowIcons is { } icons)
+        {
+            WindowIcon.SetOnWindow(icons.GetAwaiter().GetResult());
+            // The window keeps its own copy of the icons' pixels.
+            _windowIcons = null;
+        }
         else if (frame == 3)
         {
             _buttons = (IButtonSource?)ButtonEvents.TryOpen() ?? WindowsWindowEvents.TryOpen(GetWindowHandle(), SaveAtSessionEnd);
@@ -194,7 +200,8 @@ public sealed class DesktopHost : IDisposable
     // atlases), and the collector left to itself runs once, somewhere in that burst: what it has not collected stays
     // resident for good, since play makes no garbage to trigger another. So it is collected where it is known to be
     // garbage, under the loading screen: once the first frame is shown (the build's leftovers, before the first
-    // frames' own work reuses their room), and once everything has been uploaded ahead, each a few milliseconds.
+    // frames' own work reuses their room), and once everything has been uploaded ahead (the icons' pixels the
+    // textures now hold), each a few milliseconds.
     private void CollectStartupGarbage(long frame)
     {
         if (frame == 0) Collect();

@@ -410,6 +410,8 @@ public sealed unsafe class UiDrawer : IDisposable
         {
             System.Runtime.InteropServices.NativeMemory.Free(chain);
         }
+        // The texture holds the picture now; an icon painted in code need not keep a second copy.
+        sprite.ReleasePixels();
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         if (st is null) sprite.hostData = st = new SpriteTexture();

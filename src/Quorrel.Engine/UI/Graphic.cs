@@ -80,7 +80,7 @@ public sealed class Sprite
     }
 
     private byte[]? _rgba;
-    private Func<byte[]>? _paint;
+    private readonly Func<byte[]>? _paint;
     private readonly object? _gate;
     private static readonly System.Collections.Concurrent.ConcurrentQueue<Sprite> Unpainted = new();
 
@@ -90,30 +90,47 @@ public sealed class Sprite
     /// <summary>Paints every picture made so far that is still waiting for its pixels; safe beside the frame thread.</summary>
     public static void PaintPending()
     {
-        while (Unpainted.TryDequeue(out var s)) _ = s.rgba;
+        while (Unpainted.TryDequeue(out var s)) s.PaintNow(ahead: true);
     }
 
-    // One painter a picture: the frame thread asking for one being painted elsewhere waits for it.
-    private byte[] PaintNow()
+    // One painter a picture: the frame thread asking for one being painted elsewhere waits for it. Painting ahead
+    // skips a picture the host has uploaded already.
+    private byte[]? PaintNow(bool ahead = false)
     {
         lock (_gate!)
         {
+            if (ahead && _handedOver) return null;
             if (_rgba is null)
             {
                 var px = _paint!();
                 if (px.Length != width * height * 4) throw new InvalidOperationException($"sprite '{name}' painted {px.Length} bytes of RGBA, needs {width * height * 4}");
                 Volatile.Write(ref _rgba, px);
-                _paint = null;
             }
             return _rgba;
         }
     }
 
+    /// <summary>
+    /// The host has its own copy of the picture: one painted in code lets its pixels go, and paints them again should
+    /// they be asked for (a new window's upload). Pixels handed in at construction are kept.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (_gate is null) return;
+        lock (_gate)
+        {
+            _handedOver = true;
+            Volatile.Write(ref _rgba, null);
+        }
+    }
+
+    private bool _handedOver;
+
     public string name { get; }
     public int width { get; }
     public int height { get; }
     /// <summary>Rows from the top, four bytes per pixel.</summary>
-    public byte[] rgba => Volatile.Read(ref _rgba) ?? PaintNow();
+    public byte[] rgba => Volatile.Read(ref _rgba) ?? PaintNow()!;
     /// <summary>Left, bottom, right, top border in sprite pixels; a sliced image keeps these unstretched.</summary>
     public System.Numerics.Vector4 border { get; }
     /// <summary>Sprite pixels per canvas unit for the sliced corners.</summary>

@@ -72,6 +72,41 @@ public class UiElementTests
         var e = Assert.Throws<InvalidOperationException>(() => wrong.rgba);
         Assert.Contains("wrong", e.Message);
     }
+
+    [Fact]
+    public void A_painted_sprite_lets_its_pixels_go_once_uploaded_and_paints_them_again_only_when_asked()
+    {
+        // The host's upload hands the picture over: painting ahead skips it, asking for it paints the same pixels again.
+        int paintings = 0;
+        var icon = new Sprite("icon", 1, 1, () =>
+        {
+            paintings++;
+            return [1, 2, 3, 4];
+        });
+        byte[] first = icon.rgba;
+        icon.ReleasePixels();
+        Assert.False(icon.painted);
+        // Other tests' pictures wait in the same queue, one of them painting the wrong size on purpose.
+        while (true)
+        {
+            try
+            {
+                Sprite.PaintPending();
+                break;
+            }
+            catch (InvalidOperationException) { }
+        }
+        Assert.False(icon.painted);
+        Assert.Equal(1, paintings);
+        Assert.Equal(first, icon.rgba);
+        Assert.Equal(2, paintings);
+
+        // Pixels handed in are the caller's: they stay.
+        byte[] given = [9, 9, 9, 9];
+        var fixedSprite = new Sprite("given", 1, 1, given);
+        fixedSprite.ReleasePixels();
+        Assert.Same(given, fixedSprite.rgba);
+    }
 }
 
 public class TextMeshTests
