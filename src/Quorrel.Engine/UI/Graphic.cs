@@ -146,8 +146,16 @@ public sealed class Sprite
     {
         radius = Math.Max(1, radius);
         int size = radius * 2 + 2;
-        var px = new byte[size * size * 4];
+        return new Sprite(name, size, size, () => RoundedRectPixels(radius), radius, radius, radius, radius);
+    }
+
+    /// <summary>The pixels of <see cref="RoundedRect"/>: (2 radius + 2) pixels square.</summary>
+    public static byte[] RoundedRectPixels(int radius)
+    {
+        radius = Math.Max(1, radius);
+        int size = radius * 2 + 2;
         float r = radius;
+        var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -158,7 +166,7 @@ public sealed class Sprite
             float d = MathF.Sqrt(dx * dx + dy * dy) - r;
             SetWhite(px, size, x, y, Math.Clamp(0.5f - d, 0f, 1f));
         }
-        return new Sprite(name, size, size, px, radius, radius, radius, radius);
+        return px;
     }
 
     /// <summary>A white disc with a smooth edge.</summary>
@@ -168,6 +176,11 @@ public sealed class Sprite
     public static Sprite Ring(string name, int diameter, float thickness)
     {
         diameter = Math.Max(2, diameter);
+        return new Sprite(name, diameter, diameter, () => PaintRing(diameter, thickness));
+    }
+
+    private static byte[] PaintRing(int diameter, float thickness)
+    {
         var px = new byte[diameter * diameter * 4];
         float c = diameter * 0.5f, outer = c - 0.5f, inner = MathF.Max(-1f, outer - thickness);
         for (int y = 0; y < diameter; y++)
@@ -179,7 +192,7 @@ public sealed class Sprite
             if (inner > 0) a *= Math.Clamp(d - inner + 0.5f, 0f, 1f);
             SetWhite(px, diameter, x, y, a);
         }
-        return new Sprite(name, diameter, diameter, px);
+        return px;
     }
 
     private static void SetWhite(byte[] px, int w, int x, int y, float a)

@@ -79,16 +79,19 @@ public static partial class ScreenIcons
     /// <summary>A white rounded rectangle already coloured (button faces that swap sprites, not tints).</summary>
     public static Sprite ColoredRounded(string name, int radius, Color color)
     {
-        var white = Sprite.RoundedRect(name, radius);
-        var px = (byte[])white.rgba.Clone();
-        for (int i = 0; i < px.Length; i += 4)
+        radius = Math.Max(1, radius);
+        int size = radius * 2 + 2;
+        return new Sprite(name, size, size, () =>
         {
-            px[i] = (byte)MathF.Round(color.r * 255f);
-            px[i + 1] = (byte)MathF.Round(color.g * 255f);
-            px[i + 2] = (byte)MathF.Round(color.b * 255f);
-        }
-        var b = white.border;
-        return new Sprite(name, white.width, white.height, px, b.X, b.Y, b.Z, b.W);
+            var px = Sprite.RoundedRectPixels(radius);
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                px[i] = (byte)MathF.Round(color.r * 255f);
+                px[i + 1] = (byte)MathF.Round(color.g * 255f);
+                px[i + 2] = (byte)MathF.Round(color.b * 255f);
+            }
+            return px;
+        }, radius, radius, radius, radius);
     }
 }
 

@@ -70,6 +70,17 @@ public static partial class ScreenIcons
         }
     }
 
+    /// <summary>The icons more than one screen shows, painted once a process and shared by all of them.</summary>
+    public static class Shared
+    {
+        public static readonly Sprite Bug = ScreenIcons.Bug();
+        public static readonly Sprite Chevron = ScreenIcons.Chevron();
+        public static readonly Sprite Cross = ScreenIcons.Cross();
+        public static readonly Sprite Glow = ScreenIcons.Glow();
+        public static readonly Sprite HighScore = ScreenIcons.HighScore();
+        public static readonly Sprite SwitchOff = Switch(false), SwitchOn = Switch(true);
+    }
+
     private static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 
     private static Shape Ellipse(float cx, float cy, float rx, float ry) => p =>
@@ -287,7 +298,9 @@ public static partial class ScreenIcons
     }
 
     /// <summary>A soft round glow (bright centre, fading edge): the streak halo behind the score.</summary>
-    public static Sprite Glow(int size = 128)
+    public static Sprite Glow(int size = 128) => new("Glow", size, size, () => PaintGlow(size));
+
+    private static byte[] PaintGlow(int size)
     {
         var px = new byte[size * size * 4];
         float c = size * 0.5f;
@@ -300,7 +313,7 @@ public static partial class ScreenIcons
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255f);
         }
-        return new Sprite("Glow", size, size, px);
+        return px;
     }
 
     /// <summary>A vertical gradient from black at the top to clear at the bottom (the HUD's top shade).</summary>

@@ -24,11 +24,11 @@ public static class ScreensScene
     // Painted once per process: every scene built afterwards (tests, galleries) shares them.
     private static class Icons
     {
-        public static readonly Sprite Bug = ScreenIcons.Bug();
-        public static readonly Sprite Chevron = ScreenIcons.Chevron();
+        public static readonly Sprite Bug = ScreenIcons.Shared.Bug;
+        public static readonly Sprite Chevron = ScreenIcons.Shared.Chevron;
         public static readonly Sprite Finger = ScreenIcons.Finger();
-        public static readonly Sprite Glow = ScreenIcons.Glow();
-        public static readonly Sprite HighScore = ScreenIcons.HighScore();
+        public static readonly Sprite Glow = ScreenIcons.Shared.Glow;
+        public static readonly Sprite HighScore = ScreenIcons.Shared.HighScore;
         public static readonly Sprite Menu = ScreenIcons.Menu();
         public static readonly Sprite Score = ScreenIcons.Score();
         public static readonly Sprite Shade = ScreenIcons.Shade();
@@ -38,7 +38,7 @@ public static class ScreensScene
         public static readonly Sprite Vibration = ScreenIcons.Vibration();
         public static readonly Sprite SpeakerOff = ScreenIcons.SpeakerOff();
         public static readonly Sprite VibrationOff = ScreenIcons.VibrationOff();
-        public static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
+        public static readonly Sprite SwitchOff = ScreenIcons.Shared.SwitchOff, SwitchOn = ScreenIcons.Shared.SwitchOn;
     }
 
     public sealed class Built

@@ -14,7 +14,7 @@ public static class SettingsScene
     private static readonly Vector2 Center = new(0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
     private static class Icons
     {
-        public static readonly Sprite SwitchOff = ScreenIcons.Switch(false), SwitchOn = ScreenIcons.Switch(true);
+        public static readonly Sprite SwitchOff = ScreenIcons.Shared.SwitchOff, SwitchOn = ScreenIcons.Shared.SwitchOn;
         public static readonly Sprite Track = Sprite.RoundedRect("SliderTrack", 20);
     }
 

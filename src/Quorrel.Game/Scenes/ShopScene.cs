@@ -35,14 +35,14 @@ public static class ShopScene
         public static readonly Sprite FaceBuy = ScreenIcons.ColoredRounded("FaceBuy", 40, Palette.Green);
         public static readonly Sprite FaceEquip = ScreenIcons.ColoredRounded("FaceEquip", 40, Palette.Blue);
         public static readonly Sprite FaceLocked = ScreenIcons.ColoredRounded("FaceLocked", 40, Palette.Grey);
-        public static readonly Sprite Bug = ScreenIcons.Bug();
-        public static readonly Sprite Chevron = ScreenIcons.Chevron();
-        public static readonly Sprite Cross = ScreenIcons.Cross();
+        public static readonly Sprite Bug = ScreenIcons.Shared.Bug;
+        public static readonly Sprite Chevron = ScreenIcons.Shared.Chevron;
+        public static readonly Sprite Cross = ScreenIcons.Shared.Cross;
         public static readonly Sprite Share = ScreenIcons.Share();
         public static readonly Sprite Equipped = ScreenIcons.EquippedBadge();
         public static readonly Sprite Lock = ScreenIcons.Lock();
-        public static readonly Sprite Star = ScreenIcons.HighScore();
-        public static readonly Sprite Glow = ScreenIcons.Glow();
+        public static readonly Sprite Star = ScreenIcons.Shared.HighScore;
+        public static readonly Sprite Glow = ScreenIcons.Shared.Glow;
     }
 
     public static readonly Color PriceBuyable = Palette.Green, PriceLocked = Palette.Well;

@@ -30,6 +30,11 @@ public sealed class FocusRing : Component
     public static Sprite FrameSprite(string name, int radius, float width)
     {
         int size = radius * 2 + 2;
+        return new Sprite(name, size, size, () => PaintFrame(size, radius, width), radius, radius, radius, radius);
+    }
+
+    private static byte[] PaintFrame(int size, int radius, float width)
+    {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
@@ -43,6 +48,6 @@ public sealed class FocusRing : Component
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(outer * inner * 255f);
         }
-        return new Sprite(name, size, size, px, radius, radius, radius, radius);
+        return px;
     }
 }

@@ -37,7 +37,9 @@ public static class OutreachSprites
         });
     }
 
-    private static Sprite Paint(string name, int w, int h, Func<float, float, bool> inside)
+    private static Sprite Paint(string name, int w, int h, Func<float, float, bool> inside) => new(name, w, h, () => Paint(w, h, inside));
+
+    private static byte[] Paint(int w, int h, Func<float, float, bool> inside)
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -51,7 +53,7 @@ public static class OutreachSprites
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)(hits * 255 / 16);
         }
-        return new Sprite(name, w, h, px);
+        return px;
     }
 
     private static bool Inside((float x, float y)[] poly, float x, float y)

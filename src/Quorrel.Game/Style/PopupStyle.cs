@@ -20,7 +20,7 @@ public static class PopupStyle
     public static readonly Sprite PanelSprite = Sprite.RoundedRect("Panel", 56);
     public static readonly Sprite ButtonSprite = Sprite.RoundedRect("Button", 40);
     public static readonly Sprite PillSprite = Sprite.RoundedRect("Pill", 52);
-    private static readonly Sprite Cross = ScreenIcons.Cross();
+    private static readonly Sprite Cross = ScreenIcons.Shared.Cross;
 
     public const float TitleBandHeight = 130f, TitleBandInset = 95f, TitleSize = 80f, TitleOutline = 6f;
     public const float RimWidth = 10f, ShadowDrop = 18f;
