@@ -16,10 +16,7 @@ public class SceneBlendWindowTests
     [WindowFact]
     public void Opaque_draws_skip_blending_only_when_they_cover_what_is_behind()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "blend");
-        Assert.True(Raylib.IsWindowReady());
+        using var window = new HiddenWindow(64, 64, "blend");
         var icons = new ModelIconRenderer();
         try
         {
@@ -55,7 +52,6 @@ public class SceneBlendWindowTests
         finally
         {
             icons.Dispose();
-            Raylib.CloseWindow();
         }
     }
 

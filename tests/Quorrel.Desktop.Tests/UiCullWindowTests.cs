@@ -15,10 +15,7 @@ public class UiCullWindowTests
     public void What_reaches_into_the_view_from_outside_is_still_drawn()
     {
         const int Size = 200;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "cull");
-        Assert.True(Raylib.IsWindowReady());
+        using var window = new HiddenWindow(Size, Size, "cull");
         var drawer = new UiDrawer();
         var target = Raylib.LoadRenderTexture(Size, Size);
         try
@@ -60,7 +57,6 @@ public class UiCullWindowTests
         {
             Raylib.UnloadRenderTexture(target);
             drawer.Dispose();
-            Raylib.CloseWindow();
         }
     }
 }

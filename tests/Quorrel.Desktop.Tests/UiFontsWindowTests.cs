@@ -10,10 +10,7 @@ public class UiFontsWindowTests
     [WindowFact]
     public void Atlases_are_rasterised_only_for_the_sizes_asked_for_and_then_reused()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "fonts");
-        Assert.True(Raylib.IsWindowReady());
+        using var window = new HiddenWindow(64, 64, "fonts");
         var fonts = new UiFonts();
         try
         {
@@ -46,17 +43,13 @@ public class UiFontsWindowTests
         finally
         {
             fonts.Dispose();
-            Raylib.CloseWindow();
         }
     }
 
     [WindowFact]
     public void Big_text_of_numbers_and_capitals_draws_from_a_small_atlas_with_the_full_one_s_metrics()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "fonts");
-        Assert.True(Raylib.IsWindowReady());
+        using var window = new HiddenWindow(64, 64, "fonts");
         var fonts = new UiFonts();
         try
         {
@@ -77,7 +70,6 @@ public class UiFontsWindowTests
         finally
         {
             fonts.Dispose();
-            Raylib.CloseWindow();
         }
     }
 }
