@@ -211,29 +211,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             // A draw that covers what is behind it entirely skips blending: the software renderer then need
             // not read the target back for each pixel, and alpha 1 over anything gives the same colour.
             var r = _opaque[i];
-            bool covers = ToRaylib(r.color).A == 255 && Upload(r.mesh!).opaqueColors;
+            var gpu = Upload(r.mesh!);
+            bool covers = ToRaylib(r.color).A == 255 && gpu.opaqueColors;
             if (covers == blending)
             {
                 blending = !covers;
                 if (blending) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
             }
-            DrawOne(r);
+            DrawOne(r, gpu);
         }
         if (!blending) Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farthestFirst);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i], Upload(_transparent[i].mesh!));
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
-    private void DrawOne(MeshRenderer r)
+    private void DrawOne(MeshRenderer r, GpuMesh gpu)
     {
-        var gpu = Upload(r.mesh!);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.color);
         SetFloat(_locUnlit, r.unlit ? 1f : 0f);
         Raylib.DrawMesh(gpu.mesh, _material, ModelMatrix(r.transform));
