@@ -13,22 +13,45 @@ public class AntiAliasWindowTests : IDisposable
     [WindowFact]
     public void Every_smoothing_softens_the_edges_of_the_3d_picture_under_software_gl_too()
     {
-        int jagged = HardSteps(Shot("off"));
+        var off = Shot("off");
+        int jagged = HardSteps(off);
         Assert.True(jagged > 500, $"the page has too few edges to judge ({jagged})");
         // "" is the game's own choice on this machine.
         foreach (var mode in new[] { "", "msaa", "ssaa", "fxaa" })
         {
-            int smooth = HardSteps(Shot(mode));
+            var shot = Shot(mode);
+            int smooth = HardSteps(shot);
             Assert.True(smooth < jagged * 0.75, $"'{mode}': {smooth} hard steps against {jagged} drawn jagged");
+            AssertSamePicture(off, shot, mode);
         }
     }
 
-    private Png Shot(string mode)
+    // A window wider than the view puts the view off the window's corner: the smoothed picture still lands
+    // where the jagged one does, the right way up.
+    [WindowFact]
+    public void A_smoothed_view_off_the_window_corner_is_the_same_picture_as_the_jagged_one()
     {
-        string shot = Path.Combine(_tmp, $"boards-{(mode.Length == 0 ? "auto" : mode)}.png");
+        var off = Shot("off", "900x700");
+        foreach (var mode in new[] { "", "fxaa" }) AssertSamePicture(off, Shot(mode, "900x700"), mode);
+    }
+
+    // Smoothing moves colours along edges only: on average a pixel stays within a few levels of the jagged
+    // picture, where one turned over or shifted would be far off.
+    private static void AssertSamePicture(Png jagged, Png smooth, string mode)
+    {
+        Assert.Equal((jagged.width, jagged.height), (smooth.width, smooth.height));
+        long sum = 0;
+        for (int i = 0; i < jagged.pixels.Length; i++) sum += Math.Abs(jagged.pixels[i] - smooth.pixels[i]);
+        double mean = sum / (double)jagged.pixels.Length;
+        Assert.True(mean < 3, $"'{mode}': a channel differs by {mean:F2} levels on average from the jagged picture");
+    }
+
+    private Png Shot(string mode, string size = "540x960")
+    {
+        string shot = Path.Combine(_tmp, $"boards-{(mode.Length == 0 ? "auto" : mode)}-{size}.png");
         var env = new Dictionary<string, string> { ["QUORREL_AA"] = mode };
         var (code, _, stderr) = GameProcess.RunWith(TimeSpan.FromMinutes(3), env,
-            "--data-dir", Path.Combine(_tmp, "data-" + mode), "--gallery", "boards", "--frames", "20", "--screenshot", shot, "--size", "540x960");
+            "--data-dir", Path.Combine(_tmp, $"data-{mode}-{size}"), "--gallery", "boards", "--frames", "20", "--screenshot", shot, "--size", size);
         Assert.True(code == 0, stderr);
         return Png.Read(shot);
     }

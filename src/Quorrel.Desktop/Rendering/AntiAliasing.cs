@@ -13,7 +13,10 @@ public enum AntiAliasMode
     Multisample,
     /// <summary>Drawn at twice the width and height, then averaged down.</summary>
     Supersample,
-    /// <summary>Drawn at the view's size, then edges found and blended by a screen pass.</summary>
+    /// <summary>
+    /// Drawn straight into the window's view, copied out, then edges found and blended by a screen pass laid back
+    /// over it. The window's own depth buffer serves the 3D pass, so the copy needs none of its own.
+    /// </summary>
     Fxaa,
     /// <summary>Multisampling on a GPU; the screen pass where the CPU draws.</summary>
     Auto,
@@ -32,6 +35,8 @@ public sealed unsafe class AntiAliasing : IDisposable
     private AntiAliasMode _mode;
     private int _w, _h;
     private uint _fbo, _color, _depth;
+    // The screen pass's copy of the view: colour only, in the window's byte order.
+    private uint _copyFbo, _copyTex;
     private RenderTexture2D _target;
     private Shader _fxaa;
     private int _locTexel;
@@ -59,7 +64,8 @@ public sealed unsafe class AntiAliasing : IDisposable
 
     /// <summary>
     /// Starts the 3D pass for a view of w x h framebuffer pixels whose bottom-left corner is at (x, glY) in GL's
-    /// window coordinates, cleared to the background; false (nothing changed) when it draws straight into the window.
+    /// window coordinates, cleared to the background; false (nothing changed) when it draws straight into the window
+    /// with nothing to do after. The screen pass draws in the window too: there the caller has cleared the view.
     /// </summary>
     public bool Begin(int x, int glY, int w, int h, RColor background)
     {
@@ -68,6 +74,12 @@ public sealed unsafe class AntiAliasing : IDisposable
         if (!Ensure(w, h)) return false;
         Rlgl.DrawRenderBatchActive();
         _x = x; _glY = glY;
+        if (_copyFbo != 0)
+        {
+            Rlgl.Viewport(x, glY, w, h);
+            _drawing = true;
+            return true;
+        }
         if (_mode == AntiAliasMode.Multisample) GlCalls.bindFramebuffer(GlCalls.Framebuffer, _fbo);
         else Rlgl.EnableFramebuffer(_target.Id);
         int scale = _mode == AntiAliasMode.Supersample ? 2 : 1;
@@ -92,6 +104,14 @@ public sealed unsafe class AntiAliasing : IDisposable
             GlCalls.bindFramebuffer(GlCalls.Framebuffer, 0);
             return;
         }
+        if (_copyFbo != 0)
+        {
+            // Rows turned over on the way: a window is kept top row first, a texture bottom row first, so
+            // the driver copies the rows straight instead of drawing them through a shader of its own.
+            GlCalls.bindFramebuffer(GlCalls.ReadFramebuffer, 0);
+            GlCalls.bindFramebuffer(GlCalls.DrawFramebuffer, _copyFbo);
+            GlCalls.blitFramebuffer(_x, _glY, _x + _w, _glY + _h, 0, _h, _w, 0, GlCalls.ColorBufferBit, GlCalls.Nearest);
+        }
         Rlgl.DisableFramebuffer();
         // The picture is laid over the window's view as a quad in the view's own pixels.
         Rlgl.Viewport(_x, _glY, _w, _h);
@@ -100,9 +120,12 @@ public sealed unsafe class AntiAliasing : IDisposable
         Rlgl.Ortho(0, _w, _h, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        var tex = _target.Texture;
-        // Render targets come out upside down: a negative source height turns them the right way.
-        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+        var tex = _copyFbo != 0
+            ? new Texture2D { Id = _copyTex, Width = _w, Height = _h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            : _target.Texture;
+        // Render targets come out upside down: a negative source height turns them the right way. The copy was
+        // turned over already.
+        var src = new Rectangle(0, 0, tex.Width, _copyFbo != 0 ? tex.Height : -tex.Height);
         var dst = new Rectangle(0, 0, _w, _h);
         Rlgl.DisableColorBlend();
         if (_mode == AntiAliasMode.Fxaa)
@@ -119,7 +142,7 @@ public sealed unsafe class AntiAliasing : IDisposable
 
     private bool Ensure(int w, int h)
     {
-        if (w == _w && h == _h && (_fbo != 0 || _target.Id != 0)) return true;
+        if (w == _w && h == _h && (_fbo != 0 || _target.Id != 0 || _copyFbo != 0)) return true;
         Release();
         _w = w; _h = h;
         if (_mode == AntiAliasMode.Multisample && !MakeMultisample(w, h))
@@ -129,11 +152,20 @@ public sealed unsafe class AntiAliasing : IDisposable
             _mode = AntiAliasMode.Fxaa;
         }
         if (_mode == AntiAliasMode.Multisample) return true;
-        int scale = _mode == AntiAliasMode.Supersample ? 2 : 1;
-        _target = Raylib.LoadRenderTexture(w * scale, h * scale);
-        if (_target.Id == 0) { _mode = AntiAliasMode.Off; return false; }
-        // Bilinear: at exactly half size each window pixel averages its 2x2 block; FXAA reads between texels too.
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (_mode == AntiAliasMode.Fxaa && !MakeCopy(w, h))
+        {
+            // A driver that will not take the copy gets a target with a depth buffer of its own.
+            Release();
+            _w = w; _h = h;
+        }
+        if (_copyFbo == 0)
+        {
+            int scale = _mode == AntiAliasMode.Supersample ? 2 : 1;
+            _target = Raylib.LoadRenderTexture(w * scale, h * scale);
+            if (_target.Id == 0) { _mode = AntiAliasMode.Off; return false; }
+            // Bilinear: at exactly half size each window pixel averages its 2x2 block; FXAA reads between texels too.
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
         if (_mode == AntiAliasMode.Fxaa && _fxaa.Id == 0)
         {
             _fxaa = Raylib.LoadShaderFromMemory(null, FxaaShader);
@@ -166,8 +198,32 @@ public sealed unsafe class AntiAliasing : IDisposable
         return ok;
     }
 
+    private bool MakeCopy(int w, int h)
+    {
+        if (!GlCalls.Load() || !GlCalls.LoadTextureSwizzle() || GlCalls.texImage2D == null) return false;
+        _copyTex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (_copyTex == 0) return false;
+        GlCalls.bindTexture(GlCalls.Texture2D, _copyTex);
+        // Left unsized and given as BGRA bytes, the texture takes the window's own byte order in Mesa, which
+        // makes the copy a plain one.
+        GlCalls.texImage2D(GlCalls.Texture2D, 0, GlCalls.Rgba, w, h, 0, GlCalls.Bgra, GlCalls.UnsignedByte, null);
+        GlCalls.texParameteri(GlCalls.Texture2D, GlCalls.MinFilter, GlCalls.Linear);
+        GlCalls.texParameteri(GlCalls.Texture2D, GlCalls.MagFilter, GlCalls.Linear);
+        GlCalls.texParameteri(GlCalls.Texture2D, GlCalls.WrapS, GlCalls.ClampToEdge);
+        GlCalls.texParameteri(GlCalls.Texture2D, GlCalls.WrapT, GlCalls.ClampToEdge);
+        GlCalls.bindTexture(GlCalls.Texture2D, 0);
+        _copyFbo = Rlgl.LoadFramebuffer();
+        if (_copyFbo == 0) return false;
+        Rlgl.FramebufferAttach(_copyFbo, _copyTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(_copyFbo);
+        Rlgl.DisableFramebuffer();
+        return ok;
+    }
+
     private void Release()
     {
+        if (_copyFbo != 0) { Rlgl.UnloadFramebuffer(_copyFbo); _copyFbo = 0; }
+        if (_copyTex != 0) { Rlgl.UnloadTexture(_copyTex); _copyTex = 0; }
         if (_fbo != 0) { uint id = _fbo; GlCalls.deleteFramebuffers(1, &id); _fbo = 0; }
         if (_color != 0) { uint id = _color; GlCalls.deleteRenderbuffers(1, &id); _color = 0; }
         if (_depth != 0) { uint id = _depth; GlCalls.deleteRenderbuffers(1, &id); _depth = 0; }

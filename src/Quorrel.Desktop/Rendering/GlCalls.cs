@@ -31,6 +31,9 @@ internal static unsafe class GlCalls
 
     public const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, Red = 0x1903, One = 1;
     public static delegate* unmanaged<int, uint, void> bindTexture;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
+    public const int Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401, Linear = 0x2601, ClampToEdge = 0x812F;
+    public const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803;
     public static delegate* unmanaged<int, int, int, void> texParameteri;
     private static bool? _swizzle;
 
@@ -47,6 +50,7 @@ internal static unsafe class GlCalls
         if (bind == IntPtr.Zero || param == IntPtr.Zero) return false;
         bindTexture = (delegate* unmanaged<int, uint, void>)bind;
         texParameteri = (delegate* unmanaged<int, int, int, void>)param;
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find(lib, getProc, "glTexImage2D");
         _swizzle = true;
         return true;
     }
