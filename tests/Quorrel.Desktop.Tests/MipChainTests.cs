@@ -42,4 +42,30 @@ public class MipChainTests
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[12], 2, 2, new byte[64]));
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[16], 2, 2, new byte[16]));
     }
+
+    [Theory]
+    [InlineData(new byte[] { 255, 255, 255, 0, 255, 255, 255, 128 }, 1)] // white with coverage: alpha alone
+    [InlineData(new byte[] { 255, 255, 255, 255, 0, 0, 0, 0 }, 2)] // a transparent black pixel still blends black into the edge
+    [InlineData(new byte[] { 40, 40, 40, 255, 200, 200, 200, 10 }, 2)]
+    [InlineData(new byte[] { 255, 255, 255, 255, 255, 254, 255, 255 }, 4)] // one tinted pixel keeps the colour
+    public void A_picture_keeps_only_the_channels_its_pixels_differ_in(byte[] rgba, int channels) =>
+        Assert.Equal(channels, MipChain.ChannelsNeeded(rgba));
+
+    [Fact]
+    public void Packing_keeps_every_level_of_the_chain_in_the_channels_kept()
+    {
+        // 2x2 grey: its 1x1 level is part of the chain too.
+        byte[] rgba = [0, 0, 0, 255, 100, 100, 100, 50, 200, 200, 200, 0, 255, 255, 255, 255];
+        var chain = new byte[MipChain.TotalBytes(2, 2)];
+        MipChain.Build(rgba, 2, 2, chain);
+        var full = (byte[])chain.Clone();
+        Assert.Equal(10, MipChain.Pack(chain, 5, 2));
+        for (int i = 0; i < 5; i++) Assert.Equal((full[i * 4], full[i * 4 + 3]), (chain[i * 2], chain[i * 2 + 1]));
+
+        var white = new byte[MipChain.TotalBytes(2, 2)];
+        MipChain.Build([255, 255, 255, 0, 255, 255, 255, 80, 255, 255, 255, 160, 255, 255, 255, 255], 2, 2, white);
+        Assert.Equal(5, MipChain.Pack(white, 5, 1));
+        Assert.Equal(new byte[] { 0, 80, 160, 255, 124 }, white[..5]);
+        Assert.Equal(20, MipChain.Pack(white, 5, 4));
+    }
 }

@@ -44,6 +44,46 @@ internal static class MipChain
         }
     }
 
+    /// <summary>
+    /// How few channels the picture needs kept: 1 when every pixel is white (only its alpha varies: the glyph atlas's
+    /// form, read back as white with coverage in alpha), 2 when every pixel is a grey (gray + alpha), else 4.
+    /// Transparent pixels count too: filtering blends their colour into the edges.
+    /// </summary>
+    public static int ChannelsNeeded(ReadOnlySpan<byte> rgba)
+    {
+        bool white = true;
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            byte r = rgba[i];
+            if (r != rgba[i + 1] || r != rgba[i + 2]) return 4;
+            if (r != 255) white = false;
+        }
+        return white ? 1 : 2;
+    }
+
+    /// <summary>
+    /// Packs an RGBA chain in place to <paramref name="channels"/> bytes a pixel (1: alpha; 2: red, alpha; 4: as it is),
+    /// valid for a picture <see cref="ChannelsNeeded"/> said so of; returns the bytes now used. Each level is halved
+    /// channel by channel, so the packed levels are the ones a packed picture would have halved to.
+    /// </summary>
+    public static int Pack(Span<byte> chain, int pixels, int channels)
+    {
+        if (channels == 4) return pixels * 4;
+        if (channels != 1 && channels != 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (chain.Length < pixels * 4) throw new ArgumentException("the chain is shorter than its pixels", nameof(chain));
+        // Front to back: each pixel's bytes land at or before where it was read from.
+        for (int i = 0; i < pixels; i++)
+        {
+            if (channels == 1) chain[i] = chain[i * 4 + 3];
+            else
+            {
+                chain[i * 2] = chain[i * 4];
+                chain[i * 2 + 1] = chain[i * 4 + 3];
+            }
+        }
+        return pixels * channels;
+    }
+
     private static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int w2, int h2)
     {
         float kx = w / (float)w2, ky = h / (float)h2;

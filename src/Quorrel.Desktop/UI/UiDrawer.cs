@@ -400,10 +400,18 @@ public sealed unsafe class UiDrawer : IDisposable
         Texture2D tex;
         try
         {
-            MipChain.Build(sprite.rgba, sprite.width, sprite.height, new Span<byte>(chain, bytes));
-            var image = new Raylib_cs.Image { Data = chain, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var rgba = sprite.rgba;
+            MipChain.Build(rgba, sprite.width, sprite.height, new Span<byte>(chain, bytes));
+            // White or grey pictures (panels, rings, glows, most icons) keep a quarter or half of the bytes: a
+            // software renderer holds every texture in the process. They read back exactly as the RGBA would.
+            int channels = MipChain.ChannelsNeeded(rgba);
+            if (channels == 1 && !Rendering.GlCalls.LoadTextureSwizzle()) channels = 4;
+            int stored = MipChain.Pack(new Span<byte>(chain, bytes), bytes / 4, channels);
+            var format = channels switch { 1 => PixelFormat.UncompressedGrayscale, 2 => PixelFormat.UncompressedGrayAlpha, _ => PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = chain, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = format };
             tex = Raylib.LoadTextureFromImage(image);
-            StartupTrace.sprites++; StartupTrace.spriteBytes += bytes;
+            if (channels == 1 && tex.Id != 0) Rendering.GlCalls.CoverageAsAlpha(tex.Id);
+            StartupTrace.sprites++; StartupTrace.spriteBytes += stored;
             if (StartupTrace.enabled && bytes > 100000) Console.Error.WriteLine($"  sprite {sprite.width}x{sprite.height}");
         }
         finally
