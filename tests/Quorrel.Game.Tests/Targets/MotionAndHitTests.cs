@@ -280,7 +280,10 @@ public class MotionAndHitTests
             f.Rates(0f, kind == MoveType.rotate360 ? 0f : 100f, kind == MoveType.rotate360 ? 100f : 0f, 0f);
             f.board.LoadPropertiesAtLevel(12, false);
             Assert.Equal(kind, f.board.moveType);
-            f.host.Step(20);
+            // The physics library grows its search buffers per thread, on first need, and the test runner moves
+            // tests between threads: two seconds of the motion come first, so any such growth falls before the
+            // measured second rather than in it.
+            f.host.Step(120);
             long before = GC.GetAllocatedBytesForCurrentThread();
             f.host.Step(60);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
