@@ -200,7 +200,7 @@ public static class RenderFloorBench
             {
                 vertices = m.vertices.SelectMany(v => new[] { v.X, v.Y, v.Z }).ToArray(),
                 normals = m.normals.SelectMany(v => new[] { v.X, v.Y, v.Z }).ToArray(),
-                colors = Enumerable.Range(0, m.vertices.Length).SelectMany(i => { var k = SceneRenderer.ToRaylib(m.colors?[i] ?? EColor.White); return new[] { k.R, k.G, k.B, k.A }; }).ToArray(),
+                colors = Enumerable.Range(0, m.vertices.Length).SelectMany(i => { var k = m.colors?[i] ?? Color32.White; return new[] { k.r, k.g, k.b, k.a }; }).ToArray(),
                 indices = m.triangles.Select(t => (ushort)t).ToArray(),
                 model = SceneRenderer.ModelMatrix(r.transform),
                 tint = SceneRenderer.ToRaylib(r.color),

@@ -208,6 +208,7 @@ public sealed class DesktopHost : IDisposable
         else if (!_uploadsCollected && !_view!.uploadsPending)
         {
             _uploadsCollected = true;
+            Quorrel.Game.Art.MeshBuilder.ReleaseSpares();
             Collect();
             StartupTrace.Mark($"start-up garbage collected (frame {frame})");
         }

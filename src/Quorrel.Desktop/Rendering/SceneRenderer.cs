@@ -269,13 +269,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var n = m.normals[i];
             rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
             rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
-            var c = ToRaylib(m.colors?[i] ?? EColor.White);
-            rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
-            opaqueColors &= c.A == 255;
+            var c = m.colors?[i] ?? Color32.White;
+            rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
+            opaqueColors &= c.a == 255;
         }
         for (int i = 0; i < m.triangles.Length; i++) rm.Indices[i] = (ushort)m.triangles[i];
         UploadBuffers(ref rm);
         StartupTrace.meshes++; StartupTrace.meshBytes += m.vertices.Length * 28 + m.triangles.Length * 2;
+        // A mesh that can be built again lets its arrays go too; a later upload reads them back through its rebuild.
+        m.ReleaseArrays();
         // Drawing reads the GPU buffers only: the vertex copies in main memory go (unloading skips what is gone).
         // The indices stay: raylib draws indexed only while it still holds them.
         Raylib.MemFree(rm.Vertices); rm.Vertices = null;

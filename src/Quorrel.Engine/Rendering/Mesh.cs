@@ -8,23 +8,72 @@ namespace Quorrel.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color[]? colors = null)
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color32[]? colors = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex", nameof(normals));
         if (triangles.Length % 3 != 0) throw new ArgumentException("triangle indices come in threes", nameof(triangles));
         if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex", nameof(colors));
         this.name = name;
-        this.vertices = vertices;
-        this.normals = normals;
-        this.triangles = triangles;
-        this.colors = colors;
+        _vertices = vertices;
+        _normals = normals;
+        _triangles = triangles;
+        _colors = colors;
     }
 
+    private Vector3[]? _vertices, _normals;
+    private int[]? _triangles;
+    private Color32[]? _colors;
+    private Func<Mesh>? _rebuild;
+    private bool _released;
+    private int _vertexCount, _indexCount;
+
     public string name { get; }
-    public Vector3[] vertices { get; }
-    public Vector3[] normals { get; }
-    public int[] triangles { get; }
-    public Color[]? colors { get; }
+    public Vector3[] vertices => Held()._vertices!;
+    public Vector3[] normals => Held()._normals!;
+    public int[] triangles => Held()._triangles!;
+    /// <summary>One per vertex in drawn form (none: white).</summary>
+    public Color32[]? colors => Held()._colors;
+
+    /// <summary>
+    /// Lets the host drop the arrays once it has uploaded them; reading them afterwards builds them again through
+    /// <paramref name="rebuild"/> (a new window, or a lost context, uploads again). The rebuild must give the same shape.
+    /// </summary>
+    public Mesh RebuiltBy(Func<Mesh> rebuild)
+    {
+        _rebuild = rebuild;
+        return this;
+    }
+
+    /// <summary>Drops the arrays if they can be built again; true when they went.</summary>
+    public bool ReleaseArrays()
+    {
+        if (_rebuild is null || _released) return false;
+        _vertexCount = _vertices!.Length;
+        _indexCount = _triangles!.Length;
+        _vertices = _normals = null;
+        _triangles = null;
+        _colors = null;
+        _released = true;
+        return true;
+    }
+
+    /// <summary>Whether the arrays are held now (false once released, until read again).</summary>
+    public bool holdsArrays => !_released;
+
+    private Mesh Held()
+    {
+        if (!_released) return this;
+        var again = _rebuild!();
+        if (again.vertices.Length != _vertexCount || again.triangles.Length != _indexCount)
+            throw new InvalidOperationException($"mesh '{name}' was built again in another shape");
+        _vertices = again._vertices;
+        _normals = again._normals;
+        _triangles = again._triangles;
+        _colors = again._colors;
+        _released = false;
+        return this;
+    }
+
     public int version { get; set; }
     /// <summary>Slot for the host's uploaded copy.</summary>
     public object? hostData { get; set; }

@@ -373,6 +373,9 @@ public static class BoardModels
         Color shell = dead ? Color.Lerp(color, Color.FromHex("#7A746C"), 0.8f) : color;
         Color dark = dead ? Color.FromHex("#3E3A36") : Color.FromHex("#1E1E22");
         float squash = dead ? 0.3f : 1f;
+        // Parts of one colour share one mesh: one upload each, not one per part.
+        var darkSphere = UnitSphere(dark);
+        var darkBox = UnitBox(dark);
 
         if (dead)
         {
@@ -388,32 +391,33 @@ public static class BoardModels
         var head = scene.CreateObject("Head", body.transform);
         head.transform.localPosition = new Vector3(0f, 0.1f * squash, 0.3f);
         head.transform.localScale = new Vector3(0.12f, 0.09f * squash, 0.11f);
-        head.AddComponent<MeshRenderer>().mesh = UnitSphere(dark);
+        head.AddComponent<MeshRenderer>().mesh = darkSphere;
         // A stripe down the shell and two spots give the live bug a face-on silhouette to spot.
         var stripe = scene.CreateObject("Stripe", body.transform);
         stripe.transform.localPosition = new Vector3(0f, 0.235f * squash, 0f);
         stripe.transform.localScale = new Vector3(0.015f, 0.01f, 0.26f);
-        stripe.AddComponent<MeshRenderer>().mesh = UnitBox(dark);
+        stripe.AddComponent<MeshRenderer>().mesh = darkBox;
         foreach (float sx in new[] { -0.1f, 0.1f })
         {
             var spot = scene.CreateObject("Spot", body.transform);
             spot.transform.localPosition = new Vector3(sx, 0.2f * squash, -0.05f);
             spot.transform.localScale = new Vector3(0.05f, 0.03f, 0.05f);
-            spot.AddComponent<MeshRenderer>().mesh = UnitSphere(dark);
+            spot.AddComponent<MeshRenderer>().mesh = darkSphere;
         }
         if (!dead)
         {
+            var white = UnitSphere(Color.White);
             foreach (float ex in new[] { -0.05f, 0.05f })
             {
                 var eye = scene.CreateObject("Eye", head.transform);
                 eye.transform.localPosition = new Vector3(ex * 8f, 0.5f, 0.55f);
                 eye.transform.localScale = new Vector3(0.35f);
-                eye.AddComponent<MeshRenderer>().mesh = UnitSphere(Color.White);
+                eye.AddComponent<MeshRenderer>().mesh = white;
             }
         }
 
         var crawl = dead ? null : look.AddComponent<BugCrawl>();
-        AddLegs(scene, body.transform, head.transform, UnitBox(dark), squash, dead, crawl);
+        AddLegs(scene, body.transform, head.transform, darkBox, squash, dead, crawl);
         if (crawl is not null) crawl.body = body.transform;
         return look;
     }

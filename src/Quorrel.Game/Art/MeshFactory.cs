@@ -84,7 +84,7 @@ public sealed class MeshBuilder
     private sealed class Lists
     {
         public readonly Chunked<Vector3> v = new(), n = new();
-        public readonly Chunked<Color> c = new();
+        public readonly Chunked<Color32> c = new();
         public readonly Chunked<int> t = new();
     }
 
@@ -116,10 +116,19 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Lets the spare lists go, for when the burst of building is over: what is built later grows lists of its own,
+    /// and hands them on as before.
+    /// </summary>
+    public static void ReleaseSpares()
+    {
+        lock (Spare) Spare.Clear();
+    }
+
     private Lists L => _lists ?? throw new InvalidOperationException($"mesh '{_name}' is built already");
     private Chunked<Vector3> _v => L.v;
     private Chunked<Vector3> _n => L.n;
-    private Chunked<Color> _c => L.c;
+    private Chunked<Color32> _c => L.c;
     private Chunked<int> _t => L.t;
 
     public int vertexCount => _v.Count;
@@ -127,7 +136,7 @@ public sealed class MeshBuilder
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color? color = null)
     {
         int i = _v.Count;
-        Color col = color ?? Color.White;
+        var col = Color32.From(color ?? Color.White);
         _v.Add(a); _v.Add(b); _v.Add(c);
         _n.Add(normal); _n.Add(normal); _n.Add(normal);
         _c.Add(col); _c.Add(col); _c.Add(col);
@@ -142,10 +151,11 @@ public sealed class MeshBuilder
         Color? color = null, Color? ca = null, Color? cb = null, Color? cc = null, Color? cd = null)
     {
         int i = _v.Count;
-        Color col = color ?? Color.White;
+        var col = Color32.From(color ?? Color.White);
         _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
         _n.Add(na); _n.Add(nb); _n.Add(nc); _n.Add(nd);
-        _c.Add(ca ?? col); _c.Add(cb ?? col); _c.Add(cc ?? col); _c.Add(cd ?? col);
+        _c.Add(ca is { } x ? Color32.From(x) : col); _c.Add(cb is { } y ? Color32.From(y) : col);
+        _c.Add(cc is { } z ? Color32.From(z) : col); _c.Add(cd is { } w ? Color32.From(w) : col);
         _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
         _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
     }
@@ -158,8 +168,10 @@ public sealed class MeshBuilder
         {
             _v.Add(PortableMath.TransformPoint(m.vertices[i], transform));
             _n.Add(Vector3.Normalize(PortableMath.TransformDirection(m.normals[i], transform)));
-            Color c = m.colors?[i] ?? Color.White;
-            _c.Add(tint is { } t ? c * t : c);
+            // Tints go on white parts only (the shapes a world copies in), and a white byte is exactly 1, so tinting the
+            // packed colour gives the very bytes the unpacked one would.
+            var c = m.colors?[i] ?? Color32.White;
+            _c.Add(tint is { } t ? Color32.From(c.ToColor() * t) : c);
         }
         foreach (int idx in m.triangles) _t.Add(start + idx);
     }
@@ -168,7 +180,7 @@ public sealed class MeshBuilder
     public Mesh Build(Color? color)
     {
         var colors = _c.ToArray();
-        if (color is { } all) Array.Fill(colors, all);
+        if (color is { } all) Array.Fill(colors, Color32.From(all));
         var mesh = new Mesh(_name, _v.ToArray(), _n.ToArray(), _t.ToArray(), colors);
         var lists = _lists!;
         _lists = null;

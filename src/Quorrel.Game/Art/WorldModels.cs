@@ -78,13 +78,13 @@ public static class WorldModels
         gr.backdrop = true;
 
         var props = scene.CreateObject("Props", root.transform);
-        // A seed of its own per world (never the game's randomness): the same world every time, and play untouched.
-        var kit = new WorldKit(1009 * (Array.IndexOf(Designs, d) + 1));
-        d.props(kit);
+        var kit = Props(d);
         var stand = scene.CreateObject("Standing", props.transform);
         stand.transform.localPosition = new Vector3(0f, GroundTop, 0f);
-        AddMesh(stand, kit.solid, "props", unlit: false);
-        AddMesh(stand, kit.glow, "glow", unlit: true);
+        // The props are the biggest meshes there are; once uploaded they need not be kept, as they lay out the same
+        // every time.
+        AddMesh(stand, kit.solid, "props", unlit: false, () => Props(d).solid.Build(null));
+        AddMesh(stand, kit.glow, "glow", unlit: true, () => Props(d).glow.Build(null));
 
         var look = new WorldLook
         {
@@ -111,12 +111,20 @@ public static class WorldModels
         return look;
     }
 
-    private static void AddMesh(GameObject at, MeshBuilder b, string name, bool unlit)
+    // A seed of its own per world (never the game's randomness): the same world every time, and play untouched.
+    private static WorldKit Props(WorldDesign d)
+    {
+        var kit = new WorldKit(1009 * (Array.IndexOf(Designs, d) + 1));
+        d.props(kit);
+        return kit;
+    }
+
+    private static void AddMesh(GameObject at, MeshBuilder b, string name, bool unlit, Func<Mesh> rebuild)
     {
         if (b.vertexCount == 0) return;
         var go = at.scene.CreateObject(name, at.transform);
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = b.Build(null);
+        r.mesh = b.Build(null).RebuiltBy(rebuild);
         r.unlit = unlit;
         r.backdrop = true;
     }

@@ -127,6 +127,19 @@ public class WorldStageTests
                 Assert.True(w.Y - WorldModels.GroundTop <= WorldModels.MaxPropHeight, $"{board}: {r.mesh.name} rises {w.Y - WorldModels.GroundTop:F1} over the ground");
             }
         }
+        // The props let their arrays go once uploaded: built again, they come out the same to the last byte.
+        foreach (var r in props)
+        {
+            var mesh = r.mesh!;
+            var (vertices, normals, triangles, colors) = (mesh.vertices, mesh.normals, mesh.triangles, mesh.colors);
+            Assert.True(mesh.ReleaseArrays(), $"{board}: {mesh.name} keeps its arrays");
+            Assert.False(mesh.holdsArrays);
+            Assert.Equal(vertices, mesh.vertices);
+            Assert.True(mesh.holdsArrays);
+            Assert.Equal(normals, mesh.normals);
+            Assert.Equal(triangles, mesh.triangles);
+            Assert.Equal(colors, mesh.colors);
+        }
         // Every world's sky and ground have one shape, so one fades in exactly over another.
         var oak = WorldModels.Build(scene, WorldModels.Designs[0].board);
         Assert.Equal(oak.sky.mesh!.vertices, look.sky.mesh!.vertices);
