@@ -72,4 +72,32 @@ public class UiFontsWindowTests
             fonts.Dispose();
         }
     }
+
+    [WindowFact]
+    public void Small_text_draws_from_an_atlas_without_latin_1_and_text_with_latin_1_from_the_full_one()
+    {
+        using var window = new HiddenWindow(64, 64, "fonts");
+        var fonts = new UiFonts();
+        try
+        {
+            Font full = fonts.Pick(FontWeight.Regular, 18);
+            Font text = fonts.Pick(FontWeight.Regular, 18, "A wrapped paragraph, 2500 clicks: 0");
+            Assert.NotEqual(full.Texture.Id, text.Texture.Id);
+            Assert.True(text.GlyphCount < full.GlyphCount * 2 / 3);
+            // The screens' symbols are in it; any Latin-1 letter takes the full atlas, which draws it.
+            foreach (string s in new[] { "Next →", "Wait…", "✓ done" })
+            {
+                Assert.Equal(text.Texture.Id, fonts.Pick(FontWeight.Regular, 18, s).Texture.Id);
+                Assert.Equal(Raylib.MeasureTextEx(full, s, 18, 1), Raylib.MeasureTextEx(text, s, 18, 1));
+            }
+            foreach (string s in new[] { "Café", "© 2027", "naïve" })
+                Assert.Equal(full.Texture.Id, fonts.Pick(FontWeight.Regular, 18, s).Texture.Id);
+            Assert.NotEqual(Raylib.GetGlyphIndex(full, 'é'), Raylib.GetGlyphIndex(full, '?'));
+            Assert.Equal(2, fonts.loadedAtlases);
+        }
+        finally
+        {
+            fonts.Dispose();
+        }
+    }
 }

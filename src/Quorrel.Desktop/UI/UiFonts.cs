@@ -17,10 +17,12 @@ public sealed unsafe class UiFonts : IDisposable
 
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
-    // The big rungs also come with only the glyphs big text uses (numbers, capitals): a fraction of a full atlas.
-    // Text with any other character is drawn from the full atlas of its rung, built when first asked for.
-    private readonly Font[] _regularBig = new Font[AtlasSizes.Length];
-    private readonly Font[] _boldBig = new Font[AtlasSizes.Length];
+    // Every rung also comes with only the glyphs its text is made of: the big ones with those of numbers and
+    // capitals, the small ones with ASCII and the screens' few symbols (no Latin-1, which no screen's text uses),
+    // each a fraction of a full atlas. Text with any other character is drawn from the full atlas of its rung,
+    // built when first asked for.
+    private readonly Font[] _regularFew = new Font[AtlasSizes.Length];
+    private readonly Font[] _boldFew = new Font[AtlasSizes.Length];
     private const int FirstBigRung = 3;
     private FontFile? _regularData, _boldData;
     private int[]? _codepoints;
@@ -33,12 +35,14 @@ public sealed unsafe class UiFonts : IDisposable
     // is taken by the first drawer to ask for its size, which then only uploads it.
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegular = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
     private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBold = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
-    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegularBig = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
-    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBoldBig = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadRegularFew = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+    private static readonly Task<GlyphAtlas.Rasterised?>?[] _aheadBoldFew = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
     private static readonly Lazy<(FontFile? regular, FontFile? bold, string? regularPath, string? boldPath)> _fileData = new(OpenFiles);
     private static readonly int[] SharedCodepoints = Codepoints();
     private static readonly int[] BigCodepoints = BigGlyphs();
-    private static readonly bool[] InBig = BigLookup();
+    private static readonly int[] SmallCodepoints = SmallGlyphs();
+    private static readonly bool[] InBig = Lookup(BigCodepoints);
+    private static readonly bool[] InSmall = Lookup(SmallCodepoints);
 
     // A space, digits, capitals and the signs scores, combos and titles are made of.
     private static int[] BigGlyphs()
@@ -49,18 +53,37 @@ public sealed unsafe class UiFonts : IDisposable
         return list.ToArray();
     }
 
-    private static bool[] BigLookup()
+    // Printable ASCII and the few symbols the screens use: every full atlas's glyph but Latin-1's.
+    private static int[] SmallGlyphs()
     {
-        var inBig = new bool[128];
-        foreach (int c in BigCodepoints) inBig[c] = true;
-        return inBig;
+        var list = new List<int>();
+        foreach (int c in SharedCodepoints)
+            if (c < 128 || c > 255) list.Add(c);
+        return list.ToArray();
     }
 
-    private static bool Big(int rung, string? text)
+    // Which characters below 128 a subset holds; above that, only the small rungs' symbols, looked up by a walk.
+    private static bool[] Lookup(int[] codepoints)
     {
-        if (rung < FirstBigRung || text is null) return false;
+        var inSet = new bool[128];
+        foreach (int c in codepoints)
+            if (c < 128) inSet[c] = true;
+        return inSet;
+    }
+
+    private static int[] FewCodepoints(int rung) => rung >= FirstBigRung ? BigCodepoints : SmallCodepoints;
+
+    // Whether the text is made only of its rung's few glyphs (a walk of the text, no garbage).
+    private static bool Few(int rung, string? text)
+    {
+        if (text is null) return false;
+        bool big = rung >= FirstBigRung;
+        var inSet = big ? InBig : InSmall;
         foreach (char c in text)
-            if (c >= 128 || !InBig[c]) return false;
+        {
+            if (c < 128) { if (!inSet[c]) return false; }
+            else if (big || c <= 255 || Array.IndexOf(SmallCodepoints, c) < 0) return false;
+        }
         return true;
     }
 
@@ -72,8 +95,8 @@ public sealed unsafe class UiFonts : IDisposable
     {
         FindFilesInBackground();
         int i = Rung(pixelSize);
-        bool big = Big(i, text);
-        var set = weight == FontWeight.Bold ? big ? _aheadBoldBig : _aheadBold : big ? _aheadRegularBig : _aheadRegular;
+        bool few = Few(i, text);
+        var set = weight == FontWeight.Bold ? few ? _aheadBoldFew : _aheadBold : few ? _aheadRegularFew : _aheadRegular;
         lock (set)
         {
             if (set[i] is not null) return;
@@ -81,7 +104,7 @@ public sealed unsafe class UiFonts : IDisposable
             {
                 var files = _fileData.Value;
                 var data = weight == FontWeight.Bold ? files.bold : files.regular;
-                return data is null ? null : GlyphAtlas.Rasterise(data, AtlasSizes[i], big ? BigCodepoints : SharedCodepoints);
+                return data is null ? null : GlyphAtlas.Rasterise(data, AtlasSizes[i], few ? FewCodepoints(i) : SharedCodepoints);
             });
         }
     }
@@ -98,15 +121,15 @@ public sealed unsafe class UiFonts : IDisposable
 
     /// <summary>
     /// The atlas to draw a given pixel size with: the smallest that is not much smaller than the text. Given the text,
-    /// a big size may come from an atlas holding only the glyphs that text needs.
+    /// it may come from an atlas holding only the glyphs that text needs.
     /// </summary>
     public Font Pick(FontWeight weight, float pixelSize, string? text = null)
     {
         if (!_resolved) Resolve();
         if (_fallback) return Raylib.GetFontDefault();
         int i = Rung(pixelSize);
-        bool big = Big(i, text);
-        var set = weight == FontWeight.Bold ? big ? _boldBig : _bold : big ? _regularBig : _regular;
+        bool few = Few(i, text);
+        var set = weight == FontWeight.Bold ? few ? _boldFew : _bold : few ? _regularFew : _regular;
         if (set[i].Texture.Id == 0 && !Load(weight == FontWeight.Bold ? _boldData! : _regularData!, i, set))
         {
             Log.Warning("a UI font could not be rasterised; the UI uses raylib's built-in font");
@@ -125,7 +148,7 @@ public sealed unsafe class UiFonts : IDisposable
     {
         if (!_resolved || _fallback) return false;
         return FillOneGap(_bold, _boldData!) || FillOneGap(_regular, _regularData!)
-            || FillOneGap(_boldBig, _boldData!) || FillOneGap(_regularBig, _regularData!);
+            || FillOneGap(_boldFew, _boldData!) || FillOneGap(_regularFew, _regularData!);
     }
 
     // Called every frame once the uploads ahead are done: a walk of six entries, no garbage.
@@ -169,9 +192,9 @@ public sealed unsafe class UiFonts : IDisposable
 
     private bool Load(FontFile data, int i, Font[] into)
     {
-        bool big = ReferenceEquals(into, _boldBig) || ReferenceEquals(into, _regularBig);
+        bool few = ReferenceEquals(into, _boldFew) || ReferenceEquals(into, _regularFew);
         var aheadSet = ReferenceEquals(into, _bold) ? _aheadBold : ReferenceEquals(into, _regular) ? _aheadRegular
-            : ReferenceEquals(into, _boldBig) ? _aheadBoldBig : _aheadRegularBig;
+            : ReferenceEquals(into, _boldFew) ? _aheadBoldFew : _aheadRegularFew;
         Task<GlyphAtlas.Rasterised?>? ahead;
         lock (aheadSet)
         {
@@ -180,7 +203,7 @@ public sealed unsafe class UiFonts : IDisposable
         }
         Font f = ahead is not null && ahead != Taken && ahead.GetAwaiter().GetResult() is { } r
             ? GlyphAtlas.Upload(r)
-            : GlyphAtlas.Load(data, AtlasSizes[i], big ? BigCodepoints : _codepoints!);
+            : GlyphAtlas.Load(data, AtlasSizes[i], few ? FewCodepoints(i) : _codepoints!);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == 0) return false;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         into[i] = f;
@@ -270,7 +293,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var set in new[] { _regular, _bold, _regularBig, _boldBig })
+        foreach (var set in new[] { _regular, _bold, _regularFew, _boldFew })
             for (int i = 0; i < set.Length; i++)
                 if (set[i].Texture.Id != 0) { Raylib.UnloadFont(set[i]); set[i] = default; }
         loadedAtlases = 0;
