@@ -73,7 +73,7 @@ public sealed class DesktopHost : IDisposable
     {
         using var signals = QuitSignals.Watch(_scene);
         (var build, _windowIcons) = OpenWindow();
-        using var raise = new RaiseRequest.Listener(dataFolder);
+        var raise = new RaiseRequest.Listener(dataFolder);
         Raylib.SetWindowMinSize(180, 320);
         _window.Restore();
         StartupTrace.Mark("window placed");

@@ -4,7 +4,7 @@ namespace Quorrel.Desktop;
 
 /// <summary>
 /// A second start on a data folder in use asks the running game to come forward: it leaves a small request file
-/// in the folder, and the running game, which watches for it, takes it away and raises its window.
+/// in the folder, and the running game, which looks for it a few times a second, takes it away and raises its window.
 /// </summary>
 public static class RaiseRequest
 {
@@ -28,48 +28,31 @@ public static class RaiseRequest
     }
 
     /// <summary>The running game's side: <see cref="Take"/> once a frame says whether a request came.</summary>
-    public sealed class Listener : IDisposable
+    public sealed class Listener
     {
+        // A few looks a second at one path, well inside the sender's wait. A watcher of the folder would keep a
+        // thread blocked in a read into a buffer of the managed heap for the whole run, pinned there, and the
+        // collector could not compact start-up's garbage around it (about 1.7 MiB left resident).
+        private const int LookMilliseconds = 250;
         private readonly string _path;
-        private readonly FileSystemWatcher? _watcher;
-        private volatile bool _stirred;
-        private int _looks;
+        private long _nextLook;
 
         public Listener(string folder)
         {
             _path = Path.Combine(folder, FileName);
             DataFile.TryDelete(_path); // one left by a start that gave up waiting
-            try
-            {
-                _watcher = new FileSystemWatcher(folder, FileName + "*") { NotifyFilter = NotifyFilters.FileName };
-                _watcher.Created += (_, _) => _stirred = true;
-                _watcher.Renamed += (_, _) => _stirred = true;
-                _watcher.EnableRaisingEvents = true;
-            }
-            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException or UnauthorizedAccessException)
-            {
-                Log.Warning($"A second start cannot bring this window forward: {e.Message}");
-                _watcher?.Dispose();
-                _watcher = null;
-            }
         }
 
-        /// <summary>True once for each request; costs nothing on frames when the folder did not stir.</summary>
+        /// <summary>True once for each request; between looks a frame only reads the clock.</summary>
         public bool Take()
         {
-            if (!_stirred) return false;
-            if (File.Exists(_path))
-            {
-                DataFile.TryDelete(_path);
-                _stirred = false;
-                _looks = 0;
-                return true;
-            }
-            // The temporary file shows before the rename: look a few more frames, then rest.
-            if (++_looks > 120) { _stirred = false; _looks = 0; }
-            return false;
+            long now = Environment.TickCount64;
+            if (now < _nextLook) return false;
+            _nextLook = now + LookMilliseconds;
+            // The request is written aside and renamed into place, so a file seen here is whole.
+            if (!File.Exists(_path)) return false;
+            DataFile.TryDelete(_path);
+            return true;
         }
-
-        public void Dispose() => _watcher?.Dispose();
     }
 }

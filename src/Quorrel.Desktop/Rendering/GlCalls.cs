@@ -119,11 +119,12 @@ internal static unsafe class GlCalls
         return s.Contains("llvmpipe") || s.Contains("softpipe") || s.Contains("swrast") || s.Contains("swiftshader") || s.Contains("gdi generic");
     }
 
-    // GLX on Linux (the X11 window raylib opens), WGL on Windows.
+    // GLX on Linux (the X11 window raylib opens), WGL on Windows. The window's own GLX library comes first: it is
+    // loaded already, where libGL would be mapped in beside it only for its loader.
     private static bool TryGetLoader(out IntPtr lib, out delegate* unmanaged<byte*, IntPtr> getProc)
     {
         getProc = null;
-        string[] libs = OperatingSystem.IsWindows() ? ["opengl32.dll"] : ["libGL.so.1", "libGL.so"];
+        string[] libs = OperatingSystem.IsWindows() ? ["opengl32.dll"] : ["libGLX.so.0", "libGL.so.1", "libGL.so"];
         string loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";
         foreach (var name in libs)
         {
