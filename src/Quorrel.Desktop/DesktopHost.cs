@@ -136,8 +136,9 @@ public sealed class DesktopHost : IDisposable
         build.GetAwaiter().GetResult();
         StartupTrace.Mark("scene built");
         // The screens' icons are painted on another thread while the loading screen shows; one asked for sooner is
-        // painted where it is asked for.
-        _ = Task.Run(Sprite.PaintPending);
+        // painted where it is asked for. Pictures too big to be uploaded ahead are painted only when a screen first
+        // shows them (a millisecond or two, on that frame): painted ahead, they were held unseen for the whole run.
+        _ = Task.Run(() => Sprite.PaintPending(UploadAhead.MaxAheadPixels));
         var auto = _options.autoplay is { } throws && _options.gallery is null ? Autoplay.Attach(_scene, throws, _options.autoplayInput == "keys") : null;
         if (_scene.FindComponent<Quorrel.Game.Screens.KeyControls>() is { } keyControls) keyControls.devTools = _options.dev;
         LayoutView();

@@ -88,9 +88,24 @@ public sealed class Sprite
     public bool painted => Volatile.Read(ref _rgba) is not null;
 
     /// <summary>Paints every picture made so far that is still waiting for its pixels; safe beside the frame thread.</summary>
-    public static void PaintPending()
+    public static void PaintPending() => PaintPending(int.MaxValue);
+
+    /// <summary>Paints the waiting pictures of up to <paramref name="maxPixels"/> pixels; bigger ones wait to be asked for.</summary>
+    public static void PaintPending(int maxPixels)
     {
-        while (Unpainted.TryDequeue(out var s)) s.PaintNow(ahead: true);
+        List<Sprite>? bigger = null;
+        try
+        {
+            while (Unpainted.TryDequeue(out var s))
+            {
+                if (s.width * s.height <= maxPixels) s.PaintNow(ahead: true);
+                else (bigger ??= new()).Add(s);
+            }
+        }
+        finally
+        {
+            if (bigger is not null) foreach (var s in bigger) Unpainted.Enqueue(s);
+        }
     }
 
     // One painter a picture: the frame thread asking for one being painted elsewhere waits for it. Painting ahead

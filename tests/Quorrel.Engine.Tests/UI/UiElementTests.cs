@@ -138,4 +138,25 @@ public class TextMeshTests
         Assert.Same(arrays, mesh.vertices); // same length: rebuilt in place, nothing allocated
         Assert.Equal(laidOut, mesh.vertices[0].Y);
     }
+
+    [Fact]
+    public void Painting_ahead_up_to_a_size_leaves_the_bigger_pictures_to_be_painted_when_asked_for()
+    {
+        var small = new Sprite("small", 2, 2, () => new byte[16]);
+        var big = new Sprite("big", 3, 3, () => new byte[36]);
+        // Other tests' pictures wait in the same queue, one of them painting the wrong size on purpose.
+        while (true)
+        {
+            try
+            {
+                Sprite.PaintPending(4);
+                break;
+            }
+            catch (InvalidOperationException) { }
+        }
+        Assert.True(small.painted);
+        Assert.False(big.painted);
+        Assert.Equal(36, big.rgba.Length);
+        Assert.True(big.painted);
+    }
 }
