@@ -69,7 +69,7 @@ public class UiFontsWindowTests
         Assert.NotEqual(full.Texture.Id, text.Texture.Id);
         Assert.True(text.GlyphCount < full.GlyphCount * 2 / 3);
         // The screens' symbols are in it; any Latin-1 letter takes the full atlas, which draws it.
-        foreach (string s in new[] { "Next →", "Wait…", "✓ done" })
+        foreach (string s in new[] { "Next →", "Wait…", "✓ done", "Enter: throw\nEsc: back" })
         {
             Assert.Equal(text.Texture.Id, fonts.Pick(FontWeight.Regular, 18, s).Texture.Id);
             Assert.Equal(Raylib.MeasureTextEx(full, s, 18, 1), Raylib.MeasureTextEx(text, s, 18, 1));

@@ -62,12 +62,14 @@ public sealed unsafe class UiFonts : IDisposable
         return list.ToArray();
     }
 
-    // Which characters below 128 a subset holds; above that, only the small rungs' symbols, looked up by a walk.
+    // Which characters below 128 a subset holds; above that, only the small rungs' symbols, looked up by a walk. A
+    // line break needs no glyph: text of several lines takes the subset too.
     private static bool[] Lookup(int[] codepoints)
     {
         var inSet = new bool[128];
         foreach (int c in codepoints)
             if (c < 128) inSet[c] = true;
+        inSet['\n'] = true;
         return inSet;
     }
 
